@@ -1,0 +1,10 @@
+namespace Heartline.Engine;
+
+/// <summary>The asset kinds the engine knows. Each module adds its loader here.</summary>
+internal static class BuiltInLoaders
+{
+    internal static void RegisterAll()
+    {
+        // Filled by the content, audio, animation and atlas modules.
+    }
+}

@@ -1,0 +1,50 @@
+namespace Heartline.Engine;
+
+/// <summary>
+/// Loads scenes by resource path. A load asked for during a frame happens at the end of that frame;
+/// every object not marked to survive is destroyed first.
+/// </summary>
+public static class SceneManager
+{
+    private static string? pending;
+
+    public static string? ActiveScenePath { get; private set; }
+
+    /// <summary>Raised after a scene's objects are created (and have woken).</summary>
+    public static event Action<string>? SceneLoaded;
+
+    public static void LoadScene(string path)
+    {
+        if (World.IsInFrame) { pending = path; return; }
+        LoadNow(path);
+    }
+
+    internal static void ProcessPendingLoad()
+    {
+        if (pending is null) return;
+        var path = pending;
+        pending = null;
+        LoadNow(path);
+    }
+
+    private static void LoadNow(string path)
+    {
+        var scene = Resources.Load<SceneAsset>(path);
+        if (scene is null)
+        {
+            Log.Error($"Scene '{path}' could not be loaded; staying in '{ActiveScenePath}'");
+            return;
+        }
+        World.DestroySceneObjects();
+        ActiveScenePath = path;
+        foreach (var rootTemplate in scene.Roots) EngineObject.Instantiate(rootTemplate);
+        SceneLoaded?.Invoke(path);
+    }
+
+    internal static void Reset()
+    {
+        pending = null;
+        ActiveScenePath = null;
+        SceneLoaded = null;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Heartline.Engine;
+
+/// <summary>
+/// Copies object trees: components are constructed fresh and their authored fields (public, or marked
+/// [SerializeField]) copied; references to objects inside the copied tree point at the copies.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldSpace, Vector3? position, Quaternion? rotation)
+    {
+        if (original is null || original.destroyed) throw new ArgumentNullException(nameof(original), "Instantiate of a missing object");
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        // The copy stays detached and inactive until its fields are in place, so wake sees a complete object.
+        foreach (var (src, dst) in map)
+            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+        foreach (var dst in map.Values)
+            if (dst is Component dc) dc.OnCloned();
+
+        var t = copy.Transform;
+        if (parent is not null)
+        {
+            t.SetParent(parent, false); // still a template here: no activation yet
+            if (position.HasValue || worldSpace)
+                t.SetPositionAndRotation(position ?? original.Transform.Position, rotation ?? original.Transform.Rotation);
+        }
+        else if (position.HasValue)
+        {
+            t.SetPositionAndRotation(position.Value, rotation ?? Quaternion.Identity);
+        }
+        if (parent is not null && parent.GameObject.isTemplate) return copy; // building a template from templates
+        MarkLive(copy);
+        if (parent is null) World.RegisterRoot(copy);
+        World.RefreshActivation(copy);
+        return copy;
+    }
+
+    private static void MarkLive(GameObject go)
+    {
+        go.isTemplate = false;
+        go.activeInHierarchy = false;
+        foreach (var child in go.Transform.children) MarkLive(child.GameObject);
+    }
+
+    private static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var dst = new GameObject(src.Name, template: true) { Layer = src.Layer, Tag = src.Tag };
+        dst.activeSelf = src.activeSelf;
+        dst.Transform.CopyLocalPose(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.destroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType())!;
+            dst.AddComponentSilently(nc);
+            map[c] = nc;
+        }
+        foreach (var child in src.Transform.children)
+        {
+            if (child.destroyed) continue;
+            var cc = CopyTree(child.GameObject, map);
+            cc.Transform.SetParentRaw(dst.Transform);
+        }
+        return dst;
+    }
+
+    internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in SerializedFields(src.GetType()))
+            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+    }
+
+    private static object? CopyValue(object? value, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+        }
+        var type = value.GetType();
+        if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return value;
+        if (type.IsArray)
+        {
+            var arr = (Array)value;
+            var et = type.GetElementType()!;
+            var copy = Array.CreateInstance(et, arr.Length);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), et, map), i);
+            return copy;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var list = (IList)value;
+            var et = type.GetGenericArguments()[0];
+            var copy = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list) copy.Add(CopyValue(item, et, map));
+            return copy;
+        }
+        if (type.IsValueType)
+        {
+            if (SerializedFields(type).Length == 0 || type.Namespace == "System.Numerics") return value;
+            var boxed = Activator.CreateInstance(type)!;
+            CopyFields(value, boxed, map);
+            return boxed;
+        }
+        if (IsRecordType(type))
+        {
+            var copy = Activator.CreateInstance(type)!;
+            CopyFields(value, copy, map);
+            return copy;
+        }
+        // Assets (clips, controllers, atlases) and other shared objects are referenced, not copied.
+        return value;
+    }
+
+    /// <summary>Plain authored records: classes marked [Serializable] with a parameterless constructor.</summary>
+    internal static bool IsRecordType(Type type) =>
+        type.IsClass && !typeof(EngineObject).IsAssignableFrom(type) && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0
+        && type.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(type);
+
+    /// <summary>Fields that content sets and Instantiate copies: public instance fields and [SerializeField] ones, not [NonSerialized].</summary>
+    internal static FieldInfo[] SerializedFields(Type type)
+    {
+        if (fieldCache.TryGetValue(type, out var cached)) return cached;
+        var result = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral || (f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
+                if (f.Name.Contains('<')) continue; // compiler-generated backing fields
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                bool authored = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false);
+                if (authored) result.Add(f);
+            }
+        }
+        cached = result.ToArray();
+        fieldCache[type] = cached;
+        return cached;
+    }
+
+    internal static Component FindMatchingComponent(Component original, GameObject copyRoot)
+    {
+        // Instantiate<T> copies the component's own object, so the component sits on the copy's root.
+        int index = original.GameObject.components.IndexOf(original);
+        return copyRoot.components[index];
+    }
+}

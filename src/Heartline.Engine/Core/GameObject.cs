@@ -1,0 +1,165 @@
+namespace Heartline.Engine;
+
+/// <summary>A scene object: a named node with a transform, a list of components and an active flag.</summary>
+public sealed partial class GameObject : EngineObject
+{
+    internal readonly List<Component> components = new();
+    internal bool activeSelf = true;
+    internal bool activeInHierarchy;
+    /// <summary>Template objects (loaded prefabs) never receive callbacks; only their copies do.</summary>
+    internal bool isTemplate;
+    internal bool survivesSceneLoad;
+    internal bool everActivated;
+
+    public Transform Transform { get; }
+    public int Layer { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    public GameObject() : this("GameObject") { }
+
+    public GameObject(string name) : this(name, template: false) { }
+
+    internal GameObject(string name, bool template)
+    {
+        Name = name;
+        isTemplate = template;
+        Transform = new Transform();
+        Transform.Attach(this);
+        components.Add(Transform);
+        if (!template) World.RegisterRoot(this);
+        activeInHierarchy = !template;
+        if (!template) everActivated = true;
+    }
+
+    /// <summary>Creates a template (inactive prefab) object; content loaders and tests use this to build prefabs.</summary>
+    public static GameObject CreateTemplate(string name) => new(name, template: true);
+
+    public bool ActiveSelf => activeSelf;
+    public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
+    public bool IsTemplate => isTemplate;
+    public bool SurvivesSceneLoad => Transform.Root.GameObject.survivesSceneLoad;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value || destroyed) return;
+        activeSelf = value;
+        World.RefreshActivation(this);
+    }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T), new T());
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.Name}' is not a component type", nameof(type));
+        if (type == typeof(Transform)) return Transform;
+        var c = (Component)Activator.CreateInstance(type)!;
+        return AddComponent(type, c);
+    }
+
+    private Component AddComponent(Type type, Component c)
+    {
+        if (destroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object '{Name}'");
+        c.Attach(this);
+        components.Add(c);
+        World.OnComponentAdded(c);
+        return c;
+    }
+
+    /// <summary>Adds an already constructed component without running callbacks; used by content loading and cloning.</summary>
+    internal void AddComponentSilently(Component c)
+    {
+        c.Attach(this);
+        components.Add(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        var list = components;
+        for (int i = 0; i < list.Count; i++)
+            if (type.IsInstanceOfType(list[i]) && !list[i].destroyed) return list[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        var result = new List<T>();
+        GetComponents(result);
+        return result.ToArray();
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy && !isTemplate) return null;
+        var own = GetComponent<T>();
+        if (own is not null && (includeInactive || !(own is Behaviour b) || b.Enabled || isTemplate)) return own;
+        var children = Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!includeInactive && !child.activeSelf) continue;
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var result = new List<T>();
+        GetComponentsInChildren(includeInactive, result);
+        return result.ToArray();
+    }
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, includeInactive, results);
+    }
+
+    private static void CollectInChildren<T>(GameObject go, bool includeInactive, List<T> results) where T : class
+    {
+        if (!includeInactive && !go.activeSelf) return;
+        foreach (var c in go.components)
+            if (c is T t && !c.destroyed) results.Add(t);
+        foreach (var child in go.Transform.children)
+            CollectInChildren(child.GameObject, includeInactive, results);
+    }
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy && !isTemplate) continue;
+            var found = t.GameObject.GetComponent<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first active object with this name in the scene, in scene order.</summary>
+    public static GameObject? Find(string name) => World.FindActiveByName(name);
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Heartline.Engine;
+
+public enum KeyCode { None, Escape, Space, Enter, F11, Left, Right, Up, Down, A, D, R, P }
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
+
+/// <summary>What the input device reports for one frame. Pointer positions are pixels with the origin at the bottom left.</summary>
+public sealed class InputFrame
+{
+    public Vector2 PointerPosition;
+    public bool PointerHeld;
+    public readonly List<Touch> Touches = new();
+    public readonly HashSet<KeyCode> KeysHeld = new();
+}
+
+/// <summary>A device (window, or a test script) that fills in the current input state once per frame.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}
+
+/// <summary>
+/// Pointer, touch and key state for the current frame. Down and up are edges between this frame's
+/// poll and the last one.
+/// </summary>
+public static class Input
+{
+    private static readonly InputFrame current = new();
+    private static bool pointerHeldPrev;
+    private static readonly HashSet<KeyCode> keysPrev = new();
+    private static readonly HashSet<KeyCode> keysDownNow = new();
+    private static readonly HashSet<KeyCode> keysUpNow = new();
+    private static bool pointerDown, pointerUp;
+
+    public static IInputSource? Source { get; set; }
+
+    public static Vector2 MousePosition => current.PointerPosition;
+    public static int TouchCount => current.Touches.Count;
+    public static Touch GetTouch(int index) => current.Touches[index];
+
+    /// <summary>Button 0 is the primary pointer (left mouse button or the first touch).</summary>
+    public static bool GetMouseButtonDown(int button) => button == 0 && pointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && current.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && pointerUp;
+
+    public static bool GetKey(KeyCode key) => current.KeysHeld.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => keysDownNow.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => keysUpNow.Contains(key);
+
+    internal static void Reset()
+    {
+        Source = null;
+        current.Touches.Clear();
+        current.KeysHeld.Clear();
+        current.PointerHeld = false;
+        current.PointerPosition = default;
+        pointerHeldPrev = pointerDown = pointerUp = false;
+        keysPrev.Clear(); keysDownNow.Clear(); keysUpNow.Clear();
+    }
+
+    internal static void BeginFrame()
+    {
+        pointerHeldPrev = current.PointerHeld;
+        keysPrev.Clear();
+        foreach (var k in current.KeysHeld) keysPrev.Add(k);
+        current.Touches.Clear();
+        Source?.Poll(current);
+        pointerDown = current.PointerHeld && !pointerHeldPrev;
+        pointerUp = !current.PointerHeld && pointerHeldPrev;
+        keysDownNow.Clear(); keysUpNow.Clear();
+        foreach (var k in current.KeysHeld) if (!keysPrev.Contains(k)) keysDownNow.Add(k);
+        foreach (var k in keysPrev) if (!current.KeysHeld.Contains(k)) keysUpNow.Add(k);
+    }
+}
+
+/// <summary>
+/// Input for tests and demos: queue pointer and key events; each event takes effect on the next frame's poll,
+/// and events queued for the same frame apply in order.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly Queue<Action<InputFrame>> pending = new();
+    private Vector2 position;
+    private bool held;
+    private readonly HashSet<KeyCode> keys = new();
+
+    public void PointerDown(Vector2 at) => pending.Enqueue(f => { position = at; held = true; });
+    public void PointerMove(Vector2 to) => pending.Enqueue(f => { position = to; });
+    public void PointerUp() => pending.Enqueue(f => { held = false; });
+    public void PointerUp(Vector2 at) => pending.Enqueue(f => { position = at; held = false; });
+    public void KeyPress(KeyCode key) => pending.Enqueue(f => keys.Add(key));
+    public void KeyRelease(KeyCode key) => pending.Enqueue(f => keys.Remove(key));
+    /// <summary>Marks the end of one frame's events: later events apply on the following frame.</summary>
+    public void NextFrame() => pending.Enqueue(null!);
+
+    public void Poll(InputFrame frame)
+    {
+        while (pending.Count > 0)
+        {
+            var e = pending.Dequeue();
+            if (e is null) break;
+            e(frame);
+        }
+        frame.PointerPosition = position;
+        frame.PointerHeld = held;
+        frame.KeysHeld.Clear();
+        foreach (var k in keys) frame.KeysHeld.Add(k);
+        if (held) frame.Touches.Add(new Touch(0, position, TouchPhase.Moved));
+    }
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+
+namespace Heartline.Engine;
+
+/// <summary>Yield this from a routine to wait that many seconds of scaled game time.</summary>
+public sealed class WaitForSeconds
+{
+    public float Seconds { get; }
+    public WaitForSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yield this to wait unscaled real seconds.</summary>
+public sealed class WaitForSecondsRealtime
+{
+    public float Seconds { get; }
+    public WaitForSecondsRealtime(float seconds) => Seconds = seconds;
+}
+
+/// <summary>A running timed routine. Yield it from another routine to wait for it to end.</summary>
+public sealed class Coroutine
+{
+    internal ScriptBehaviour owner = null!;
+    internal IEnumerator? body;
+    internal readonly Stack<IEnumerator> nested = new();
+    internal float resumeGameTime = float.NegativeInfinity;
+    internal float resumeRealTime = float.NegativeInfinity;
+    internal Coroutine? waitingFor;
+    internal int resumeFrame;
+    // invoke form
+    internal Action? action;
+    internal string? methodName;
+    internal float interval = -1f;
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Runs timed routines and delayed or repeating calls, in the routines phase of the frame.</summary>
+internal static class Routines
+{
+    private static readonly List<Coroutine> running = new();
+    private static int stepping; // >0 while Step iterates
+
+    internal static void Clear() => running.Clear();
+
+    internal static Coroutine Start(ScriptBehaviour owner, IEnumerator routine)
+    {
+        var c = new Coroutine { owner = owner, body = routine };
+        if (!owner.HasOwner || !owner.GameObject.ActiveInHierarchy || owner.destroyed)
+        {
+            Log.Warning($"Routine not started: '{(owner.HasOwner ? owner.GameObject.Name : "?")}' is inactive or destroyed");
+            c.IsDone = true;
+            return c;
+        }
+        running.Add(c);
+        Advance(c); // runs up to the first yield at once
+        return c;
+    }
+
+    internal static Coroutine StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
+    {
+        var c = new Coroutine
+        {
+            owner = owner, action = action, methodName = method, interval = interval,
+            resumeGameTime = Time.GameTime + Math.Max(0f, delay),
+            resumeFrame = Time.FrameCount + (delay <= 0f ? 0 : 0),
+        };
+        if (owner.destroyed) { c.IsDone = true; return c; }
+        running.Add(c);
+        return c;
+    }
+
+    internal static void Stop(Coroutine? c)
+    {
+        if (c is null) return;
+        c.IsDone = true;
+    }
+
+    internal static void StopAll(ScriptBehaviour owner)
+    {
+        foreach (var c in running)
+            if (ReferenceEquals(c.owner, owner) && c.body is not null) c.IsDone = true;
+    }
+
+    internal static void StopAllOn(GameObject go)
+    {
+        foreach (var c in running)
+            if (c.owner.HasOwner && ReferenceEquals(c.owner.GameObject, go) && c.body is not null) c.IsDone = true;
+    }
+
+    internal static void CancelInvokes(ScriptBehaviour owner, string? method)
+    {
+        foreach (var c in running)
+            if (ReferenceEquals(c.owner, owner) && c.body is null && (method is null || c.methodName == method)) c.IsDone = true;
+    }
+
+    internal static bool IsInvoking(ScriptBehaviour owner, string method)
+    {
+        foreach (var c in running)
+            if (!c.IsDone && ReferenceEquals(c.owner, owner) && c.body is null && c.methodName == method) return true;
+        return false;
+    }
+
+    internal static void Step()
+    {
+        int count = running.Count; // routines started during this step first run next frame
+        stepping++;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var c = running[i];
+                if (c.IsDone) continue;
+                var owner = c.owner;
+                if (owner.destroyed || !owner.HasOwner)
+                {
+                    c.IsDone = true;
+                    continue;
+                }
+                if (c.body is not null)
+                {
+                    if (!owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
+                    if (!Ready(c)) continue;
+                    Advance(c);
+                }
+                else RunInvoke(c);
+            }
+        }
+        finally { stepping--; }
+        running.RemoveAll(c => c.IsDone);
+    }
+
+    private static bool Ready(Coroutine c)
+    {
+        if (Time.FrameCount < c.resumeFrame) return false;
+        if (Time.GameTime + 1e-6f < c.resumeGameTime) return false;
+        if (Time.RealtimeSinceStartup + 1e-6f < c.resumeRealTime) return false;
+        if (c.waitingFor is not null && !c.waitingFor.IsDone) return false;
+        return true;
+    }
+
+    private static void RunInvoke(Coroutine c)
+    {
+        var owner = c.owner;
+        // Repeating calls do not run while the script is off, but keep their schedule.
+        if (Time.GameTime + 1e-6f < c.resumeGameTime) return;
+        if (!owner.IsActiveAndEnabled)
+        {
+            if (c.interval <= 0f) c.IsDone = true;
+            else c.resumeGameTime += c.interval;
+            return;
+        }
+        try
+        {
+            if (c.action is not null) c.action();
+            else if (c.methodName is not null)
+            {
+                var m = GameObject.FindMessageMethod(owner.GetType(), c.methodName);
+                if (m is null) Log.Warning($"Invoke: '{owner.GetType().Name}' has no method '{c.methodName}'");
+                else m.Invoke(owner, null);
+            }
+        }
+        catch (Exception e) { Log.Exception(e, $"Invoke on '{owner.GameObject.Name}'"); }
+        if (c.interval > 0f) c.resumeGameTime += c.interval;
+        else c.IsDone = true;
+    }
+
+    private static void Advance(Coroutine c)
+    {
+        c.waitingFor = null;
+        c.resumeGameTime = float.NegativeInfinity;
+        c.resumeRealTime = float.NegativeInfinity;
+        c.resumeFrame = Time.FrameCount + 1;
+        while (true)
+        {
+            var current = c.nested.Count > 0 ? c.nested.Peek() : c.body!;
+            bool moved;
+            try { moved = current.MoveNext(); }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"Routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
+                c.IsDone = true;
+                return;
+            }
+            if (!moved)
+            {
+                if (c.nested.Count > 0) { c.nested.Pop(); continue; }
+                c.IsDone = true;
+                return;
+            }
+            switch (current.Current)
+            {
+                case null: return; // next frame
+                case WaitForSeconds w: c.resumeGameTime = Time.GameTime + w.Seconds; c.resumeFrame = 0; return;
+                case WaitForSecondsRealtime r: c.resumeRealTime = Time.RealtimeSinceStartup + r.Seconds; c.resumeFrame = 0; return;
+                case Coroutine other: if (!other.IsDone) c.waitingFor = other; return;
+                case IEnumerator inner: c.nested.Push(inner); continue;
+                default: return;
+            }
+        }
+    }
+}

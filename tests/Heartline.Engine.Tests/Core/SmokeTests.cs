@@ -1,0 +1,83 @@
+using System.Numerics;
+using Heartline.Engine;
+
+namespace Heartline.Engine.Tests.Core;
+
+public class SmokeTests
+{
+    private sealed class Recorder : ScriptBehaviour
+    {
+        public static List<string> Calls = new();
+        public string tag = "";
+        protected internal override void Awake() => Calls.Add(tag + ":Awake");
+        protected internal override void OnEnable() => Calls.Add(tag + ":OnEnable");
+        protected internal override void Start() => Calls.Add(tag + ":Start");
+        protected internal override void Update() => Calls.Add(tag + ":Update");
+        protected internal override void LateUpdate() => Calls.Add(tag + ":LateUpdate");
+        protected internal override void OnDisable() => Calls.Add(tag + ":OnDisable");
+        protected internal override void OnDestroy() => Calls.Add(tag + ":OnDestroy");
+    }
+
+    [Fact]
+    public void Lifecycle_and_deferred_destroy()
+    {
+        var driver = new HeadlessDriver();
+        Recorder.Calls.Clear();
+        var go = new GameObject("a");
+        var r = go.AddComponent<Recorder>();
+        r.tag = "a";
+        driver.Step();
+        EngineObject.Destroy(go);
+        Assert.True(go != null);
+        driver.Step();
+        Assert.True(go == null);
+        Assert.True(r == null);
+        Assert.Equal(new[] { ":Awake", ":OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, Recorder.Calls);
+    }
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]
+    [InlineData(90, 0, 0, 0, -1, 0)]
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    public void Euler_forward(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, Quat.Euler(x, y, z));
+        Assert.Equal(fx, f.X, 4); Assert.Equal(fy, f.Y, 4); Assert.Equal(fz, f.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 5)]
+    [InlineData(0, 270, 0)]
+    public void Euler_round_trip(float x, float y, float z)
+    {
+        var e = Quat.ToEuler(Quat.Euler(x, y, z));
+        Assert.Equal(x, e.X, 2); Assert.Equal(y, e.Y, 2); Assert.Equal(z, e.Z, 2);
+    }
+
+    [Fact]
+    public void Parent_child_world_pose_and_clone_remap()
+    {
+        new HeadlessDriver();
+        var root = GameObject.CreateTemplate("root");
+        var child = GameObject.CreateTemplate("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        var rec = root.AddComponent<Linker>();
+        rec.target = child.Transform;
+        var copy = EngineObject.Instantiate(root, new Vector3(5, 0, 0), Quat.Euler(0, 90, 0));
+        var link = copy.GetComponent<Linker>()!;
+        Assert.NotSame(child.Transform, link.target);
+        Assert.Same(copy.Transform.GetChild(0), link.target);
+        var p = link.target!.Position;
+        Assert.Equal(6f, p.X, 4); Assert.Equal(0f, p.Z, 4);
+        Assert.True(link.woke);
+    }
+
+    private sealed class Linker : ScriptBehaviour
+    {
+        public Transform? target;
+        [NonSerialized] public bool woke;
+        protected internal override void Awake() => woke = target != null && target.Position.X > 5.5f;
+    }
+}
