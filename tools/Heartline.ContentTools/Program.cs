@@ -1,14 +1,16 @@
 using Heartline.ContentTools;
 
 // Content tools of ours. Run from the repository root:
-//   dotnet run --project tools/Heartline.ContentTools -- atlas
+//   dotnet run --project tools/Heartline.ContentTools -- atlas|characters|all
 string root = FindResources();
 var what = args.Length > 0 ? args[0] : "help";
 switch (what)
 {
     case "atlas": UiAtlas.Build(root); break;
+    case "characters": Characters.Build(root); break;
+    case "all": UiAtlas.Build(root); Characters.Build(root); break;
     default:
-        Console.WriteLine("usage: Heartline.ContentTools atlas");
+        Console.WriteLine("usage: Heartline.ContentTools atlas|characters|all");
         return 1;
 }
 return 0;
