@@ -13,6 +13,8 @@ internal sealed class TweenRunner : IFrameSystem
     private readonly List<TweenCore> joining = new(8);
     private readonly Stack<TweenCore> pool = new(32);
     private bool stepping;
+    private int iterating; // >0 while a step or a kill walks the lists
+    private int retired;   // ended tweens still in the lists
     private bool registered;
     private bool resetHooked;
 
@@ -37,6 +39,8 @@ internal sealed class TweenRunner : IFrameSystem
             if (!resetHooked) { World.OnReset(OnWorldReset); resetHooked = true; }
             registered = true;
         }
+        // ended tweens wait in the lists for the next step; reclaim them now rather than allocate
+        if (pool.Count == 0 && retired > 0 && iterating == 0) Compact();
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore();
         c.Clear();
         c.live = true;
@@ -57,13 +61,15 @@ internal sealed class TweenRunner : IFrameSystem
         active.Clear();
         joining.Clear();
         stepping = false;
+        iterating = 0;
+        retired = 0;
         registered = false;
         Tween.DefaultEase = Ease.OutQuad;
     }
 
     private void Retire(TweenCore c)
     {
-        if (c.live) { c.live = false; c.version++; }
+        if (c.live) End(c);
         c.Clear();
         pool.Push(c);
     }
@@ -72,6 +78,7 @@ internal sealed class TweenRunner : IFrameSystem
     {
         if (active.Count == 0 && joining.Count == 0) return;
         stepping = true;
+        iterating++;
         try
         {
             float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
@@ -92,6 +99,7 @@ internal sealed class TweenRunner : IFrameSystem
         finally
         {
             stepping = false;
+            iterating--;
             Compact();
         }
     }
@@ -116,6 +124,7 @@ internal sealed class TweenRunner : IFrameSystem
             else { c.Clear(); pool.Push(c); }
         }
         joining.Clear();
+        retired = 0;
     }
 
     private static void Advance(TweenCore c, float dt)
@@ -165,16 +174,18 @@ internal sealed class TweenRunner : IFrameSystem
         c.onUpdate?.Invoke();
         if (!done || c.version != version || !c.live) return;
         var complete = c.onComplete;
-        c.live = false;
-        c.version++;
+        End(c);
         complete?.Invoke();
     }
 
     /// <summary>Ends a tween without its completion call.</summary>
-    private static void Stop(TweenCore c)
+    private static void Stop(TweenCore c) => End(c);
+
+    private static void End(TweenCore c)
     {
         c.live = false;
         c.version++;
+        Instance.retired++;
     }
 
     /// <summary>Ends a tween; with complete it first jumps to its end and runs its completion call.</summary>
@@ -202,16 +213,21 @@ internal sealed class TweenRunner : IFrameSystem
         int n = 0;
         // completion callbacks may start tweens with the same key; those join past the counts taken here
         int a = active.Count, j = joining.Count;
-        for (int i = 0; i < a; i++)
+        iterating++;
+        try
         {
-            var c = active[i];
-            if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
+            for (int i = 0; i < a; i++)
+            {
+                var c = active[i];
+                if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
+            }
+            for (int i = 0; i < j; i++)
+            {
+                var c = joining[i];
+                if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
+            }
         }
-        for (int i = 0; i < j; i++)
-        {
-            var c = joining[i];
-            if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
-        }
+        finally { iterating--; }
         return n;
     }
 
@@ -219,8 +235,13 @@ internal sealed class TweenRunner : IFrameSystem
     {
         int n = 0;
         int a = active.Count, j = joining.Count;
-        for (int i = 0; i < a; i++) if (active[i].live) { Kill(active[i], complete); n++; }
-        for (int i = 0; i < j; i++) if (joining[i].live) { Kill(joining[i], complete); n++; }
+        iterating++;
+        try
+        {
+            for (int i = 0; i < a; i++) if (active[i].live) { Kill(active[i], complete); n++; }
+            for (int i = 0; i < j; i++) if (joining[i].live) { Kill(joining[i], complete); n++; }
+        }
+        finally { iterating--; }
         return n;
     }
 
