@@ -13,7 +13,7 @@ public class Map : ScriptBehaviour
     public int[] winValueList = Array.Empty<int>();
     [NonSerialized] private int winValueListIndex;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         LevelUI.Create();

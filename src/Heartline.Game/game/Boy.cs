@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heartline.Engine;
-using Heartline.Engine.Tweening;
 
 namespace Heartline.Game;
 
@@ -47,7 +46,7 @@ public partial class Boy : Peaple
     public bool Walking => IsWalk;
     public bool CanSteer => CanOp;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         base.Awake();
@@ -65,7 +64,7 @@ public partial class Boy : Peaple
         GetMoney(0, false);
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         NumericalChange(0);
         CameraManager.SetTarget(Transform);
@@ -94,7 +93,7 @@ public partial class Boy : Peaple
     }
 
     /// <summary>The step of this frame: forward at his speed plus the drag's sideways part within the lane.</summary>
-    protected internal override void Update()
+    protected override void Update()
     {
         if (IsDead) return;
         if (Input.GetMouseButtonDown(0))
@@ -122,7 +121,7 @@ public partial class Boy : Peaple
     }
 
     /// <summary>Applies the step after every script has had its frame, so zones switching IsWalk act on the next one.</summary>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (!IsWalk) return;
         if (characterController != null && characterController.Enabled) characterController.Move(pos);
@@ -153,8 +152,8 @@ public partial class Boy : Peaple
             if (Api.GetVerticalDirection(Transform, point) != Api.Direction.Up) continue;
             float duration = Vector3.Distance(Transform.Position, point) / (2f * GetSpeed());
             var me = Transform;
-            me.DOLookAt(point, duration, AxisConstraint.Y).SetEase(Ease.Linear).SetId(me);
-            me.DOMove(point, duration).SetEase(Ease.Linear).SetId(me).OnComplete(GoNextWalkPath);
+            Tween.LookAt(me, point, duration).SetEase(Ease.Linear).SetId(me);
+            Tween.Move(me, point, duration).SetEase(Ease.Linear).SetId(me).OnComplete(GoNextWalkPath);
             return;
         }
         FinishWalkPath();
@@ -201,6 +200,6 @@ public partial class Boy : Peaple
         }
         float duration = Vector3.Distance(Transform.Position, target) / GetSpeed();
         var me = Transform;
-        me.DOMove(target, duration).SetEase(Ease.Linear).SetId(me).OnComplete(() => IsWalk = true);
+        Tween.Move(me, target, duration).SetEase(Ease.Linear).SetId(me).OnComplete(() => IsWalk = true);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Heartline.Engine;
-using Heartline.Engine.Tweening;
 
 namespace Heartline.Game;
 
@@ -35,7 +34,7 @@ public class CameraManager : ScriptBehaviour
     public static float FollowAngle => Live is { } c ? c.angle : 0f;
     public static float FollowDistance => Live is { } c ? c.distance : 0f;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         Inst = this;
         normalPos = Transform.Position;
@@ -65,7 +64,7 @@ public class CameraManager : ScriptBehaviour
         var c = Live;
         if (c is null) return;
         var me = c.Transform;
-        DOTween.Kill(me);
+        Tween.Kill(me);
         var t = c.target != null ? c.target : null;
         Vector3 goal;
         if (iswin)
@@ -77,28 +76,28 @@ public class CameraManager : ScriptBehaviour
                 goal.Y += 6.914f;
             }
             var e = me.EulerAngles;
-            me.DORotate(new Vector3(e.X + 11.2f, e.Y + 40f, 0f), 1.5f);
+            Tween.Rotate(me, new Vector3(e.X + 11.2f, e.Y + 40f, 0f), 1.5f);
         }
         else
         {
             goal = me.Position + new Vector3(0f, -2f, 0f) + (t is null ? Vector3.Zero : t.Right) + me.Forward * 3f;
         }
         c.target = null;
-        me.DOMove(goal, 1.5f);
+        Tween.Move(me, goal, 1.5f);
     }
 
     public static void Reset()
     {
         var c = Live;
         if (c is null) return;
-        DOTween.Kill(c.Transform);
+        Tween.Kill(c.Transform);
         c.target = null;
         c.Transform.SetPositionAndRotation(c.normalPos, c.normalRotation);
         c.IsHasGirl = false;
     }
 
     /// <summary>One follow step: the goal from the target's pose, then fresh 0.2 s tweens toward it.</summary>
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var t = target;
         if (t == null) return;
@@ -107,9 +106,9 @@ public class CameraManager : ScriptBehaviour
         position = t.Position + Vector3.Transform(Vec3.Forward, rotation) * distance;
         position.Y += IsHasGirl ? 1.7f : 0f;
         var me = Transform;
-        DOTween.Kill(me);
+        Tween.Kill(me);
         rotationVect.Y = heading;
-        me.DORotate(rotationVect, 0.2f).SetEase(Ease.Linear).SetId(me);
-        me.DOMove(position, 0.2f).SetEase(Ease.Linear).SetId(me);
+        Tween.Rotate(me, rotationVect, 0.2f).SetEase(Ease.Linear).SetId(me);
+        Tween.Move(me, position, 0.2f).SetEase(Ease.Linear).SetId(me);
     }
 }

@@ -37,7 +37,7 @@ public class Peaple : Unit
     [NonSerialized] protected Vector3 nomalScale;
 
     /// <summary>The wake-up set-up; subclasses run this first, then their own.</summary>
-    protected internal override void Awake()
+    protected override void Awake()
     {
         nomalScale = Transform.LocalScale;
         animator = GetComponent<Animator>();

@@ -27,7 +27,7 @@ public class PosLimit : ScriptBehaviour
 
     private static PosLimit? Current => Inst != null ? Inst : null;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (leftPos == null || rightPos == null)
         {
@@ -44,7 +44,7 @@ public class PosLimit : ScriptBehaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (IsTrigger) return;
         IsTrigger = true;

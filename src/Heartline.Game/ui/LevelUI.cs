@@ -34,7 +34,7 @@ public partial class LevelUI : ScriptBehaviour
         return Inst;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var label = cclevel_Text;
         if (label != null) label.text = Common.GetString("@1006") + " " + (GameManger.LevelId - 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
