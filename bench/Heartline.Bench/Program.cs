@@ -1,1 +1,2 @@
 Console.WriteLine("Heartline benchmarks");
+Heartline.Bench.TweenBenchmarks.Run();
