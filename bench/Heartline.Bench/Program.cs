@@ -1,2 +1,3 @@
 Console.WriteLine("Heartline benchmarks");
 Heartline.Bench.TweenBenchmarks.Run();
+Heartline.Bench.UiBenchmarks.Run();
