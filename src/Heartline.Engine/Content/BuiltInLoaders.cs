@@ -6,5 +6,6 @@ internal static class BuiltInLoaders
     internal static void RegisterAll()
     {
         // Filled by the content, audio, animation and atlas modules.
+        Resources.RegisterLoader(new SpriteAtlasLoader()); Resources.RegisterLoader(new SpriteImageLoader());
     }
 }
