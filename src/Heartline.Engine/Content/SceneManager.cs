@@ -37,7 +37,7 @@ public static class SceneManager
         }
         World.DestroySceneObjects();
         ActiveScenePath = path;
-        foreach (var rootTemplate in scene.Roots) EngineObject.Instantiate(rootTemplate);
+        Cloner.InstantiateAll(scene.Roots);
         SceneLoaded?.Invoke(path);
     }
 
