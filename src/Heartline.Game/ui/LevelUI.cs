@@ -51,8 +51,8 @@ public partial class LevelUI : ScriptBehaviour
         {
             float height = bar.sizeDelta.Y;
             float ratio = Map.GetMarryValue() / (float)Map.GetMaxValue();
-            var at = marker.anchoredPosition3D;
-            marker.anchoredPosition3D = new System.Numerics.Vector3(at.X, height * ratio, 0f);
+            var at = marker.AnchoredPosition3D;
+            marker.AnchoredPosition3D = new System.Numerics.Vector3(at.X, height * ratio, 0f);
         }
     }
 

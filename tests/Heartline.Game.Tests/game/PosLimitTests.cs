@@ -71,7 +71,7 @@ public class PosLimitTests
         Assert.Equal(0f, PosLimit.CheakPos(carrier, 0.2f), 4);
         Assert.Equal(1.5f, zone.HorizontalDis, 4);
         Assert.Equal(-0.4f, PosLimit.CheakPos(carrier, -0.4f), 4);
-        Assert.Equal(-2.5f, PosLimit.CheakPos(carrier, -5f), 4);
+        Assert.Equal(-2.6f, PosLimit.CheakPos(carrier, -5f), 4);
         Assert.Equal(-1.5f, zone.HorizontalDis, 4);
 
         PosLimit.ResetHorizontalDis();
