@@ -36,6 +36,7 @@ public static class Resources
     private static readonly List<IAssetLoader> loaders = new();
     private static readonly Dictionary<(string, Type), object> cache = new();
     private static string? root;
+    private static bool builtInsRegistered;
 
     /// <summary>The content folder. Defaults to assets/Resources next to the executable, else the nearest one above it.</summary>
     public static string Root
@@ -53,7 +54,10 @@ public static class Resources
 
     private static void EnsureLoaders()
     {
-        if (loaders.Count == 0) BuiltInLoaders.RegisterAll();
+        // a loader registered early (a test's, a tool's) must not keep the built-in kinds out
+        if (builtInsRegistered) return;
+        builtInsRegistered = true;
+        BuiltInLoaders.RegisterAll();
     }
 
     public static void ClearCache() => cache.Clear();
