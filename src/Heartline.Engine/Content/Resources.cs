@@ -35,6 +35,8 @@ public static class Resources
 {
     private static readonly List<IAssetLoader> loaders = new();
     private static readonly Dictionary<(string, Type), object> cache = new();
+    // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
+    private static readonly Dictionary<string, object> fileCache = new();
     private static string? root;
     private static bool builtInsRegistered;
 
@@ -42,8 +44,16 @@ public static class Resources
     public static string Root
     {
         get => root ??= FindDefaultRoot();
-        set { root = value; cache.Clear(); }
+        set
+        {
+            if (root == value) return;
+            root = value;
+            ClearCache();
+        }
     }
+
+    /// <summary>Back to the default content folder (the cache survives if it already was the default).</summary>
+    public static void UseDefaultRoot() => Root = FindDefaultRoot();
 
     public static void RegisterLoader(IAssetLoader loader)
     {
@@ -60,7 +70,7 @@ public static class Resources
         BuiltInLoaders.RegisterAll();
     }
 
-    public static void ClearCache() => cache.Clear();
+    public static void ClearCache() { cache.Clear(); fileCache.Clear(); }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
@@ -78,7 +88,11 @@ public static class Resources
             Log.Warning($"Resources: no {type.Name} at '{path}' (looked in {Root})");
             return null;
         }
-        var asset = loader.Load(file, path, type);
+        if (!fileCache.TryGetValue(file, out var asset) || asset is EngineObject { IsAlive: false })
+        {
+            asset = loader.Load(file, path, type);
+            fileCache[file] = asset;
+        }
         if (!type.IsInstanceOfType(asset))
         {
             Log.Warning($"Resources: '{path}' is a {asset.GetType().Name}, not a {type.Name}");

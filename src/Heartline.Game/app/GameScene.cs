@@ -1,0 +1,11 @@
+namespace Heartline.Game;
+
+/// <summary>The game scene's script: on its first frame it starts the music and loads the current level.</summary>
+public sealed class GameScene : PBase
+{
+    protected override void SuperStart()
+    {
+        base.SuperStart();
+        GameManger.Init();
+    }
+}
