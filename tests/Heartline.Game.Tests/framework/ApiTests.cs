@@ -248,4 +248,54 @@ public class ApiTests
         d.Step(4);
         Assert.Equal(new[] { 2.875f, 3.5f, 3.875f, 4f }, values);
     }
+
+    private static Camera MainCamera()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        return cam;
+    }
+
+    [Fact]
+    public void Mouse_position_is_the_ray_hit_nudged_toward_minus_z()
+    {
+        var d = new HeadlessDriver();
+        Assert.Equal(Vector3.Zero, Api.GetMousePosition()); // no camera
+        MainCamera();
+        var box = new GameObject("box").AddComponent<BoxCollider>();
+        box.size = new Vector3(2, 2, 2);
+        d.PointerMove(new Vector2(540, 960));
+        Near(new Vector3(0, 0, -1.01f), Api.GetMousePosition());
+        d.PointerMove(new Vector2(5, 5)); // off the box
+        Assert.Equal(Vector3.Zero, Api.GetMousePosition());
+    }
+
+    [Fact]
+    public void World_to_UI_and_back_through_the_cameras()
+    {
+        new HeadlessDriver();
+        var cam = MainCamera();
+        var canvasGo = new GameObject("Canvas");
+        canvasGo.AddComponent<RectTransform>();
+        canvasGo.AddComponent<Canvas>();
+        var panelGo = new GameObject("panel");
+        panelGo.Transform.SetParent(canvasGo.Transform, false);
+        var panel = panelGo.AddComponent<RectTransform>();
+        panel.anchorMin = panel.anchorMax = Vector2.Zero;
+        panel.anchoredPosition = new Vector2(200, 300);
+        panel.sizeDelta = new Vector2(100, 100);
+
+        var world = new Vector3(1, 2, 0);
+        var screen = cam.WorldToScreenPoint(world);
+        var local = Api.GetUGUIPosByWorldPos(null, panelGo.Transform, world);
+        Near(new Vector3(screen.X - 200, screen.Y - 300, 0), new Vector3(local, 0), 1e-2f);
+
+        Assert.Equal(Vector2.Zero, Api.GetUGUIPosByWorldPos(null, new GameObject("plain").Transform, world)); // no rectangle
+
+        Near(new Vector3(0, 0, -9), Api.GetWorldPosByUGUI(null, new Vector3(540, 960, 0), panel));
+        // back from the screen: on the camera's ray toward the point, 1 unit deep along the view (which looks down +z)
+        var back = Api.GetWorldPosByUGUI(null, new Vector3(screen.X, screen.Y, 0), null);
+        var ray = world - cam.Transform.Position;
+        Near(cam.Transform.Position + ray / ray.Z, back, 1e-3f);
+    }
 }

@@ -308,4 +308,50 @@ public class TovUtilsTests
         Assert.Equal(notch, TovUtils.IsNotchSupport());
         Assert.Equal(pad, TovUtils.IsPadSupport());
     }
+
+    private static GameObject Shape(string name, PrimitiveMesh mesh, GameObject? parent = null)
+    {
+        var go = Node(name, parent);
+        go.AddComponent<MeshRenderer>().mesh = mesh;
+        return go;
+    }
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_bounds_of_meshes_and_their_children()
+    {
+        new HeadlessDriver();
+        var cube = Shape("cube", PrimitiveMesh.Cube);
+        cube.Transform.Position = new Vector3(1, 2, 3);
+        cube.Transform.LocalScale = new Vector3(2, 4, 6);
+        var b = TovUtils.CalcGamaObjectBoundsInWorld(cube);
+        Near(new Vector3(1, 2, 3), b.Center);
+        Near(new Vector3(2, 4, 6), b.Size);
+
+        // a turned cube grows its box; a plane is 10 × 10 and flat
+        cube.Transform.LocalScale = Vector3.One;
+        cube.Transform.EulerAngles = new Vector3(0, 45, 0);
+        Near(new Vector3(MathF.Sqrt(2), 1, MathF.Sqrt(2)), TovUtils.CalcGamaObjectBoundsInWorld(cube).Size);
+        var plane = Shape("plane", PrimitiveMesh.Plane);
+        Near(new Vector3(10, 0, 10), TovUtils.CalcGamaObjectBoundsInWorld(plane).Size);
+
+        // a parent without a mesh adds its origin; children's boxes are taken in
+        var root = Node("root");
+        root.Transform.Position = new Vector3(0, 0, 0);
+        var child = Shape("c", PrimitiveMesh.Sphere, root);
+        child.Transform.LocalPosition = new Vector3(4, 0, 0);
+        var b2 = TovUtils.CalcGamaObjectBoundsInWorld(root);
+        Near(new Vector3(0, -0.5f, -0.5f), b2.Min);
+        Near(new Vector3(4.5f, 0.5f, 0.5f), b2.Max);
+
+        // an inactive child adds nothing; an inactive object alone is the empty box at the origin
+        var off = Shape("off", PrimitiveMesh.Cube, root);
+        off.Transform.LocalPosition = new Vector3(-50, 0, 0);
+        off.SetActive(false);
+        Near(new Vector3(4.5f, 0.5f, 0.5f), TovUtils.CalcGamaObjectBoundsInWorld(root).Max);
+        Near(new Vector3(0, -0.5f, -0.5f), TovUtils.CalcGamaObjectBoundsInWorld(root).Min);
+        Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), TovUtils.CalcGamaObjectBoundsInWorld(off));
+    }
 }

@@ -244,6 +244,45 @@ public static class Api
         return MathF.Cos(theta * Deg2Rad) * Dist(p, h);
     }
 
+    // ---- pointer, screen and UI ----
+
+    /// <summary>The world point under the pointer (nudged 0.01 toward −z) from the main camera's ray; zero with no hit or no camera.</summary>
+    public static Vector3 GetMousePosition()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return Vector3.Zero;
+        var ray = cam!.ScreenPointToRay(Input.MousePosition);
+        return Physics.Raycast(ray, out var hit) ? hit.Point - new Vector3(0f, 0f, 0.01f) : Vector3.Zero;
+    }
+
+    /// <summary>
+    /// Where the main camera sees pos, in the local units of parent's UI rectangle (relative to its pivot) as seen
+    /// through camera ui; (0, 0) when there is no main camera, parent has no rectangle, or it is not on a canvas.
+    /// </summary>
+    public static Vector2 GetUGUIPosByWorldPos(Camera? ui, Transform parent, Vector3 pos)
+    {
+        var cam = Camera.Main;
+        if (cam == null || parent == null) return Vector2.Zero;
+        var rect = parent.GetComponent<RectTransform>();
+        if (rect == null) return Vector2.Zero;
+        var screen = cam!.WorldToScreenPoint(pos);
+        return RectTransform.ScreenPointToLocalPointInRectangle(rect!, new Vector2(screen.X, screen.Y), ui, out var local) ? local : Vector2.Zero;
+    }
+
+    /// <summary>
+    /// The world point 1 unit in front of the main camera behind the screen point where camera ui sees uiPos
+    /// (on the screen-overlay canvas, pass a null ui camera and the element's screen position). The rectangle
+    /// takes no part. Zero when there is no main camera.
+    /// </summary>
+    public static Vector3 GetWorldPosByUGUI(Camera? ui, Vector3 uiPos, RectTransform? rectangle)
+    {
+        _ = rectangle;
+        var cam = Camera.Main;
+        if (cam == null) return Vector3.Zero;
+        var screen = RectTransform.WorldToScreenPoint(ui, uiPos);
+        return cam!.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 1f));
+    }
+
     // ---- value tweens ----
 
     /// <summary>

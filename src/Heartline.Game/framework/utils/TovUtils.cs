@@ -290,6 +290,52 @@ public static class TovUtils
         return 0f;
     }
 
+    // ---- bounds ----
+
+    /// <summary>
+    /// The world-space box around an active object's mesh and those of its active descendants. An object with no
+    /// mesh adds the point at its origin; an inactive object on its own gives the empty box at the world origin,
+    /// and inactive children add nothing.
+    /// </summary>
+    public static Bounds CalcGamaObjectBoundsInWorld(GameObject go)
+    {
+        if (go == null || !go.ActiveInHierarchy) return new Bounds(Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(3.4028235e38f);
+        var max = new Vector3(-3.4028235e38f);
+        Grow(go, ref min, ref max);
+        return Bounds.FromMinMax(min, max);
+    }
+
+    private static void Grow(GameObject go, ref Vector3 min, ref Vector3 max)
+    {
+        var t = go.Transform;
+        var renderer = go.GetComponent<MeshRenderer>();
+        var ext = renderer == null ? Vector3.Zero : PrimitiveSize(renderer!.mesh) * 0.5f;
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -ext.X : ext.X, (i & 2) == 0 ? -ext.Y : ext.Y, (i & 4) == 0 ? -ext.Z : ext.Z);
+            var w = t.TransformPoint(corner);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i].GameObject;
+            if (c != null && c.ActiveInHierarchy) Grow(c, ref min, ref max);
+        }
+    }
+
+    /// <summary>The built-in shapes' sizes around their origin, as the renderer builds them.</summary>
+    private static Vector3 PrimitiveSize(PrimitiveMesh mesh) => mesh switch
+    {
+        PrimitiveMesh.Plane => new Vector3(10f, 0f, 10f),
+        PrimitiveMesh.Quad => new Vector3(1f, 1f, 0f),
+        PrimitiveMesh.Cylinder or PrimitiveMesh.Capsule => new Vector3(1f, 2f, 1f),
+        PrimitiveMesh.Torus => new Vector3(1f, 0.3f, 1f),
+        _ => Vector3.One,
+    };
+
     // ---- screen shape ----
 
     /// <summary>Whether the screen is taller than 9:16.</summary>
