@@ -6,6 +6,7 @@ public sealed class GameScene : PBase
     protected override void SuperStart()
     {
         base.SuperStart();
+        Voice.PlayBgMusic();
         GameManger.Init();
     }
 }
