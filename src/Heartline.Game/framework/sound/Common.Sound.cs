@@ -27,6 +27,9 @@ public static partial class Common
     // so that it runs with the frames (deterministic under the headless driver).
     private static readonly long s_clockStartMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     private static readonly List<AudioSource> s_sourceScratch = new();
+    // Folder + name of every clip asked for, so that a request builds no new string.
+    private static readonly Dictionary<string, string> s_clipPaths = new();
+    private static string s_clipPathsFolder = "";
     internal static readonly bool s_soundStateHooked = HookSoundReset();
 
     private static bool HookSoundReset()
@@ -102,7 +105,7 @@ public static partial class Common
             lastSoundTime[soundKey] = now;
         }
 
-        var clip = Resources.Load<AudioClip>(s_default_audio_path + name);
+        var clip = Resources.Load<AudioClip>(ClipPath(name));
         if (clip == null)
         {
             Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingClip,
@@ -198,7 +201,7 @@ public static partial class Common
         AudioClip? clip = null;
         if (name.Length > 0)
         {
-            clip = Resources.Load<AudioClip>(s_default_audio_path + name);
+            clip = Resources.Load<AudioClip>(ClipPath(name));
             if (clip == null) clip = Resources.Load<AudioClip>(name);
         }
         source.clip = clip;
@@ -232,6 +235,21 @@ public static partial class Common
             s_sourceScratch[audioSourceIndex].Stop();
         }
         s_sourceScratch.Clear();
+    }
+
+    private static string ClipPath(string name)
+    {
+        if (!ReferenceEquals(s_clipPathsFolder, s_default_audio_path))
+        {
+            s_clipPaths.Clear();
+            s_clipPathsFolder = s_default_audio_path;
+        }
+        if (!s_clipPaths.TryGetValue(name, out var path))
+        {
+            path = s_default_audio_path + name;
+            s_clipPaths[name] = path;
+        }
+        return path;
     }
 
     private static SoundTemplate? FindRow(string soundKey)
