@@ -17,17 +17,12 @@ public static class Program
 
         try
         {
-            return Run(options);
-        }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
+            return ContentCheck.Run(() => Run(options));
         }
         catch (StartException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
-            return 2;
+            return ContentCheck.ExitCode;
         }
     }
 

@@ -29,21 +29,9 @@ public static class SceneStart
         var file = Path.Combine(Resources.Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
         if (!File.Exists(file))
             throw new StartException($"scene '{resourcePath}' not found (no {resourcePath}.json under {Resources.Root})");
-        if (!HasSceneLoader())
-        {
-            if (resourcePath == DemoScene.ResourcePath) { DemoScene.Build(); return; }
-            throw new StartException($"scene '{resourcePath}' cannot be read: no content loader for scene files is registered");
-        }
         SceneManager.LoadScene(resourcePath);
         if (SceneManager.ActiveScenePath != resourcePath)
             throw new StartException($"scene '{resourcePath}' could not be loaded");
-    }
-
-    private static bool HasSceneLoader()
-    {
-        foreach (var l in Resources.Loaders)
-            if (typeof(SceneAsset).IsAssignableFrom(l.AssetType)) return true;
-        return false;
     }
 }
 

@@ -15,6 +15,15 @@ public sealed class WorldTextDrawer
 
     public WorldTextDrawer(UiFont font) => this.font = font;
 
+    /// <summary>Which point of the text's box sits at the object: (0,0) top left .. (1,1) bottom right.</summary>
+    public static Vector2 AnchorPoint(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft => new(0f, 0f), TextAnchor.UpperCenter => new(0.5f, 0f), TextAnchor.UpperRight => new(1f, 0f),
+        TextAnchor.MiddleLeft => new(0f, 0.5f), TextAnchor.MiddleRight => new(1f, 0.5f),
+        TextAnchor.LowerLeft => new(0f, 1f), TextAnchor.LowerCenter => new(0.5f, 1f), TextAnchor.LowerRight => new(1f, 1f),
+        _ => new(0.5f, 0.5f),
+    };
+
     public void Draw(Engine.Camera cam)
     {
         var texts = RenderRegistry.Texts;
@@ -32,13 +41,17 @@ public sealed class WorldTextDrawer
             var pos = t.Transform.Position;
             float depth = Vector3.Dot(pos - camPos, forward);
             if (depth < cam.nearClip || depth > cam.farClip) continue;
-            float size = t.size * MathF.Abs(t.Transform.LossyScale.Y) * pixelsPerUnitAtOne / depth;
+            float size = t.LineHeight * MathF.Abs(t.Transform.LossyScale.Y) * pixelsPerUnitAtOne / depth;
             if (size < 3f) continue;
             var screen = Raylib.GetWorldToScreen(GlSpace.Point(pos), rlCam);
             var extent = font.Measure(t.text, size);
-            var topLeft = screen - extent * 0.5f;
+            var topLeft = screen - extent * AnchorPoint(t.anchor);
             var c = new Color(t.color.R, t.color.G, t.color.B, t.color.A);
-            if (t.outline) font.DrawShadowed(t.text, topLeft, size, c, new Color((byte)40, (byte)30, (byte)60, (byte)(t.color.A * 0.55f)));
+            if (t.outline)
+            {
+                var o = t.outlineColor;
+                font.DrawOutlined(t.text, topLeft, size, c, new Color(o.R, o.G, o.B, (byte)(o.A * t.color.A / 255)));
+            }
             else font.Draw(t.text, topLeft, size, c);
         }
     }

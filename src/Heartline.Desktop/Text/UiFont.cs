@@ -76,5 +76,17 @@ public sealed unsafe class UiFont : IDisposable
         Draw(text, topLeft, size, color);
     }
 
+    /// <summary>Draws with an outline of eight offset copies around it.</summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline)
+    {
+        float o = MathF.Max(1f, size * 0.055f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            Draw(text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
+        }
+        Draw(text, topLeft, size, color);
+    }
+
     public void Dispose() => Raylib.UnloadFont(Font);
 }

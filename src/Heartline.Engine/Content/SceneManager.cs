@@ -7,6 +7,7 @@ namespace Heartline.Engine;
 public static class SceneManager
 {
     private static string? pending;
+    private static bool loading;
 
     public static string? ActiveScenePath { get; private set; }
 
@@ -15,7 +16,8 @@ public static class SceneManager
 
     public static void LoadScene(string path)
     {
-        if (World.IsInFrame) { pending = path; return; }
+        // A load asked for while a scene is being created (a script's Awake) waits for the end of the next frame.
+        if (World.IsInFrame || loading) { pending = path; return; }
         LoadNow(path);
     }
 
@@ -37,13 +39,16 @@ public static class SceneManager
         }
         World.DestroySceneObjects();
         ActiveScenePath = path;
-        foreach (var rootTemplate in scene.Roots) EngineObject.Instantiate(rootTemplate);
+        loading = true;
+        try { Cloner.InstantiateAll(scene.Roots); }
+        finally { loading = false; }
         SceneLoaded?.Invoke(path);
     }
 
     internal static void Reset()
     {
         pending = null;
+        loading = false;
         ActiveScenePath = null;
         SceneLoaded = null;
     }

@@ -2,9 +2,107 @@ using System.Numerics;
 
 namespace Heartline.Engine;
 
-/// <summary>Base of the physics shapes. A trigger reports entry and exit; a solid one blocks the character controller.</summary>
+/// <summary>
+/// Base of the physics shapes. A trigger reports entry and exit; a solid one blocks the character controller.
+/// The shape follows the object's transform (position, rotation and scale). Changes to the authored fields
+/// (isTrigger, center, size...) take effect at the next physics step or query.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
     public Vector3 center;
+
+    // Physics-world bookkeeping; none of it is authored.
+    internal int id;
+    internal int listIndex = -1;       // in PhysicsWorld's list of enabled colliders
+    internal int bodyListIndex = -1;   // in its list of colliders that belong to a body
+    internal WorldShape shape;
+    internal bool shapeValid;
+    internal uint shapeVersion;
+    internal int bodyEpoch = -1;
+    internal GameObject? body;
+    // grid placement of colliders that belong to no body
+    internal bool inGrid, inLargeList;
+    internal int cellX0, cellZ0, cellX1, cellZ1;
+    internal int queryStamp;
+
+    /// <summary>The world-space box around the shape.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            RefreshShape();
+            return Bounds.FromMinMax(shape.Min, shape.Max);
+        }
+    }
+
+    /// <summary>The rigid body this collider moves with: on its own object or on the nearest parent that has one.</summary>
+    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
+
+    /// <summary>The object whose rigid body or enabled character controller this collider belongs to, or null for a static collider.</summary>
+    public GameObject? Body
+    {
+        get
+        {
+            if (listIndex < 0 || bodyEpoch != PhysicsWorld.BodyEpoch || !shapeValid || shapeVersion != Transform.Version)
+                return PhysicsWorld.FindBody(this);
+            return body;
+        }
+    }
+
+    /// <summary>The nearest point of the shape to a world point (the point itself when inside).</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        RefreshShape();
+        if (shape.Kind == ShapeKind.Box) return ShapeMath.ClosestPointOnBox(shape, point);
+        var core = ShapeMath.ClosestOnSegment(shape.P0, shape.P1, point);
+        var d = point - core;
+        float len = d.Length();
+        return len <= shape.Radius ? point : core + d / len * shape.Radius;
+    }
+
+    /// <summary>Casts a ray against this collider alone.</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance)
+    {
+        hit = default;
+        RefreshShape();
+        var dir = Vec3.Normalized(ray.Direction);
+        if (dir == Vector3.Zero) return false;
+        if (!ShapeMath.Ray(shape, ray.Origin, dir, out float t, out var n) || t > maxDistance) return false;
+        hit = new RaycastHit(this, ray.Origin + dir * t, n, t);
+        return true;
+    }
+
+    /// <summary>Builds the world shape from the authored fields and the transform.</summary>
+    internal abstract WorldShape BuildShape();
+
+    /// <summary>True when an authored size field differs from what the current world shape was built from.</summary>
+    internal abstract bool SizeChanged();
+
+    /// <summary>Remembers the authored size fields the shape was built from.</summary>
+    internal abstract void RememberSize();
+
+    internal void RefreshShape()
+    {
+        uint v = Transform.Version;
+        if (shapeValid && v == shapeVersion && !SizeChanged()) return;
+        shape = BuildShape();
+        RememberSize();
+        shapeVersion = v;
+        shapeValid = true;
+    }
+
+    internal override void OnEngineEnable() => PhysicsWorld.Register(this);
+    internal override void OnEngineDisable() => PhysicsWorld.Unregister(this);
+    internal override void OnEngineDestroy() => PhysicsWorld.Unregister(this);
+
+    protected internal override void OnCloned()
+    {
+        listIndex = bodyListIndex = -1;
+        shapeValid = false;
+        inGrid = inLargeList = false;
+    }
+
+    /// <summary>Largest absolute component of a scale, for radii.</summary>
+    internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }

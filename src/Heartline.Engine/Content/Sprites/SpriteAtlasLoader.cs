@@ -1,0 +1,152 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace Heartline.Engine;
+
+/// <summary>Reads sprite atlases: a JSON file of kind "atlas" naming rectangles of a PNG beside it.</summary>
+internal sealed class SpriteAtlasLoader : IAssetLoader
+{
+    private static readonly string[] Exts = { ".json" };
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    public Type AssetType => typeof(SpriteAtlas);
+    public IReadOnlyList<string> Extensions => Exts;
+
+    public bool CanLoad(string fullPath, Type requested)
+    {
+        if (!requested.IsAssignableFrom(typeof(SpriteAtlas))) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), JsonOptions);
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String && k.GetString() == "atlas";
+        }
+        catch (JsonException) { return false; }
+    }
+
+    public object Load(string fullPath, string resourcePath, Type requested)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), JsonOptions); }
+        catch (JsonException e) { throw new ContentException(fullPath, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message); }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new ContentException(fullPath, "", "an atlas file must be a JSON object");
+            string imageName = Path.GetFileNameWithoutExtension(fullPath) + ".png";
+            JsonElement spritesEl = default;
+            bool hasSprites = false;
+            foreach (var p in root.EnumerateObject())
+            {
+                switch (p.Name)
+                {
+                    case "kind": break;
+                    case "image":
+                        if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(p.Value.GetString()))
+                            throw new ContentException(fullPath, "image", "expected the image file name as a string");
+                        imageName = p.Value.GetString()!;
+                        break;
+                    case "sprites": spritesEl = p.Value; hasSprites = true; break;
+                    default: throw new ContentException(fullPath, p.Name, "unknown key (expected kind, image, sprites)");
+                }
+            }
+            if (imageName.Contains("..") || Path.IsPathRooted(imageName))
+                throw new ContentException(fullPath, "image", $"'{imageName}' must be a file beside the atlas");
+            var dir = Path.GetDirectoryName(fullPath) ?? ".";
+            var imagePath = Path.GetFullPath(Path.Combine(dir, imageName));
+            if (!File.Exists(imagePath)) throw new ContentException(fullPath, "image", $"image file '{imageName}' not found beside the atlas");
+            var (w, h) = PngHeader.ReadSize(imagePath);
+
+            var atlas = new SpriteAtlas(Path.GetFileName(resourcePath), imagePath, w, h);
+            if (!hasSprites) return atlas;
+            if (spritesEl.ValueKind != JsonValueKind.Object)
+                throw new ContentException(fullPath, "sprites", "expected an object of sprite name to { rect, border?, pivot? }");
+            foreach (var sp in spritesEl.EnumerateObject())
+            {
+                var place = "sprites/" + sp.Name;
+                if (atlas.TryGetSprite(sp.Name, out _)) throw new ContentException(fullPath, place, "sprite name appears twice");
+                if (sp.Value.ValueKind != JsonValueKind.Object) throw new ContentException(fullPath, place, "expected { \"rect\": [x, y, w, h] }");
+                PixelRect? rect = null;
+                Vector4 border = default;
+                Vector2? pivot = null;
+                foreach (var f in sp.Value.EnumerateObject())
+                {
+                    switch (f.Name)
+                    {
+                        case "rect":
+                            var r = Numbers(fullPath, place + "/rect", f.Value, 4);
+                            rect = new PixelRect((int)r[0], (int)r[1], (int)r[2], (int)r[3]);
+                            break;
+                        case "border":
+                            var b = Numbers(fullPath, place + "/border", f.Value, 4);
+                            if (b[0] < 0 || b[1] < 0 || b[2] < 0 || b[3] < 0) throw new ContentException(fullPath, place + "/border", "borders cannot be negative");
+                            border = new Vector4(b[0], b[1], b[2], b[3]);
+                            break;
+                        case "pivot":
+                            var pv = Numbers(fullPath, place + "/pivot", f.Value, 2);
+                            pivot = new Vector2(pv[0], pv[1]);
+                            break;
+                        default: throw new ContentException(fullPath, place + "/" + f.Name, "unknown key (expected rect, border, pivot)");
+                    }
+                }
+                if (rect is not { } rc) throw new ContentException(fullPath, place, "missing \"rect\": [x, y, width, height]");
+                if (rc.Width <= 0 || rc.Height <= 0 || rc.X < 0 || rc.Y < 0 || rc.XMax > w || rc.YMax > h)
+                    throw new ContentException(fullPath, place + "/rect", $"[{rc.X}, {rc.Y}, {rc.Width}, {rc.Height}] does not lie inside the {w}×{h} image");
+                if (border.X + border.Z > rc.Width || border.Y + border.W > rc.Height)
+                    throw new ContentException(fullPath, place + "/border", "borders are wider than the sprite");
+                atlas.Add(sp.Name, rc, border, pivot);
+            }
+            return atlas;
+        }
+    }
+
+    private static float[] Numbers(string file, string place, JsonElement el, int count)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() != count)
+            throw new ContentException(file, place, $"expected an array of {count} numbers");
+        var result = new float[count];
+        int i = 0;
+        foreach (var v in el.EnumerateArray())
+        {
+            if (v.ValueKind != JsonValueKind.Number) throw new ContentException(file, place, $"element {i} is not a number");
+            result[i++] = v.GetSingle();
+        }
+        return result;
+    }
+}
+
+/// <summary>Loads a whole PNG as one sprite ("UI/logo" for UI/logo.png).</summary>
+internal sealed class SpriteImageLoader : IAssetLoader
+{
+    private static readonly string[] Exts = { ".png" };
+
+    public Type AssetType => typeof(Sprite);
+    public IReadOnlyList<string> Extensions => Exts;
+    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(Sprite));
+
+    public object Load(string fullPath, string resourcePath, Type requested)
+    {
+        var (w, h) = PngHeader.ReadSize(fullPath);
+        return new Sprite(Path.GetFileName(resourcePath), null, Path.GetFullPath(fullPath), w, h, new PixelRect(0, 0, w, h));
+    }
+}
+
+/// <summary>Reads a PNG's size from its header without decoding pixels.</summary>
+internal static class PngHeader
+{
+    private static ReadOnlySpan<byte> Signature => new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+
+    internal static (int width, int height) ReadSize(string path)
+    {
+        Span<byte> head = stackalloc byte[24];
+        int read;
+        using (var fs = File.OpenRead(path)) read = fs.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        if (read < 24 || !head[..8].SequenceEqual(Signature) || head[12] != (byte)'I' || head[13] != (byte)'H' || head[14] != (byte)'D' || head[15] != (byte)'R')
+            throw new ContentException(path, "", "not a PNG image");
+        int w = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[16..]);
+        int h = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(head[20..]);
+        if (w <= 0 || h <= 0) throw new ContentException(path, "IHDR", $"bad image size {w}×{h}");
+        return (w, h);
+    }
+}
+

@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Heartline.Engine;
+
+/// <summary>
+/// Tweens: values that run from where they are to a goal over a duration, advanced once per frame (after
+/// timed routines, before LateUpdate) by the scaled frame time. Transform tweens take their start value when
+/// they first run and have the transform as target: they end silently once it is destroyed.
+/// <code>
+/// Tween.Move(transform, goal, 0.5f).SetEase(Ease.Linear).SetId(transform).OnComplete(Arrived);
+/// Tween.Kill(transform);   // stops every tween whose target or id is the transform, without completing
+/// </code>
+/// Starting and killing allocate nothing once the pool is warm (the callbacks passed in are the caller's).
+/// </summary>
+public static class Tween
+{
+    private static TweenRunner Runner => TweenRunner.Instance;
+
+    /// <summary>The ease of tweens that set none: ease-out quadratic.</summary>
+    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+
+    // ---- Moves ----
+
+    /// <summary>Moves to a world position.</summary>
+    public static TweenHandle Move(Transform transform, Vector3 to, float duration) =>
+        ForTransform(TweenKind.Move, transform, duration, to);
+
+    /// <summary>Moves to a position in the parent's space.</summary>
+    public static TweenHandle LocalMove(Transform transform, Vector3 to, float duration) =>
+        ForTransform(TweenKind.LocalMove, transform, duration, to);
+
+    public static TweenHandle MoveX(Transform transform, float to, float duration) => Axis(TweenKind.MoveAxis, transform, 0, to, duration);
+    /// <summary>Moves the world height only; x and z stay free for other movement.</summary>
+    public static TweenHandle MoveY(Transform transform, float to, float duration) => Axis(TweenKind.MoveAxis, transform, 1, to, duration);
+    public static TweenHandle MoveZ(Transform transform, float to, float duration) => Axis(TweenKind.MoveAxis, transform, 2, to, duration);
+    public static TweenHandle LocalMoveX(Transform transform, float to, float duration) => Axis(TweenKind.LocalMoveAxis, transform, 0, to, duration);
+    public static TweenHandle LocalMoveY(Transform transform, float to, float duration) => Axis(TweenKind.LocalMoveAxis, transform, 1, to, duration);
+    public static TweenHandle LocalMoveZ(Transform transform, float to, float duration) => Axis(TweenKind.LocalMoveAxis, transform, 2, to, duration);
+
+    /// <summary>
+    /// Walks through world points as straight segments at an even speed over the whole duration, starting from
+    /// the transform's position when the tween starts. Orientation is left alone. The points are copied.
+    /// </summary>
+    public static TweenHandle Path(Transform transform, IReadOnlyList<Vector3> points, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(points);
+        if (transform == null) return default;
+        var c = Runner.Rent(TweenKind.Path, transform, duration);
+        c.path.Add(default); // the start point, taken when the tween starts
+        for (int i = 0; i < points.Count; i++) c.path.Add(points[i]);
+        return new TweenHandle(c);
+    }
+
+    // ---- Rotations ----
+
+    /// <summary>Turns to world Euler angles (degrees), along the shortest turn unless Beyond360 is asked for.</summary>
+    public static TweenHandle Rotate(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest) =>
+        RotateTo(mode == RotateMode.Shortest ? TweenKind.Rotate : TweenKind.RotateEuler, transform, euler, duration);
+
+    /// <summary>Turns to Euler angles in the parent's space.</summary>
+    public static TweenHandle LocalRotate(Transform transform, Vector3 euler, float duration, RotateMode mode = RotateMode.Shortest) =>
+        RotateTo(mode == RotateMode.Shortest ? TweenKind.LocalRotate : TweenKind.LocalRotateEuler, transform, euler, duration);
+
+    /// <summary>Turns to a world rotation along the shortest turn.</summary>
+    public static TweenHandle Rotate(Transform transform, Quaternion to, float duration)
+    {
+        if (transform == null) return default;
+        var c = Runner.Rent(TweenKind.Rotate, transform, duration);
+        c.toQ = Quaternion.Normalize(to);
+        return new TweenHandle(c);
+    }
+
+    /// <summary>Turns about the world up axis until the forward axis faces the point (its height is ignored).</summary>
+    public static TweenHandle LookAt(Transform transform, Vector3 point, float duration) =>
+        ForTransform(TweenKind.LookAt, transform, duration, point);
+
+    /// <summary>Scales (local scale).</summary>
+    public static TweenHandle Scale(Transform transform, Vector3 to, float duration) =>
+        ForTransform(TweenKind.Scale, transform, duration, to);
+
+    public static TweenHandle Scale(Transform transform, float to, float duration) => Scale(transform, new Vector3(to), duration);
+
+    // ---- Values ----
+
+    /// <summary>Runs a float from the getter's value (read when the tween starts) to 'to', writing each step through the setter.</summary>
+    public static TweenHandle Float(Func<float> getter, Action<float> setter, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var c = Runner.Rent(TweenKind.Float, null, duration);
+        c.target = null;
+        c.getF = getter; c.setF = setter; c.toF = to;
+        return new TweenHandle(c);
+    }
+
+    /// <summary>Runs a float from 'from' to 'to'; the getter may be null.</summary>
+    public static TweenHandle Float(Func<float>? getter, Action<float> setter, float from, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        var c = Runner.Rent(TweenKind.Float, null, duration);
+        c.target = null;
+        c.getF = getter; c.setF = setter; c.fromF = from; c.hasFrom = true; c.toF = to;
+        return new TweenHandle(c);
+    }
+
+    /// <summary>Runs an int: each step writes the eased value rounded to the nearest whole number (halves to even).</summary>
+    public static TweenHandle Int(Func<int> getter, Action<int> setter, int to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var c = Runner.Rent(TweenKind.Int, null, duration);
+        c.target = null;
+        c.getI = getter; c.setI = setter; c.toF = to;
+        return new TweenHandle(c);
+    }
+
+    public static TweenHandle Int(Func<int>? getter, Action<int> setter, int from, int to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        var c = Runner.Rent(TweenKind.Int, null, duration);
+        c.target = null;
+        c.getI = getter; c.setI = setter; c.fromF = from; c.hasFrom = true; c.toF = to;
+        return new TweenHandle(c);
+    }
+
+    // ---- Control ----
+
+    /// <summary>
+    /// Stops every tween whose target or id is this object (an id compared by value unless it is an engine object).
+    /// Without complete nothing further is called; with complete each jumps to its end and completes. Returns how many.
+    /// </summary>
+    public static int Kill(object idOrTarget, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(idOrTarget);
+        return Runner.KillMatching(idOrTarget, complete);
+    }
+
+    /// <summary>Stops every running tween.</summary>
+    public static int KillAll(bool complete = false) => Runner.KillAll(complete);
+
+    /// <summary>Whether a tween with this target or id is running.</summary>
+    public static bool IsTweening(object idOrTarget) => idOrTarget is not null && Runner.Any(idOrTarget);
+
+    /// <summary>Tweens running now (including those waiting to start).</summary>
+    public static int ActiveCount => Runner.ActiveCount;
+
+    internal static int PooledCount => Runner.PooledCount;
+
+    // ---- helpers ----
+
+    private static TweenHandle ForTransform(TweenKind kind, Transform transform, float duration, Vector3 to)
+    {
+        if (transform == null) return default;
+        var c = Runner.Rent(kind, transform, duration);
+        c.toV = to;
+        return new TweenHandle(c);
+    }
+
+    private static TweenHandle Axis(TweenKind kind, Transform transform, int axis, float to, float duration)
+    {
+        if (transform == null) return default;
+        var c = Runner.Rent(kind, transform, duration);
+        c.axis = axis;
+        c.toF = to;
+        return new TweenHandle(c);
+    }
+
+    private static TweenHandle RotateTo(TweenKind kind, Transform transform, Vector3 euler, float duration)
+    {
+        if (transform == null) return default;
+        var c = Runner.Rent(kind, transform, duration);
+        c.toV = euler;
+        c.toQ = Quat.Euler(euler);
+        return new TweenHandle(c);
+    }
+}

@@ -1,0 +1,254 @@
+namespace Heartline.Engine;
+
+/// <summary>
+/// Owns the running tweens and their pool and advances them once per frame in the tweens phase.
+/// Tweens started while a step runs (from a callback) join after it, so they begin on the next step and
+/// nothing runs twice in a frame. Finished and killed tweens go back to the pool at the end of a step.
+/// </summary>
+internal sealed class TweenRunner : IFrameSystem
+{
+    internal static readonly TweenRunner Instance = new();
+
+    private readonly List<TweenCore> active = new(32);
+    private readonly List<TweenCore> joining = new(8);
+    private readonly Stack<TweenCore> pool = new(32);
+    private bool stepping;
+    private int iterating; // >0 while a step or a kill walks the lists
+    private int retired;   // ended tweens still in the lists
+    private bool registered;
+    private bool resetHooked;
+
+    internal int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < active.Count; i++) if (active[i].live) n++;
+            for (int i = 0; i < joining.Count; i++) if (joining[i].live) n++;
+            return n;
+        }
+    }
+
+    internal int PooledCount => pool.Count;
+
+    internal TweenCore Rent(TweenKind kind, Transform? transform, float duration)
+    {
+        if (!registered)
+        {
+            World.AddSystem(FramePhase.Tweens, this);
+            if (!resetHooked) { World.OnReset(OnWorldReset); resetHooked = true; }
+            registered = true;
+        }
+        // ended tweens wait in the lists for the next step; reclaim them now rather than allocate
+        if (pool.Count == 0 && retired > 0 && iterating == 0) Compact();
+        var c = pool.Count > 0 ? pool.Pop() : new TweenCore();
+        c.Clear();
+        c.live = true;
+        c.kind = kind;
+        c.transform = transform;
+        c.target = transform;
+        c.duration = duration > 0f ? duration : 0f;
+        c.ease = Tween.DefaultEase;
+        (stepping ? joining : active).Add(c);
+        return c;
+    }
+
+    private void OnWorldReset()
+    {
+        // the world dropped its systems; everything running belonged to the old world
+        foreach (var c in active) Retire(c);
+        foreach (var c in joining) Retire(c);
+        active.Clear();
+        joining.Clear();
+        stepping = false;
+        iterating = 0;
+        retired = 0;
+        registered = false;
+        Tween.DefaultEase = Ease.OutQuad;
+    }
+
+    private void Retire(TweenCore c)
+    {
+        if (c.live) End(c);
+        c.Clear();
+        pool.Push(c);
+    }
+
+    public void Step()
+    {
+        if (active.Count == 0 && joining.Count == 0) return;
+        stepping = true;
+        iterating++;
+        try
+        {
+            float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+            int count = active.Count;
+            for (int i = 0; i < count; i++)
+            {
+                var c = active[i];
+                if (!c.live) continue;
+                if (c.TargetGone) { Stop(c); continue; }
+                try { Advance(c, c.unscaled ? udt : dt); }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"Tween on '{Describe(c)}'");
+                    if (c.live) Stop(c);
+                }
+            }
+        }
+        finally
+        {
+            stepping = false;
+            iterating--;
+            Compact();
+        }
+    }
+
+    private static string Describe(TweenCore c) =>
+        c.transform is not null ? c.transform.Name : c.target is EngineObject eo ? eo.Name : c.kind.ToString();
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < active.Count; r++)
+        {
+            var c = active[r];
+            if (c.live) active[w++] = c;
+            else { c.Clear(); pool.Push(c); }
+        }
+        active.RemoveRange(w, active.Count - w);
+        for (int i = 0; i < joining.Count; i++)
+        {
+            var c = joining[i];
+            if (c.live) active.Add(c);
+            else { c.Clear(); pool.Push(c); }
+        }
+        joining.Clear();
+        retired = 0;
+    }
+
+    private static void Advance(TweenCore c, float dt)
+    {
+        if (c.delayLeft > 0f)
+        {
+            c.delayLeft -= dt;
+            if (c.delayLeft > 0f) return;
+            dt = -c.delayLeft;
+            c.delayLeft = 0f;
+        }
+        if (!c.begun) c.Begin();
+        int version = c.version;
+
+        bool done;
+        float p;
+        if (c.duration <= 0f)
+        {
+            done = c.loops >= 0;
+            p = 1f;
+        }
+        else
+        {
+            c.elapsed += dt;
+            done = false;
+            if (c.elapsed >= c.duration)
+            {
+                int wraps = (int)(c.elapsed / c.duration);
+                int total = c.loops < 0 ? int.MaxValue : Math.Max(c.loops, 1);
+                if ((long)c.loopsDone + wraps >= total)
+                {
+                    done = true;
+                    c.loopsDone = total - 1;
+                    c.elapsed = c.duration;
+                }
+                else
+                {
+                    c.loopsDone += wraps;
+                    c.elapsed -= wraps * c.duration;
+                    if (c.elapsed < 0f || c.elapsed >= c.duration) c.elapsed = 0f;
+                }
+            }
+            p = done ? 1f : c.elapsed / c.duration;
+        }
+        if (c.loopType == LoopType.Yoyo && (c.loopsDone & 1) == 1) p = 1f - p;
+        c.Apply(EaseCurves.Evaluate(c.ease, p));
+        c.onUpdate?.Invoke();
+        if (!done || c.version != version || !c.live) return;
+        var complete = c.onComplete;
+        End(c);
+        complete?.Invoke();
+    }
+
+    /// <summary>Ends a tween without its completion call.</summary>
+    private static void Stop(TweenCore c) => End(c);
+
+    private static void End(TweenCore c)
+    {
+        c.live = false;
+        c.version++;
+        Instance.retired++;
+    }
+
+    /// <summary>Ends a tween; with complete it first jumps to its end and runs its completion call.</summary>
+    internal static void Kill(TweenCore c, bool complete)
+    {
+        if (!c.live) return;
+        if (!complete || c.TargetGone) { Stop(c); return; }
+        if (!c.begun) c.Begin();
+        int version = c.version;
+        bool endsBackward = c.loopType == LoopType.Yoyo && c.loops > 0 && (Math.Max(c.loops, 1) - 1 & 1) == 1;
+        c.Apply(EaseCurves.Evaluate(c.ease, endsBackward ? 0f : 1f));
+        c.onUpdate?.Invoke();
+        if (c.version != version || !c.live) return;
+        var onComplete = c.onComplete;
+        Stop(c);
+        onComplete?.Invoke();
+    }
+
+    internal static bool Matches(TweenCore c, object key) =>
+        ReferenceEquals(c.target, key) || ReferenceEquals(c.id, key)
+        || (c.id is not null && c.id is not EngineObject && c.id.Equals(key));
+
+    internal int KillMatching(object key, bool complete)
+    {
+        int n = 0;
+        // completion callbacks may start tweens with the same key; those join past the counts taken here
+        int a = active.Count, j = joining.Count;
+        iterating++;
+        try
+        {
+            for (int i = 0; i < a; i++)
+            {
+                var c = active[i];
+                if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
+            }
+            for (int i = 0; i < j; i++)
+            {
+                var c = joining[i];
+                if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
+            }
+        }
+        finally { iterating--; }
+        return n;
+    }
+
+    internal int KillAll(bool complete)
+    {
+        int n = 0;
+        int a = active.Count, j = joining.Count;
+        iterating++;
+        try
+        {
+            for (int i = 0; i < a; i++) if (active[i].live) { Kill(active[i], complete); n++; }
+            for (int i = 0; i < j; i++) if (joining[i].live) { Kill(joining[i], complete); n++; }
+        }
+        finally { iterating--; }
+        return n;
+    }
+
+    internal bool Any(object key)
+    {
+        for (int i = 0; i < active.Count; i++) if (active[i].live && Matches(active[i], key)) return true;
+        for (int i = 0; i < joining.Count; i++) if (joining[i].live && Matches(joining[i], key)) return true;
+        return false;
+    }
+}

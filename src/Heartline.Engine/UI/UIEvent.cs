@@ -1,0 +1,84 @@
+namespace Heartline.Engine;
+
+/// <summary>
+/// A list of listeners called in the order they were added. Listeners added or removed while the
+/// event runs take effect from the next call. A listener that throws is logged and the rest still run.
+/// </summary>
+public sealed class UIEvent
+{
+    private readonly List<Action> listeners = new();
+    private Action[] snapshot = Array.Empty<Action>();
+    private bool dirty;
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners.Add(listener);
+        dirty = true;
+    }
+
+    public void RemoveListener(Action listener)
+    {
+        if (listeners.Remove(listener)) dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        if (listeners.Count == 0) return;
+        listeners.Clear();
+        dirty = true;
+    }
+
+    public void Invoke()
+    {
+        if (dirty) { snapshot = listeners.ToArray(); dirty = false; }
+        var current = snapshot;
+        for (int i = 0; i < current.Length; i++)
+        {
+            try { current[i](); }
+            catch (Exception e) { Log.Exception(e, "UI event listener"); }
+        }
+    }
+}
+
+/// <summary>A listener list whose listeners receive a value (a toggle's new state).</summary>
+public sealed class UIEvent<T>
+{
+    private readonly List<Action<T>> listeners = new();
+    private Action<T>[] snapshot = Array.Empty<Action<T>>();
+    private bool dirty;
+
+    public int ListenerCount => listeners.Count;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        listeners.Add(listener);
+        dirty = true;
+    }
+
+    public void RemoveListener(Action<T> listener)
+    {
+        if (listeners.Remove(listener)) dirty = true;
+    }
+
+    public void RemoveAllListeners()
+    {
+        if (listeners.Count == 0) return;
+        listeners.Clear();
+        dirty = true;
+    }
+
+    public void Invoke(T value)
+    {
+        if (dirty) { snapshot = listeners.ToArray(); dirty = false; }
+        var current = snapshot;
+        for (int i = 0; i < current.Length; i++)
+        {
+            try { current[i](value); }
+            catch (Exception e) { Log.Exception(e, "UI event listener"); }
+        }
+    }
+}

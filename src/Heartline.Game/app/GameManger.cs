@@ -1,0 +1,103 @@
+using System.Globalization;
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// The level manager: picks the level from the stored progress, loads its map and swaps it for the next
+/// level or a replay. A level that cannot be loaded (no row, no map) is logged and the current level stays.
+/// </summary>
+public static class GameManger
+{
+    public const int FirstLevelId = 1001;
+    public const string MapPathPrefix = "Prefab/Map/map";
+
+    public static int LevelId;
+    public static int MaxLevelId;
+    public static LevelTemplate? levelTmp;
+    private static GameObject? level;
+    private static int loadedLevelId;
+
+    static GameManger() => World.OnReset(ResetState);
+
+    /// <summary>The map object of the current level, or null before the first load.</summary>
+    public static GameObject? Level => level;
+
+    public static void Init()
+    {
+        MaxLevelId = 1000 + LevelTemplate.Lis().Count;
+        int p = UserData.PassMaxLevelId.GetInt();
+        if (p < MaxLevelId) LevelId = p == 0 ? FirstLevelId : p;
+        else LevelId = UserData.LevelId.GetInt();
+        if (LevelId > MaxLevelId) LevelId = FirstLevelId;
+        // No level id lies below the first one: a damaged stored value would otherwise leave the game with no level.
+        if (LevelId < FirstLevelId)
+        {
+            Log.Warning($"GameManger: stored progress {LevelId} is not a level id; starting at {FirstLevelId}");
+            LevelId = FirstLevelId;
+        }
+        Log.Info($"GameManger: level {LevelId} of {FirstLevelId}..{MaxLevelId} (stored {p})");
+        LoadLevel();
+    }
+
+    /// <summary>Loads level LevelId in place of the current one. Returns false (and keeps the current level) when it cannot.</summary>
+    public static bool LoadLevel()
+    {
+        var row = LevelTemplate.Tem(LevelId);
+        if (row is null)
+        {
+            Fail($"level {LevelId} has no row in the level table");
+            return false;
+        }
+        var path = MapPathPrefix + row.map.ToString(CultureInfo.InvariantCulture);
+        GameObject? template;
+        try
+        {
+            template = Resources.Load<GameObject>(path);
+        }
+        catch (ContentException e)
+        {
+            Fail($"the map '{path}' of level {LevelId} is broken: {e.Message}");
+            return false;
+        }
+        if (template == null)
+        {
+            Fail($"the map '{path}' of level {LevelId} was not found");
+            return false;
+        }
+
+        GameAnalyticsHelper.LevelStart();
+        levelTmp = row;
+        if (level != null) EngineObject.Destroy(level);
+        level = EngineObject.Instantiate(template);
+        loadedLevelId = LevelId;
+        Log.Info($"GameManger: level {LevelId} loaded ({path})");
+        return true;
+    }
+
+    public static void NextLevel()
+    {
+        LevelId += 1;
+        if (LevelId > MaxLevelId) LevelId = FirstLevelId;
+        LoadLevel();
+    }
+
+    public static void Replay() => LoadLevel();
+
+    private static void Fail(string why)
+    {
+        // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
+        var keeping = level != null ? $"keeping level {loadedLevelId}" : "no level is loaded";
+        Log.Warning($"GameManger: cannot load level: {why}; {keeping}");
+        if (level != null) LevelId = loadedLevelId;
+    }
+
+    private static void ResetState()
+    {
+        LevelId = 0;
+        MaxLevelId = 0;
+        levelTmp = null;
+        level = null;
+        loadedLevelId = 0;
+    }
+}

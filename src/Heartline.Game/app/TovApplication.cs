@@ -1,0 +1,67 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// The application object: one per run, 60 frames per second, survives scene loads, quits on the back key
+/// and reports app activation when the app comes back from a pause.
+/// </summary>
+public class TovApplication : ScriptBehaviour
+{
+    public const string ObjectName = "_Kestrelkit_";
+
+    protected static TovApplication? s_instance;
+
+    public static event Action? onApplicationDidEnterBackground;
+    public static event Action? onApplicationWillEnterForeground;
+
+    static TovApplication() => World.OnReset(() =>
+    {
+        s_instance = null;
+        onApplicationDidEnterBackground = null;
+        onApplicationWillEnterForeground = null;
+    });
+
+    /// <summary>The application object, or null before it wakes.</summary>
+    public static TovApplication? AppInstance => s_instance;
+
+    protected override void Awake()
+    {
+        GameObject.Name = ObjectName;
+        SuperOnAwake();
+    }
+
+    protected override void Start() => SuperOnStart();
+
+    protected override void LateUpdate()
+    {
+        if (Input.GetKeyUp(KeyCode.Escape)) QuitGame();
+        SuperLateUpdate();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (!paused) FaceBookEvent.TrackAppActivateEvent();
+    }
+
+    protected virtual void SuperOnAwake()
+    {
+        if (s_instance != null)
+            throw new InvalidOperationException(ObjectName + ": There can be only one instance for TovApplication.");
+        Application.TargetFrameRate = 60;
+        s_instance = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    protected virtual void SuperOnStart() => OnApplicationStart();
+
+    protected virtual void SuperLateUpdate() { }
+
+    public virtual void ApplicationDidEnterBackground() => onApplicationDidEnterBackground?.Invoke();
+
+    public virtual void ApplicationWillEnterForeground() => onApplicationWillEnterForeground?.Invoke();
+
+    protected virtual void OnApplicationStart() { }
+
+    public void QuitGame() => Application.Quit();
+}

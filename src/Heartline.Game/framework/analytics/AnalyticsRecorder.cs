@@ -1,0 +1,73 @@
+using System.Text;
+using System.Text.Json;
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// Where the stand-in analytics SDKs deliver: an in-memory list that tests read, and, when a data folder
+/// is set, one JSON Lines file per service in it ("analytics-app-events.jsonl", "analytics-game-analytics.jsonl").
+/// </summary>
+public static class AnalyticsRecorder
+{
+    private static readonly List<AnalyticsEvent> events = new();
+
+    static AnalyticsRecorder() => World.OnReset(Clear);
+
+    /// <summary>Folder for the event files; null keeps events in memory only.</summary>
+    public static string? DataFolder { get; set; }
+
+    public static IReadOnlyList<AnalyticsEvent> Events => events;
+
+    public static void Clear() => events.Clear();
+
+    public static string FileFor(string service, string folder) => Path.Combine(folder, "analytics-" + service + ".jsonl");
+
+    internal static void Record(string service, string name, IReadOnlyDictionary<string, object>? parameters)
+    {
+        var copy = new Dictionary<string, object>();
+        if (parameters is not null) foreach (var (k, v) in parameters) copy[k] = v;
+        var e = new AnalyticsEvent(service, name, copy, Time.FrameCount);
+        events.Add(e);
+        var folder = DataFolder;
+        if (string.IsNullOrEmpty(folder)) return;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            File.AppendAllText(FileFor(service, folder), ToJsonLine(e) + "\n", Encoding.UTF8);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Analytics must never stop the game; the event stays in memory.
+            Log.Warning($"Analytics: could not write {service} event '{name}' to {FileFor(service, folder)}: {ex.Message}");
+        }
+    }
+
+    public static string ToJsonLine(AnalyticsEvent e)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", DateTime.UtcNow.ToString("O"));
+            w.WriteNumber("frame", e.FrameCount);
+            w.WriteString("event", e.Name);
+            w.WriteStartObject("parameters");
+            foreach (var (k, v) in e.Parameters)
+            {
+                switch (v)
+                {
+                    case int i: w.WriteNumber(k, i); break;
+                    case long l: w.WriteNumber(k, l); break;
+                    case float f: w.WriteNumber(k, f); break;
+                    case double d: w.WriteNumber(k, d); break;
+                    case bool b: w.WriteBoolean(k, b); break;
+                    default: w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

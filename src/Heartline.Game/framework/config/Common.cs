@@ -1,0 +1,24 @@
+using System.Globalization;
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>The framework facade: text lookup and text filling of UI assets (the sound requests live beside it).</summary>
+public static partial class Common
+{
+    /// <summary>The text of a text key such as "@1006"; a key with no row gives the key itself and a warning.</summary>
+    public static string GetString(string key)
+    {
+        var row = StringsTemplate.Tem(key);
+        if (row is not null) return row.text;
+        Log.Warning($"Common.GetString: no text for key '{key}' in the text table");
+        return key;
+    }
+
+    /// <summary>The text of the key "@" followed by the number (1006 looks up "@1006").</summary>
+    public static string GetString(int key) => GetString("@" + key.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The text with its "{0}", "{1}"… placeholders filled from the arguments in order.</summary>
+    public static string GetString(string key, params object[] args) =>
+        string.Format(CultureInfo.InvariantCulture, GetString(key), args);
+}

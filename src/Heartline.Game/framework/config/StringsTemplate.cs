@@ -1,0 +1,37 @@
+namespace Heartline.Game;
+
+/// <summary>A row of the text table: a text key ("@" and four digits) and its display text.</summary>
+public sealed class StringsTemplate
+{
+    public string key = "";
+    public string text = "";
+
+    private static readonly OrderedDictionary<string, StringsTemplate> msData = new();
+    private static bool msIsInit;
+
+    public static OrderedDictionary<string, StringsTemplate> Dic()
+    {
+        if (msIsInit) return msData;
+        msIsInit = true;
+        Add("@1001", "TAP TO START");
+        Add("@1002", "FAILED");
+        Add("@1003", "REPLAY");
+        Add("@1004", "VICTORY");
+        Add("@1005", "NEXT");
+        Add("@1006", "LEVEL");
+        Add("@1007", "HOBO");
+        Add("@1008", "POOR");
+        Add("@1009", "DECENT");
+        Add("@1010", "RICH");
+        Add("@1011", "SUGAR");
+        return msData;
+    }
+
+    /// <summary>The rows whose key begins with these whole parts, in table order (all rows for none).</summary>
+    public static List<StringsTemplate> Lis(params object[] keys) => ConfigKey.List(Dic(), keys);
+
+    /// <summary>The row stored under exactly these parts joined with ":", or null.</summary>
+    public static StringsTemplate? Tem(params object[] keys) => Dic().GetValueOrDefault(ConfigKey.Join(keys));
+
+    private static void Add(string key, string text) => msData.Add(key, new StringsTemplate { key = key, text = text });
+}

@@ -1,0 +1,29 @@
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests;
+
+/// <summary>A fresh engine world with an empty in-memory preference store and log capture.</summary>
+internal sealed class TestWorld : IDisposable
+{
+    public HeadlessDriver Driver { get; }
+    public List<(LogLevel Level, string Message)> Lines { get; } = new();
+
+    public TestWorld()
+    {
+        Driver = new HeadlessDriver();
+        PlayerPrefs.ResetToMemory();
+        Log.Enabled = true;
+        Log.Offered += Capture;
+    }
+
+    private void Capture(LogLevel level, string message) => Lines.Add((level, message));
+
+    public bool Logged(LogLevel level, string part) => Lines.Exists(l => l.Level == level && l.Message.Contains(part, StringComparison.Ordinal));
+
+    public void Dispose()
+    {
+        Log.Offered -= Capture;
+        Log.Enabled = true;
+        PlayerPrefs.ResetToMemory();
+    }
+}

@@ -1,0 +1,228 @@
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests.framework;
+
+public class AnalyticsTests
+{
+    private static List<string> AppEvents() =>
+        AnalyticsRecorder.Events.Where(e => e.Service == AnalyticsEvent.AppEventsService).Select(e => e.Name).ToList();
+
+    private static FaceBookEvent Wake() => new GameObject("Analytics").AddComponent<FaceBookEvent>();
+
+    [Fact]
+    public void Events_raised_before_initialisation_go_out_in_order_after_the_activation()
+    {
+        using var w = new TestWorld();
+        FaceBookEvent.TrackEvent("first");
+        Wake();
+        FaceBookEvent.TrackLevelAchievedEvent(3);
+        FaceBookEvent.TrackEvent("third", new Dictionary<string, object> { ["k"] = "v" });
+        Assert.Empty(AppEvents());
+        Assert.Equal(3, FaceBookEvent.list.Count);
+        Assert.False(FaceBookEvent.IsFinish());
+
+        w.Driver.Step(); // initialisation completes on a later frame
+        Assert.True(FaceBookEvent.IsFinish());
+        Assert.Equal(new[] { AppEventsSdk.ActivateAppEvent, "first", "fb_mobile_level_achieved", "third" }, AppEvents());
+        Assert.Empty(FaceBookEvent.list);
+        Assert.Equal("v", AnalyticsRecorder.Events[^1].Parameters["k"]);
+
+        FaceBookEvent.TrackEvent("after");
+        Assert.Equal("after", AppEvents()[^1]);
+        Assert.Empty(FaceBookEvent.list);
+    }
+
+    [Fact]
+    public void Initialisation_completes_on_a_later_frame_not_the_one_that_asked()
+    {
+        using var w = new TestWorld();
+        w.Driver.Step();
+        var asker = new GameObject("Asker").AddComponent<WakeOnUpdate>();
+        w.Driver.Step(); // woken during this frame's Update
+        Assert.True(asker.woke);
+        Assert.False(FaceBookEvent.IsFinish());
+        w.Driver.Step();
+        Assert.True(FaceBookEvent.IsFinish());
+    }
+
+    private sealed class WakeOnUpdate : ScriptBehaviour
+    {
+        public bool woke;
+        protected override void Update()
+        {
+            if (woke) return;
+            woke = true;
+            new GameObject("Late").AddComponent<FaceBookEvent>();
+        }
+    }
+
+    [Fact]
+    public void A_failed_initialisation_keeps_the_queue_and_a_later_wake_retries()
+    {
+        using var w = new TestWorld();
+        AppEventsSdk.FailInitialization = true;
+        FaceBookEvent.TrackEvent("a");
+        Wake();
+        w.Driver.Step(3);
+        FaceBookEvent.TrackEvent("b");
+        FaceBookEvent.TrackAppActivateEvent();
+        Assert.False(FaceBookEvent.IsFinish());
+        Assert.Empty(AppEvents());
+        Assert.Equal(new[] { "a", "b" }, FaceBookEvent.list.Select(i => i.Name));
+        Assert.True(w.Logged(LogLevel.Info, "initialisation failed"));
+
+        AppEventsSdk.FailInitialization = false;
+        Wake();
+        w.Driver.Step();
+        Assert.Equal(new[] { AppEventsSdk.ActivateAppEvent, "a", "b" }, AppEvents());
+        Assert.Empty(FaceBookEvent.list);
+    }
+
+    [Fact]
+    public void Activation_before_initialisation_is_dropped_and_a_wake_after_it_only_activates()
+    {
+        using var w = new TestWorld();
+        FaceBookEvent.TrackAppActivateEvent();
+        Assert.Empty(FaceBookEvent.list);
+        Wake();
+        w.Driver.Step();
+        Assert.Equal(new[] { AppEventsSdk.ActivateAppEvent }, AppEvents());
+
+        FaceBookEvent.TrackAppActivateEvent();
+        Assert.Equal(2, AppEvents().Count);
+
+        // The SDK already up but the flag not set by us: a wake only signals activation.
+        FaceBookEvent.facebookInitCalled = false;
+        Wake();
+        w.Driver.Step(2);
+        Assert.Equal(3, AppEvents().Count);
+        Assert.False(FaceBookEvent.IsFinish());
+
+        FaceBookEvent.facebookInitCalled = true;
+        Wake();
+        w.Driver.Step(2);
+        Assert.Equal(3, AppEvents().Count);
+    }
+
+    [Fact]
+    public void Standard_events_carry_their_parameters_with_the_right_kinds()
+    {
+        using var w = new TestWorld();
+        Wake();
+        w.Driver.Step();
+        FaceBookEvent.TrackLevelAchievedEvent(12);
+        var level = AnalyticsRecorder.Events[^1];
+        Assert.Equal("fb_mobile_level_achieved", level.Name);
+        Assert.Equal("12", Assert.IsType<string>(level.Parameters["fb_level"]));
+
+        FaceBookEvent.TrackTutorialCompleteEvent("t1", "steer");
+        var tut = AnalyticsRecorder.Events[^1];
+        Assert.Equal("fb_mobile_tutorial_completion", tut.Name);
+        Assert.Equal(1, Assert.IsType<int>(tut.Parameters["fb_success"]));
+        Assert.Equal(("t1", "steer"), (tut.Parameters["fb_content_id"], tut.Parameters["fb_content_type"]));
+
+        FaceBookEvent.TrackPurchaseEvent(0.99f, "USD", "sku1", "Coins");
+        var buy = AnalyticsRecorder.Events[^1];
+        Assert.Equal(AppEventsSdk.PurchaseEvent, buy.Name);
+        Assert.Equal((0.99f, "USD", "sku1", "Coins"), (buy.Parameters["_amount"], buy.Parameters["_currency"], buy.Parameters["fb_content_id"], buy.Parameters["fb_content_type"]));
+
+        FaceBookEvent.TrackEvent("plain");
+        Assert.Empty(AnalyticsRecorder.Events[^1].Parameters);
+    }
+
+    [Fact]
+    public void Queued_items_keep_the_caller_dictionary_by_reference()
+    {
+        using var w = new TestWorld();
+        var p = new Dictionary<string, object> { ["a"] = 1 };
+        FaceBookEvent.TrackEvent("e", p);
+        Assert.Same(p, FaceBookEvent.list[0].parameters);
+        p["b"] = 2; // changed after raising: the queued item sees it
+        Wake();
+        w.Driver.Step();
+        Assert.Equal(2, AnalyticsRecorder.Events[^1].Parameters["b"]);
+    }
+
+    [Theory]
+    [InlineData(true, GAProgressionStatus.Complete)]
+    [InlineData(false, GAProgressionStatus.Fail)]
+    public void Level_end_reports_the_outcome_for_the_current_level(bool win, GAProgressionStatus status)
+    {
+        using var w = new TestWorld();
+        GameAnalyticsHelper.Init();
+        GameManger.LevelId = 1001;
+        GameAnalyticsHelper.LevelEnd(win);
+        var e = AnalyticsRecorder.Events[^1];
+        Assert.Equal(AnalyticsEvent.GameAnalyticsService, e.Service);
+        Assert.Equal(((int)status, "1001"), (e.Parameters["statusCode"], e.Parameters["progression01"]));
+        Assert.Equal(status.ToString(), e.Parameters["status"]);
+
+        GameManger.LevelId = 1003;
+        GameAnalyticsHelper.LevelStart();
+        Assert.Equal(((int)GAProgressionStatus.Start, "1003"), (AnalyticsRecorder.Events[^1].Parameters["statusCode"], AnalyticsRecorder.Events[^1].Parameters["progression01"]));
+    }
+
+    [Fact]
+    public void Init_creates_a_lasting_helper_object()
+    {
+        using var w = new TestWorld();
+        GameAnalyticsHelper.Init();
+        var go = GameObject.Find(GameAnalyticsHelper.ObjectName);
+        Assert.True(go != null);
+        Assert.True(go!.GetComponent<GameAnalyticsHelper>() != null);
+        Assert.True(go.SurvivesSceneLoad);
+        Assert.True(GameAnalyticsSdk.IsInitialized);
+    }
+
+    [Fact]
+    public void Events_are_written_as_json_lines_one_file_per_service()
+    {
+        using var w = new TestWorld();
+        var dir = Path.Combine(Path.GetTempPath(), "heartline-analytics-" + Guid.NewGuid().ToString("N"));
+        AnalyticsRecorder.DataFolder = dir;
+        try
+        {
+            Wake();
+            w.Driver.Step();
+            FaceBookEvent.TrackLevelAchievedEvent(2);
+            GameAnalyticsHelper.Init();
+            GameManger.LevelId = 1001;
+            GameAnalyticsHelper.LevelStart();
+
+            var app = File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.AppEventsService, dir));
+            var ga = File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir));
+            Assert.Equal(2, app.Length);
+            Assert.Single(ga);
+            using var line = System.Text.Json.JsonDocument.Parse(app[1]);
+            Assert.Equal("fb_mobile_level_achieved", line.RootElement.GetProperty("event").GetString());
+            Assert.Equal("2", line.RootElement.GetProperty("parameters").GetProperty("fb_level").GetString());
+            using var gaLine = System.Text.Json.JsonDocument.Parse(ga[0]);
+            Assert.Equal(1, gaLine.RootElement.GetProperty("parameters").GetProperty("statusCode").GetInt32());
+        }
+        finally
+        {
+            AnalyticsRecorder.DataFolder = null;
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void An_unwritable_data_folder_keeps_the_event_in_memory_and_warns()
+    {
+        using var w = new TestWorld();
+        var file = Path.GetTempFileName(); // a file where the folder should be
+        AnalyticsRecorder.DataFolder = file;
+        try
+        {
+            GameAnalyticsHelper.Init();
+            GameAnalyticsHelper.LevelStart();
+            Assert.Single(AnalyticsRecorder.Events);
+            Assert.True(w.Logged(LogLevel.Warning, "could not write game-analytics event"));
+        }
+        finally
+        {
+            AnalyticsRecorder.DataFolder = null;
+            File.Delete(file);
+        }
+    }
+}

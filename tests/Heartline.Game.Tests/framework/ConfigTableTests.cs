@@ -1,0 +1,121 @@
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests.framework;
+
+public class ConfigTableTests
+{
+    [Fact]
+    public void Level_table_has_its_one_row_found_by_an_integer_part()
+    {
+        using var w = new TestWorld();
+        var all = LevelTemplate.Lis();
+        Assert.Single(all);
+        var row = LevelTemplate.Tem(1001);
+        Assert.NotNull(row);
+        Assert.Equal(("1001", 1), (row.key, row.map));
+        Assert.Same(row, LevelTemplate.Tem("1001"));
+        Assert.Same(row, LevelTemplate.Dic()["1001"]);
+        Assert.Null(LevelTemplate.Tem(1002));
+    }
+
+    [Fact]
+    public void Sound_table_holds_every_row_in_order_with_uniform_defaults()
+    {
+        var rows = SoundTemplate.Lis();
+        string[] expected =
+        {
+            "Common:button", "Common:close", "BGM:bg", "SFX:run", "SFX:badend", "SFX:goodend", "SFX:dajia",
+            "SFX:huanzhuang", "SFX:yun", "SFX:start", "SFX:stop", "SFX:win", "SFX:1001gou", "SFX:1001chi",
+            "SFX:1001koushao", "SFX:1001qiaomen", "SFX:1001suo", "SFX:1002yinyue_qing", "SFX:1002yinyue_luan",
+            "SFX:1003huo", "SFX:1003tizi", "SFX:1003zhaoxiang",
+        };
+        Assert.Equal(expected, rows.Select(r => r.key));
+        foreach (var r in rows)
+        {
+            Assert.Equal(("", "", 0f, 0f, 1f), (r.MutexSoundID, r.MutexAndStopSoundID, r.MutexGapTime, r.Delay, r.Volume));
+            Assert.Equal(r.key == "BGM:bg", r.IsLoop);
+            var name = r.key.Split(':')[1];
+            Assert.Equal(r.key == "SFX:stop" ? "click" : name, r.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData(new object[] { "SFX" }, 19, "SFX:run", "SFX:1003zhaoxiang")]
+    [InlineData(new object[] { "SF" }, 0, null, null)]
+    [InlineData(new object[] { "SFX", "run" }, 1, "SFX:run", "SFX:run")]
+    [InlineData(new object[] { "SFX", "ru" }, 0, null, null)]
+    [InlineData(new object[] { "Common" }, 2, "Common:button", "Common:close")]
+    [InlineData(new object[] { "BGM", "bg", "x" }, 0, null, null)]
+    [InlineData(new object[0], 22, "Common:button", "SFX:1003zhaoxiang")]
+    public void Sound_listing_matches_whole_key_parts(object[] parts, int count, string? first, string? last)
+    {
+        var rows = SoundTemplate.Lis(parts);
+        Assert.Equal(count, rows.Count);
+        if (count == 0) return;
+        Assert.Equal(first, rows[0].key);
+        Assert.Equal(last, rows[^1].key);
+    }
+
+    [Fact]
+    public void Listing_returns_a_new_list_each_time()
+    {
+        var a = SoundTemplate.Lis("SFX");
+        a.Clear();
+        Assert.Equal(19, SoundTemplate.Lis("SFX").Count);
+    }
+
+    [Fact]
+    public void Exact_lookup_joins_parts_with_the_separator()
+    {
+        var byParts = SoundTemplate.Tem("SFX", "stop");
+        Assert.NotNull(byParts);
+        Assert.Same(byParts, SoundTemplate.Tem("SFX:stop"));
+        Assert.Equal("click", byParts.Name);
+        Assert.Null(SoundTemplate.Tem("SFX"));
+        Assert.Null(SoundTemplate.Tem("SFX", "stop", ""));
+        Assert.Null(SoundTemplate.Tem("nothing"));
+        Assert.Throws<ArgumentException>(() => SoundTemplate.Tem());
+        Assert.Throws<ArgumentException>(() => StringsTemplate.Tem());
+    }
+
+    [Fact]
+    public void Text_table_has_the_eleven_texts()
+    {
+        var texts = StringsTemplate.Lis().Select(r => (r.key, r.text));
+        Assert.Equal(new[]
+        {
+            ("@1001", "TAP TO START"), ("@1002", "FAILED"), ("@1003", "REPLAY"), ("@1004", "VICTORY"),
+            ("@1005", "NEXT"), ("@1006", "LEVEL"), ("@1007", "HOBO"), ("@1008", "POOR"), ("@1009", "DECENT"),
+            ("@1010", "RICH"), ("@1011", "SUGAR"),
+        }, texts);
+    }
+
+    [Fact]
+    public void GetString_by_key_by_number_and_with_arguments()
+    {
+        using var w = new TestWorld();
+        Assert.Equal("LEVEL", Common.GetString("@1006"));
+        Assert.Equal("LEVEL", Common.GetString(1006));
+        Assert.Equal("SUGAR", Common.GetString(1011));
+        Assert.Equal("TAP TO START", Common.GetString("@1001", 5));
+        Assert.False(w.Logged(LogLevel.Warning, "GetString"));
+
+        Assert.Equal("@1999", Common.GetString("@1999"));
+        Assert.True(w.Logged(LogLevel.Warning, "no text for key '@1999'"));
+    }
+
+    [Fact]
+    public void GetString_fills_composite_placeholders_from_the_row_text()
+    {
+        using var w = new TestWorld();
+        // The shipped texts carry no placeholders; a test row shows the arguments land in order.
+        StringsTemplate.Dic();
+        var probe = new StringsTemplate { key = "@9001", text = "{1} of {0}" };
+        StringsTemplate.Dic().Add(probe.key, probe);
+        try
+        {
+            Assert.Equal("2 of 10", Common.GetString("@9001", 10, 2));
+        }
+        finally { StringsTemplate.Dic().Remove(probe.key); }
+    }
+}
