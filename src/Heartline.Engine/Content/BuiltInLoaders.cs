@@ -7,5 +7,6 @@ internal static class BuiltInLoaders
     {
         // Filled by the content, audio, animation and atlas modules.
         Resources.RegisterLoader(new SpriteAtlasLoader()); Resources.RegisterLoader(new SpriteImageLoader());
+        Resources.RegisterLoader(new AnimationClipLoader()); Resources.RegisterLoader(new AnimatorControllerLoader());
     }
 }
