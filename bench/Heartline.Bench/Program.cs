@@ -3,3 +3,4 @@ Heartline.Bench.TweenBenchmarks.Run();
 Heartline.Bench.UiBenchmarks.Run();
 Heartline.Bench.PhysicsBenchmarks.Run();
 Heartline.Bench.AnimationBenchmarks.Run();
+Heartline.Bench.SoundBenchmarks.Run();

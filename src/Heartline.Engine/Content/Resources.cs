@@ -35,14 +35,25 @@ public static class Resources
 {
     private static readonly List<IAssetLoader> loaders = new();
     private static readonly Dictionary<(string, Type), object> cache = new();
+    // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
+    private static readonly Dictionary<string, object> fileCache = new();
     private static string? root;
+    private static bool builtInsRegistered;
 
     /// <summary>The content folder. Defaults to assets/Resources next to the executable, else the nearest one above it.</summary>
     public static string Root
     {
         get => root ??= FindDefaultRoot();
-        set { root = value; cache.Clear(); }
+        set
+        {
+            if (root == value) return;
+            root = value;
+            ClearCache();
+        }
     }
+
+    /// <summary>Back to the default content folder (the cache survives if it already was the default).</summary>
+    public static void UseDefaultRoot() => Root = FindDefaultRoot();
 
     public static void RegisterLoader(IAssetLoader loader)
     {
@@ -53,10 +64,13 @@ public static class Resources
 
     private static void EnsureLoaders()
     {
-        if (loaders.Count == 0) BuiltInLoaders.RegisterAll();
+        // a loader registered early (a test's, a tool's) must not keep the built-in kinds out
+        if (builtInsRegistered) return;
+        builtInsRegistered = true;
+        BuiltInLoaders.RegisterAll();
     }
 
-    public static void ClearCache() => cache.Clear();
+    public static void ClearCache() { cache.Clear(); fileCache.Clear(); }
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
@@ -74,7 +88,11 @@ public static class Resources
             Log.Warning($"Resources: no {type.Name} at '{path}' (looked in {Root})");
             return null;
         }
-        var asset = loader.Load(file, path, type);
+        if (!fileCache.TryGetValue(file, out var asset) || asset is EngineObject { IsAlive: false })
+        {
+            asset = loader.Load(file, path, type);
+            fileCache[file] = asset;
+        }
         if (!type.IsInstanceOfType(asset))
         {
             Log.Warning($"Resources: '{path}' is a {asset.GetType().Name}, not a {type.Name}");

@@ -40,10 +40,7 @@ public static class SceneManager
         World.DestroySceneObjects();
         ActiveScenePath = path;
         loading = true;
-        try
-        {
-            foreach (var rootTemplate in scene.Roots) EngineObject.Instantiate(rootTemplate);
-        }
+        try { Cloner.InstantiateAll(scene.Roots); }
         finally { loading = false; }
         SceneLoaded?.Invoke(path);
     }

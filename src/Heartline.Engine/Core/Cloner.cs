@@ -15,13 +15,8 @@ internal static class Cloner
     internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldSpace, Vector3? position, Quaternion? rotation)
     {
         if (original is null || original.destroyed) throw new ArgumentNullException(nameof(original), "Instantiate of a missing object");
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(original, map);
-        // The copy stays detached and inactive until its fields are in place, so wake sees a complete object.
-        foreach (var (src, dst) in map)
-            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
-        foreach (var dst in map.Values)
-            if (dst is Component dc) dc.OnCloned();
+        // The copy stays a detached template until its fields are in place, so wake sees a complete object.
+        var copy = CloneAsTemplate(original);
 
         var t = copy.Transform;
         if (parent is not null)
@@ -38,6 +33,42 @@ internal static class Cloner
         MarkLive(copy);
         if (parent is null) World.RegisterRoot(copy);
         World.RefreshActivation(copy);
+        return copy;
+    }
+
+    /// <summary>
+    /// Instantiates a scene's root templates as one tree: references between roots point at the copies.
+    /// Every root is copied before any wakes.
+    /// </summary>
+    internal static List<GameObject> InstantiateAll(IReadOnlyList<GameObject> templates)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<GameObject>(templates.Count);
+        foreach (var t in templates) copies.Add(CopyTree(t, map));
+        CopyAllFields(map);
+        foreach (var copy in copies)
+        {
+            MarkLive(copy);
+            World.RegisterRoot(copy);
+        }
+        foreach (var copy in copies) World.RefreshActivation(copy);
+        return copies;
+    }
+
+    private static void CopyAllFields(Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var (src, dst) in map)
+            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+        foreach (var dst in map.Values)
+            if (dst is Component dc && dc is not Transform) dc.OnCloned();
+    }
+
+    /// <summary>A detached template copy of a tree (content loading nests prefabs with it); no callbacks run.</summary>
+    internal static GameObject CloneAsTemplate(GameObject original)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, map);
+        CopyAllFields(map);
         return copy;
     }
 

@@ -159,7 +159,7 @@ internal static class Routines
                 else m.Invoke(owner, null);
             }
         }
-        catch (Exception e) { Log.Exception(e, $"Invoke on '{owner.GameObject.Name}'"); }
+        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"Invoke on '{owner.GameObject.Name}'"); }
         if (c.interval > 0f) c.resumeGameTime += c.interval;
         else c.IsDone = true;
     }
@@ -177,8 +177,9 @@ internal static class Routines
             try { moved = current.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e, $"Routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
                 c.IsDone = true;
+                if (ContentCheck.IsContentError(e)) throw;
+                Log.Exception(e, $"Routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
                 return;
             }
             if (!moved)

@@ -119,7 +119,7 @@ public static class World
         for (int i = 0; i < list.Count; i++)
         {
             try { list[i].Step(); }
-            catch (Exception e) { Log.Exception(e, $"{phase} system {list[i].GetType().Name}"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{phase} system {list[i].GetType().Name}"); }
         }
     }
 
@@ -151,7 +151,7 @@ public static class World
             {
                 if (late) s.LateUpdate(); else s.Update();
             }
-            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{SafeName(s)}'"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{SafeName(s)}'"); }
         }
         if (holes > 0)
         {
@@ -176,7 +176,7 @@ public static class World
                 case ScriptCallbacks.OnApplicationPause: s.OnApplicationPause(flag); break;
             }
         }
-        catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.{which} on '{SafeName(s)}'"); }
+        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.{which} on '{SafeName(s)}'"); }
     }
 
     internal static ScriptCallbacks CallbacksOf(Type type)

@@ -18,6 +18,7 @@ public sealed class HeadlessDriver
     {
         World.Reset();
         if (contentRoot is not null) Resources.Root = contentRoot;
+        else Resources.UseDefaultRoot();
         Heartline.Engine.Input.Source = Input;
         Screen.SetSize(screenWidth, screenHeight);
     }
