@@ -22,6 +22,17 @@ public static class BoyModel
 
     public static readonly string[] RigParts = ["Hips", "Hips/Torso", "Hips/Torso/Head", "Hips/Torso/ArmL", "Hips/Torso/ArmR", "Hips/LegL", "Hips/LegR"];
 
+    /// <summary>The rest pose of the animated parts: the hips' position and the others' rotations.</summary>
+    public sealed record Rest(Vector3 Hips, Vector3 Torso, Vector3 Head, Vector3 ArmL, Vector3 ArmR);
+
+    public static Rest RestPose(Build b)
+    {
+        bool strong = b == Strong;
+        float splay = strong ? 12f : 5f;
+        return new Rest(new Vector3(0, b.HipHeight, 0), new Vector3(b.Slouch, 0, 0), new Vector3(-b.Slouch * 0.4f, 0, 0),
+            new Vector3(0, 0, -splay), new Vector3(0, 0, splay));
+    }
+
     private sealed record Outfit(string Shirt, string Sleeve, bool BareArms, string Pants, bool Shorts, string Shoes, string Hair, float ShoeGloss);
 
     public static Node Skin(string name, Wealth wealth, Build b)

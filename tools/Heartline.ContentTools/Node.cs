@@ -36,6 +36,8 @@ public sealed class Node
     public static Node Shape(string name, string mesh, string colour, Vector3 position, Vector3 scale, Vector3 rotation = default,
         float gloss = 0.2f, bool shadow = true)
     {
+        // Cylinders and capsules are 2 tall in the renderer; the models are written in unit heights.
+        if (mesh is "Cylinder" or "Capsule") scale.Y *= 0.5f;
         var n = new Node(name, position, rotation, scale);
         var fields = new List<(string, object)> { ("mesh", mesh), ("color", colour) };
         if (MathF.Abs(gloss - 0.2f) > 1e-4f) fields.Add(("gloss", gloss));
