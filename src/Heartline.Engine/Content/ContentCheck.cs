@@ -71,7 +71,8 @@ public static class ContentCheck
             {
                 bool readsExt = false;
                 foreach (var e in l.Extensions) if (string.Equals(e, ext, StringComparison.OrdinalIgnoreCase)) readsExt = true;
-                if (readsExt && l.CanLoad(file, l.AssetType)) { loader = l; break; }
+                // Asked for any kind, each JSON loader claims only files of its own kind.
+                if (readsExt && l.CanLoad(file, typeof(object))) { loader = l; break; }
             }
             if (loader is null) { report.Skipped.Add(rel); continue; }
             try

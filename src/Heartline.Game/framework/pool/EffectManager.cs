@@ -1,0 +1,34 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>The level's effect spawner: one pool per effect template.</summary>
+public class EffectManager : ScriptBehaviour
+{
+    public GameObject? MoneyEffect;
+    public GameObject? RingEffect;
+    [NonSerialized] public GameObjectCache money = new();
+    [NonSerialized] public GameObjectCache ring = new();
+
+    public static EffectManager? Inst;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        money = MoneyEffect != null ? new GameObjectCache(MoneyEffect) : new GameObjectCache();
+        ring = RingEffect != null ? new GameObjectCache(RingEffect) : new GameObjectCache();
+        if (MoneyEffect == null) Log.Warning($"EffectManager '{Name}': no MoneyEffect template set");
+        if (RingEffect == null) Log.Warning($"EffectManager '{Name}': no RingEffect template set");
+    }
+
+    /// <summary>The copies are top-level objects, so they would outlive the level; they go with the manager.</summary>
+    protected override void OnDestroy()
+    {
+        money.Clear();
+        ring.Clear();
+    }
+
+    public static GameObject? GetMoneyEffect() => Inst == null ? null : Inst.money.Create(true);
+
+    public static GameObject? GetRingEffect() => Inst == null ? null : Inst.ring.Create(true);
+}

@@ -1,0 +1,131 @@
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests.framework;
+
+public class PoolAndEffectTests
+{
+    private static GameObject Template(string name, bool selfRecycle, float recycleTime = 10f, bool delayHide = false)
+    {
+        var go = new GameObject(name);
+        if (selfRecycle) go.AddComponent<GameObjectRecycle>().RecycleTime = recycleTime;
+        if (delayHide) go.AddComponent<EffectDelayHide>();
+        return go;
+    }
+
+    [Fact]
+    public void Pool_clones_once_then_reuses_returned_copies_first_in_first_out()
+    {
+        new HeadlessDriver();
+        var pool = new GameObjectCache(Template("fx", selfRecycle: false));
+        var a = pool.Create(true)!;
+        Assert.True(a.ActiveSelf);
+        Assert.Equal(new[] { a }, pool.list);
+        pool.Recycle(a);
+        Assert.Empty(pool.list);
+        Assert.Single(pool.cacheList);
+        Assert.False(a.ActiveSelf);
+        Assert.Same(a, pool.Create(true));
+
+        var b = pool.Create(true)!;
+        pool.Recycle(a);
+        pool.Recycle(b);
+        Assert.Same(a, pool.Create(true));
+        Assert.Same(b, pool.Create(true));
+    }
+
+    [Fact]
+    public void Pool_without_template_or_after_clear_creates_nothing()
+    {
+        var driver = new HeadlessDriver();
+        Assert.Null(new GameObjectCache().Create(true));
+        var pool = new GameObjectCache(Template("fx", false));
+        var a = pool.Create(true)!;
+        var b = pool.Create(true)!;
+        pool.Recycle(b);
+        pool.Clear();
+        Assert.Null(pool.Create(true));
+        driver.Step();
+        Assert.True(a == null && b == null);
+    }
+
+    [Fact]
+    public void Self_recycling_copy_returns_after_its_time_unless_switched_off_first()
+    {
+        var driver = new HeadlessDriver();
+        var pool = new GameObjectCache(Template("fx", selfRecycle: true));
+        var off = pool.Create(false)!;
+        Assert.False(off.ActiveSelf);
+        driver.RunSeconds(11f);
+        Assert.Contains(off, pool.list); // never switched on: no timer
+
+        var on = pool.Create(true)!;
+        driver.RunSeconds(9.9f);
+        Assert.Contains(on, pool.list);
+        driver.RunSeconds(0.2f);
+        Assert.Contains(on, pool.cacheList);
+
+        var cancelled = pool.Create(true)!;
+        Assert.Same(on, cancelled);
+        driver.RunSeconds(5f);
+        cancelled.SetActive(false);
+        driver.RunSeconds(6f);
+        Assert.Contains(cancelled, pool.list);
+        cancelled.SetActive(true); // a new full wait
+        driver.RunSeconds(9.9f);
+        Assert.Contains(cancelled, pool.list);
+        driver.RunSeconds(0.2f);
+        Assert.Contains(cancelled, pool.cacheList);
+    }
+
+    private static EffectManager LiveManager(GameObject money, GameObject ring)
+    {
+        var template = GameObject.CreateTemplate("level");
+        money.Transform.SetParent(template.Transform);
+        ring.Transform.SetParent(template.Transform);
+        var m = template.AddComponent<EffectManager>();
+        m.MoneyEffect = money;
+        m.RingEffect = ring;
+        return EngineObject.Instantiate(template).GetComponent<EffectManager>()!;
+    }
+
+    [Fact]
+    public void Effect_requests_follow_the_templates_components()
+    {
+        var driver = new HeadlessDriver();
+        var moneyTemplate = GameObject.CreateTemplate("money");
+        moneyTemplate.AddComponent<GameObjectRecycle>();
+        var ringTemplate = GameObject.CreateTemplate("ring");
+        ringTemplate.AddComponent<EffectDelayHide>();
+        var manager = LiveManager(moneyTemplate, ringTemplate);
+        Assert.Same(manager, EffectManager.Inst);
+
+        var first = EffectManager.GetMoneyEffect()!;
+        var second = EffectManager.GetMoneyEffect()!;
+        Assert.NotSame(first, second);
+        Assert.True(first.ActiveSelf && second.ActiveSelf);
+        driver.RunSeconds(11f);
+        Assert.Same(first, EffectManager.GetMoneyEffect());
+
+        var ring = EffectManager.GetRingEffect()!;
+        driver.RunSeconds(0.45f);
+        Assert.True(ring.ActiveSelf);
+        driver.RunSeconds(0.1f);
+        Assert.False(ring.ActiveSelf);
+        Assert.NotSame(ring, EffectManager.GetRingEffect()); // hidden, still listed: the next one is a clone
+    }
+
+    [Fact]
+    public void Effect_copies_die_with_their_manager_and_requests_then_return_nothing()
+    {
+        var driver = new HeadlessDriver();
+        var manager = LiveManager(GameObject.CreateTemplate("money"), GameObject.CreateTemplate("ring"));
+        var money = EffectManager.GetMoneyEffect()!;
+        var ring = EffectManager.GetRingEffect()!;
+        Assert.Null(money.Transform.Parent); // top-level, not under the manager
+        EngineObject.Destroy(manager.GameObject);
+        driver.Step();
+        Assert.Null(EffectManager.GetMoneyEffect());
+        Assert.Null(EffectManager.GetRingEffect());
+        Assert.True(money == null && ring == null);
+    }
+}
