@@ -10,6 +10,7 @@ var benchmarks = new (string name, Action run)[]
     ("tweens", TweenBenchmarks.Run),
     ("ui", UiBenchmarks.Run),
     ("physics", PhysicsBenchmarks.Run),
+    ("sound", SoundBenchmarks.Run),
 };
 
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);

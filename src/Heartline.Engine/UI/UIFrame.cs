@@ -47,13 +47,14 @@ internal struct UIFrame
             frame.Pivot = new Vector2(0.5f, 0.5f);
             return frame;
         }
+        var nudge = t.LocalPosition; // 0 unless a tween or an animation moves the object
         var parentMin = parent.LocalMin;
         var aMin = parentMin + rt.anchorMin * parent.Size;
         var aMax = parentMin + rt.anchorMax * parent.Size;
         var span = aMax - aMin;
         frame.Size = span + rt.sizeDelta;
         frame.Pivot = rt.pivot;
-        frame.Origin = parent.ToScreen(aMin + span * rt.pivot + rt.anchoredPosition);
+        frame.Origin = parent.ToScreen(aMin + span * rt.pivot + rt.anchoredPosition + new Vector2(nudge.X, nudge.Y));
         return frame;
     }
 

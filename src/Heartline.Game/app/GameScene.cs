@@ -9,6 +9,7 @@ public sealed class GameScene : PBase
     {
         base.SuperStart();
         Log.Info("GameScene: started");
+        Voice.PlayBgMusic();
         GameManger.Init();
     }
 }
