@@ -10,6 +10,7 @@ var benchmarks = new (string name, Action run)[]
     ("tweens", TweenBenchmarks.Run),
     ("ui", UiBenchmarks.Run),
     ("physics", PhysicsBenchmarks.Run),
+    ("animation", AnimationBenchmarks.Run),
     ("sound", SoundBenchmarks.Run),
 };
 
