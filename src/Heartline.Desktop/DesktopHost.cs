@@ -14,6 +14,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions options;
     private SceneRenderer? renderer;
     private WorldTextDrawer? worldTexts;
+    private Ui.UiRenderer? ui;
     private UiFont? font;
     private readonly WindowInput input = new();
     private bool? lastFocused;
@@ -38,6 +39,7 @@ public sealed class DesktopHost : IDisposable
         renderer = new SceneRenderer();
         font = new UiFont();
         worldTexts = new WorldTextDrawer(font);
+        ui = new Ui.UiRenderer(font);
     }
 
     /// <summary>Points the engine at this window: screen size and input.</summary>
@@ -94,6 +96,37 @@ public sealed class DesktopHost : IDisposable
         {
             renderer!.Draw(cam);
             worldTexts!.Draw(cam);
+            DrawWorldParticles(cam);
+        }
+        ui!.Draw();
+    }
+
+    /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>
+    private void DrawWorldParticles(Engine.Camera cam)
+    {
+        var running = ParticleSystem.Running;
+        if (running.Count == 0) return;
+        var ct = cam.Transform;
+        var camPos = ct.Position;
+        var forward = ct.Forward;
+        var rlCam = SceneRenderer.ToRaylib(cam);
+        float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        for (int s = 0; s < running.Count; s++)
+        {
+            var ps = running[s];
+            if (ps.GetComponentInParent<Canvas>() != null) continue; // the UI pass draws these
+            var shape = ps.GetComponent<ParticleSystemRenderer>() is { } pr ? pr.shape : ParticleShape.Confetti;
+            var t = ps.Transform;
+            var list = ps.Particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                var world = t.TransformPoint(p.Position);
+                float depth = System.Numerics.Vector3.Dot(world - camPos, forward);
+                if (depth < cam.nearClip) continue;
+                var at = Raylib.GetWorldToScreen(GlSpace.Point(world), rlCam);
+                ui!.DrawParticle(shape, at, p.Size * pixelsAtOne / depth, p.Rotation, p.Color, 1f);
+            }
         }
     }
 
@@ -147,6 +180,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        ui?.Dispose();
         font?.Dispose();
         renderer?.Dispose();
         Raylib.CloseWindow();

@@ -77,9 +77,9 @@ public sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Draws with an outline of eight offset copies around it.</summary>
-    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline)
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float width = -1f)
     {
-        float o = MathF.Max(1f, size * 0.055f);
+        float o = width > 0f ? width : MathF.Max(1f, size * 0.055f);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.PI / 4f;

@@ -64,7 +64,7 @@ internal struct UIFrame
         var canvas = t.GameObject.GetComponent<Canvas>();
         if (canvas is not null)
         {
-            frame = canvas.RootFrame;
+            frame = canvas.ScreenFrame;
             return true;
         }
         var parent = t.Parent;
