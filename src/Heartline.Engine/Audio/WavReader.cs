@@ -39,7 +39,7 @@ internal static class WavReader
                     size = (uint)available;
                 }
                 dataLength = (int)size;
-                break;
+                if (format >= 0) break; // a format chunk after the data is legal, so only stop once both are known
             }
             long next = (long)body + size + (size & 1); // chunks are padded to even sizes
             if (next > bytes.Length) break;

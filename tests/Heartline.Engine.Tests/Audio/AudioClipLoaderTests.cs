@@ -152,4 +152,18 @@ public class AudioClipLoaderTests : IDisposable
         }
         finally { Resources.Root = oldRoot; }
     }
+
+    [Fact]
+    public void Every_shipped_clip_loads()
+    {
+        new HeadlessDriver();
+        var paths = Resources.ListPaths("Audio").ToList();
+        Assert.NotEmpty(paths);
+        foreach (var path in paths)
+        {
+            var clip = Resources.Load<AudioClip>(path);
+            Assert.True(clip != null, path);
+            Assert.True(clip!.Length > 0f && clip.IsDecoded, path);
+        }
+    }
 }
