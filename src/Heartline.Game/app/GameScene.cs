@@ -10,6 +10,7 @@ public sealed class GameScene : PBase
         base.SuperStart();
         Log.Info("GameScene: started");
         Voice.PlayBgMusic();
+        Voice.PlayBgMusic();
         GameManger.Init();
     }
 }
