@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private Ui.UiRenderer? ui;
     private UiFont? font;
     private readonly WindowInput input = new();
+    private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
     private bool windowOpen;
@@ -40,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         font = new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
+        audio = RaylibAudioDevice.TryOpen(options.Verbose);
     }
 
     /// <summary>Points the engine at this window: screen size and input.</summary>
@@ -47,6 +49,7 @@ public sealed class DesktopHost : IDisposable
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Engine.Input.Source = input;
+        AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
@@ -73,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         if (options.FixedStep) real = FixedStep;
         World.Step(dt, real);
         World.Render();
+        audio?.Tick();
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -180,6 +184,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         if (!windowOpen) return;
+        if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
         ui?.Dispose();
         font?.Dispose();
         renderer?.Dispose();

@@ -19,10 +19,11 @@ internal static class AnimationJson
         catch (JsonException) { return false; }
     }
 
-    internal static JsonDocument Parse(string fullPath)
+    internal static JsonDocument Parse(string fullPath, string resourcePath)
     {
         try { return JsonDocument.Parse(File.ReadAllBytes(fullPath), Options); }
-        catch (JsonException e) { throw new ContentException(fullPath, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message); }
+        catch (JsonException e) { throw new ContentException(resourcePath, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message); }
+        catch (IOException e) { throw new ContentException(resourcePath, "", $"cannot read {fullPath}: {e.Message}"); }
     }
 
     internal static float Number(string file, string place, JsonElement el)
@@ -68,8 +69,8 @@ internal sealed class AnimationClipLoader : IAssetLoader
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
-        using var doc = AnimationJson.Parse(fullPath);
-        var f = fullPath;
+        using var doc = AnimationJson.Parse(fullPath, resourcePath);
+        var f = resourcePath;
         var root = doc.RootElement;
         AnimationJson.Object(f, "", root);
         var clip = new AnimationClip { Name = Path.GetFileName(resourcePath) };
@@ -203,8 +204,8 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
-        using var doc = AnimationJson.Parse(fullPath);
-        var f = fullPath;
+        using var doc = AnimationJson.Parse(fullPath, resourcePath);
+        var f = resourcePath;
         var root = doc.RootElement;
         AnimationJson.Object(f, "", root);
         var c = new AnimatorController(Path.GetFileName(resourcePath));
@@ -301,9 +302,9 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
             AnimationClip? clip = null;
             if (!string.IsNullOrEmpty(clipPath))
             {
+                if (Resources.FindFile(clipPath, typeof(AnimationClip), out _) is null)
+                    throw new ContentException(f, place + "/clip", $"dangling asset reference: no AnimationClip at '{clipPath}'");
                 clip = Resources.Load<AnimationClip>(clipPath);
-                // a missing clip leaves the state holding the rest pose; the rest of the machine still works
-                if (clip is null) Log.Error($"{f}: {place}: state '{name}' names clip '{clipPath}', which was not found; the state plays nothing");
             }
             c.AddState(name, clip, speed);
         }

@@ -92,7 +92,7 @@ public sealed class AnimationContentTests : IDisposable
     {
         Write("Anim/bad", json);
         var e = Assert.Throws<ContentException>(() => Resources.Load<AnimationClip>("Anim/bad"));
-        Assert.EndsWith("bad.json", e.File);
+        Assert.Equal("Anim/bad", e.File);
         Assert.Equal(place, e.Place);
         Assert.Contains(message, e.Message);
     }
@@ -114,17 +114,12 @@ public sealed class AnimationContentTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_clip_is_reported_and_the_state_plays_nothing()
+    public void A_missing_clip_is_a_dangling_reference()
     {
         Write("Anim/girl", """{ "kind": "animator", "states": [ { "name": "A", "clip": "Anim/nowhere" } ] }""");
-        var errors = new List<string>();
-        void Grab(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
-        Log.Offered += Grab;
-        AnimatorController? c;
-        try { c = Resources.Load<AnimatorController>("Anim/girl"); }
-        finally { Log.Offered -= Grab; }
-        Assert.NotNull(c);
-        Assert.Null(c!.States[0].Clip);
-        Assert.Contains(errors, e => e.Contains("girl.json") && e.Contains("states[0]") && e.Contains("Anim/nowhere"));
+        var e = Assert.Throws<ContentException>(() => Resources.Load<AnimatorController>("Anim/girl"));
+        Assert.Equal("Anim/girl", e.File);
+        Assert.Equal("states[0]/clip", e.Place);
+        Assert.Contains("Anim/nowhere", e.Message);
     }
 }

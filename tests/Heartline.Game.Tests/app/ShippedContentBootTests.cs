@@ -19,6 +19,9 @@ public class ShippedContentBootTests
         Assert.True(app!.GameObject.SurvivesSceneLoad);
         Assert.True(app.GameObject.GetComponent<FaceBookEvent>() != null);
         Assert.True(FaceBookEvent.IsFinish());
+        Assert.True(app.GameObject.GetComponent<TovSound2D>() != null);
+        Assert.True(Voice.IsPlayingBackMusic);
+        Assert.True(GameObject.Find("Canvas")!.GetComponent<Canvas>() != null);
         Assert.Equal(ApplicationScene.ChooseLanguage(Application.SystemLanguage), SettingReader.Asset!.Language);
 
         Assert.Equal(1001, GameManger.LevelId);
