@@ -6,8 +6,9 @@ namespace Heartline.Engine;
 /// <summary>
 /// Plays a controller's state machine on its object's parts. Each frame (animation phase, after LateUpdate):
 /// transitions are checked, the clip or the two clips of a cross-fade are sampled and applied as local poses
-/// of the named children, clip events call their methods on the object's scripts, then the scripts get
-/// OnAnimatorIK(0) and may aim the left hand, which is solved as a two-bone chain (upperArm, foreArm, hand).
+/// of the named children, and clip events call their methods on the object's scripts. When every animator
+/// has done so, each one's scripts get OnAnimatorIK(0) and may aim the left hand, which is solved as a
+/// two-bone chain (upperArm, foreArm, hand).
 ///
 /// Parts a state's clip does not animate return to the pose they had when the animator was bound.
 /// Switching the animator off freezes the pose; switching it on again resumes where it stopped.
@@ -255,6 +256,7 @@ public sealed class Animator : Behaviour
 
     internal void Tick()
     {
+        ikDue = false;
         if (!EnsureBound() || current < 0) return;
         float dt = (unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * speed;
 
@@ -305,10 +307,10 @@ public sealed class Animator : Behaviour
         // clip events of what played this frame, once per pass (a frozen fade source plays nothing)
         if (srcPlays) FireEvents(src, srcPrev, srcNow);
         if (dst >= 0) FireEvents(dst, dstPrev, dstNow);
-        if (!IsActiveAndEnabled) return;
-
-        RunIk();
+        ikDue = IsActiveAndEnabled;
     }
+
+    private bool ikDue;
 
     private void EvaluateTransitions()
     {
@@ -487,9 +489,11 @@ public sealed class Animator : Behaviour
         return false;
     }
 
-    private void RunIk()
+    /// <summary>The IK pass, after every animator has posed its parts, so a target on another animated character is current.</summary>
+    internal void RunIk()
     {
-        if (!ikPass) return;
+        if (!ikDue || !ikPass || !IsActiveAndEnabled) return;
+        ikDue = false;
         ikPositionWeight = 0f;
         ikRotationWeight = 0f;
         var go = GameObject;
