@@ -397,6 +397,7 @@ internal sealed class ContentReader
             foreach (var f in all) if (f.Name == p.Name) { field = f; break; }
             if (field is null)
             {
+                if (WhyNotAuthored(target.GetType(), p.Name) is { } why) throw Err(fp, why);
                 var names = new List<string>();
                 foreach (var f in all) names.Add(f.Name);
                 throw Err(fp, $"unknown field '{p.Name}' on {target.GetType().Name}" +
@@ -404,6 +405,24 @@ internal sealed class ContentReader
             }
             field.SetValue(target, ReadValue(p.Value, field.FieldType, fp));
         }
+    }
+
+    /// <summary>Why a field that exists is not content, for a clearer message than "unknown field".</summary>
+    private static string? WhyNotAuthored(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f is null) continue;
+            if ((f.Attributes & FieldAttributes.NotSerialized) != 0) return $"field '{name}' of {type.Name} is [NonSerialized]: it is not content";
+            if (f.IsInitOnly) return $"field '{name}' of {type.Name} is readonly: it is not content";
+            if (!Cloner.IsAuthorableType(f.FieldType))
+                return $"field '{name}' of {type.Name} holds a {f.FieldType.Name}, which is not content" +
+                       (f.FieldType.IsClass && !f.FieldType.IsGenericType ? $" (mark {f.FieldType.Name} [Serializable] to author it as a record)" : "");
+            if (!f.IsPublic) return $"field '{name}' of {type.Name} is private: mark it [SerializeField] to author it";
+            return null;
+        }
+        return null;
     }
 
     private object? ReadValue(JsonElement v, Type t, string place)
