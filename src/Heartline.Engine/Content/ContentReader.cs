@@ -24,7 +24,7 @@ internal sealed class ContentReader
     private static readonly string[] NestedKeys = { "prefab", "name", "active", "layer", "tag", "position", "rotation", "scale", "overrides", "components", "children" };
     private static readonly string[] ComponentKeys = { "type", "fields" };
     private static readonly string[] RefKeys = { "ref", "component" };
-    private static readonly string[] AssetRefKeys = { "asset", "component" };
+    private static readonly string[] AssetRefKeys = { "asset", "component", "sprite" };
 
     /// <summary>A prefab being read; nesting it again from inside is a cycle.</summary>
     private sealed class InProgress
@@ -598,9 +598,24 @@ internal sealed class ContentReader
             return PickTarget(template, t, v, place, $"prefab '{path}'");
         }
         if (v.TryGetProperty("component", out _)) throw Err(place + ".component", "\"component\" only applies to prefab references");
+        if (v.TryGetProperty("sprite", out var spriteEl)) return ReadAtlasSprite(path, spriteEl, t, place);
         if (Resources.FindFile(path, t, out _) is null)
             throw Err(place + ".asset", $"dangling asset reference: no {t.Name} at '{path}'");
         return Resources.Load(path, t) ?? throw Err(place + ".asset", $"dangling asset reference: no {t.Name} at '{path}'");
+    }
+
+    /// <summary>{ "asset": "Atlas/UI", "sprite": "heart" }: one named sprite of an atlas.</summary>
+    private object ReadAtlasSprite(string path, JsonElement spriteEl, Type t, string place)
+    {
+        if (!t.IsAssignableFrom(typeof(Sprite))) throw Err(place + ".sprite", $"\"sprite\" only applies to Sprite fields, not {t.Name}");
+        if (spriteEl.ValueKind != JsonValueKind.String) throw Err(place + ".sprite", "expected the sprite's name in the atlas");
+        if (Resources.FindFile(path, typeof(SpriteAtlas), out _) is null)
+            throw Err(place + ".asset", $"dangling asset reference: no SpriteAtlas at '{path}'");
+        var atlas = Resources.Load<SpriteAtlas>(path) ?? throw Err(place + ".asset", $"dangling asset reference: no SpriteAtlas at '{path}'");
+        var name = spriteEl.GetString()!;
+        if (!atlas.TryGetSprite(name, out var sprite) || sprite is null)
+            throw Err(place + ".sprite", $"atlas '{path}' has no sprite named '{name}'");
+        return sprite;
     }
 
     private object PickTarget(GameObject go, Type fieldType, JsonElement refObject, string place, string what)
