@@ -11,7 +11,8 @@ namespace Heartline.Engine;
 /// two-bone chain (upperArm, foreArm, hand).
 ///
 /// Parts a state's clip does not animate return to the pose they had when the animator was bound.
-/// Switching the animator off freezes the pose; switching it on again resumes where it stopped.
+/// Switching the animator off freezes the pose; switching it on again resumes where it stopped. An object
+/// that was deactivated starts again from the default state with default parameters when reactivated.
 /// IK weights last for one pass: set them in OnAnimatorIK each frame.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -183,7 +184,6 @@ public sealed class Animator : Behaviour
     {
         bound = c;
         values = new float[c.parameters.Count];
-        for (int i = 0; i < values.Length; i++) values[i] = c.parameters[i].Kind == AnimatorParameterKind.Trigger ? 0f : c.parameters[i].DefaultValue;
 
         var index = new Dictionary<(Transform, ClipProperty), int>();
         var ts = new List<Transform>();
@@ -237,6 +237,14 @@ public sealed class Animator : Behaviour
         aV = new Vector3[n]; bV = new Vector3[n]; outV = (Vector3[])defV.Clone(); snapV = new Vector3[n];
         aQ = new Quaternion[n]; bQ = new Quaternion[n]; outQ = (Quaternion[])defQ.Clone(); snapQ = new Quaternion[n];
 
+        Restart();
+    }
+
+    /// <summary>Back to the default state at its start, with every parameter at its default.</summary>
+    private void Restart()
+    {
+        var c = bound!;
+        for (int i = 0; i < values.Length; i++) values[i] = c.parameters[i].Kind == AnimatorParameterKind.Trigger ? 0f : c.parameters[i].DefaultValue;
         current = c.states.Count > 0 ? c.defaultState : -1;
         currentTime = 0f;
         currentPrev = -StartEpsilon;
@@ -529,13 +537,22 @@ public sealed class Animator : Behaviour
 
     // ---- Life ----
 
+    private bool restartOnEnable;
+
     internal override void OnEngineEnable()
     {
-        EnsureBound();
+        if (EnsureBound() && restartOnEnable) Restart();
+        restartOnEnable = false;
         AnimationSystem.Register(this);
     }
 
-    internal override void OnEngineDisable() => AnimationSystem.Unregister(this);
+    internal override void OnEngineDisable()
+    {
+        // The object went inactive (not just this component): it plays from the start when shown again,
+        // as a pooled effect must. Switching only the animator off keeps its place.
+        if (HasOwner && !GameObject.ActiveInHierarchy) restartOnEnable = true;
+        AnimationSystem.Unregister(this);
+    }
     internal override void OnEngineDestroy() => AnimationSystem.Unregister(this);
 
     protected internal override void OnCloned()

@@ -514,7 +514,8 @@ public static class World
         foreach (var root in roots)
         {
             if (root.destroyed) continue;
-            var found = includeInactive || root.activeSelf ? root.GetComponentInChildren<T>(includeInactive) : null;
+            // among active objects, enabled components only (Camera.Main is the first enabled camera)
+            var found = includeInactive || root.activeSelf ? GameObject.FindInChildren<T>(root, includeInactive, enabledOnly: !includeInactive) : null;
             if (found is not null) return found;
         }
         return null;

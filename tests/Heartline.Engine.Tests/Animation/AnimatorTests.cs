@@ -221,6 +221,24 @@ public class AnimatorTests
         Assert.Equal(10f, part.LocalPosition.X, 1);
     }
 
+    [Fact]
+    public void Reactivated_object_starts_again_from_the_default_state()
+    {
+        // a pooled effect shown again plays from its start
+        var driver = new HeadlessDriver();
+        var (go, anim, part) = Character(Machine());
+        anim.SetInteger("type", 15);
+        driver.RunSeconds(1f);
+        Assert.True(anim.GetCurrentStateInfo().IsName("Walk"));
+        go.SetActive(false);
+        driver.Step();
+        go.SetActive(true);
+        Assert.Equal(0, anim.GetInteger("type"));
+        Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
+        driver.Step();
+        Assert.Equal(0f, part.LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(CurveInterpolation.Linear, 0.25f, 2.5f)]
     [InlineData(CurveInterpolation.Step, 0.75f, 0f)]
