@@ -1,4 +1,28 @@
+using Heartline.Bench;
+using Heartline.Engine;
+
+// Each benchmark is one line here: a name (to run it alone: `dotnet run -c Release --project bench/Heartline.Bench -- physics`)
+// and its Run method, in its own file.
+var benchmarks = new (string name, Action run)[]
+{
+    ("frame", FrameBenchmarks.Run),
+    ("prefab", PrefabBenchmarks.Run),
+    ("tweens", TweenBenchmarks.Run),
+    ("ui", UiBenchmarks.Run),
+    ("physics", PhysicsBenchmarks.Run),
+    ("animation", AnimationBenchmarks.Run),
+    ("sound", SoundBenchmarks.Run),
+};
+
+var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
+foreach (var name in wanted)
+{
+    if (Array.Exists(benchmarks, b => string.Equals(b.name, name, StringComparison.OrdinalIgnoreCase))) continue;
+    Console.Error.WriteLine($"error: no benchmark '{name}' (there are: {string.Join(", ", Array.ConvertAll(benchmarks, b => b.name))})");
+    return 2;
+}
 Console.WriteLine("Heartline benchmarks");
-Heartline.Bench.TweenBenchmarks.Run();
-Heartline.Bench.UiBenchmarks.Run();
-Heartline.Bench.PhysicsBenchmarks.Run();
+Log.Enabled = false; // warnings from deliberately odd setups would drown the figures
+foreach (var (name, run) in benchmarks)
+    if (wanted.Count == 0 || wanted.Contains(name)) run();
+return 0;

@@ -48,7 +48,7 @@ internal static class UiBenchmarks
         var source = new TapSource { At = new Vector2(70, 200 - 150 + 120) }; // over the first panel's first button
         Input.Source = source;
 
-        for (int i = 0; i < 1200; i++) World.Step(Step, Step);
+        WarmUp(() => World.Step(Step, Step));
         const int frames = 60_000;
         int clicksBefore = clicks;
         var sw = Stopwatch.StartNew();
@@ -76,6 +76,54 @@ internal static class UiBenchmarks
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"ui: draw list of {items.Count} items: {bytes} bytes over {frames:N0} builds");
         _ = driver;
+        RunAudioAndParticles();
+    }
+
+    /// <summary>Steady frames with looping music, effects restarting, one-shots and a looping confetti system.</summary>
+    private static void RunAudioAndParticles()
+    {
+        new HeadlessDriver();
+        var host = new GameObject("Sound");
+        host.AddComponent<AudioListener>();
+        var music = host.AddComponent<AudioSource>();
+        music.clip = AudioClip.CreateSilent("bg", 30f);
+        music.loop = true;
+        music.Play();
+        var effects = new AudioSource[8];
+        var hit = AudioClip.CreateSilent("hit", 0.25f);
+        for (int i = 0; i < effects.Length; i++) { effects[i] = host.AddComponent<AudioSource>(); effects[i].clip = hit; }
+        var ps = new GameObject("Confetti").AddComponent<ParticleSystem>();
+        ps.looping = true;
+        ps.burstCount = 60;
+        ps.rateOverTime = 40f;
+        ps.maxParticles = 200;
+        ps.Play();
+
+        void Frame(int i)
+        {
+            var fx = effects[i % effects.Length];
+            if (!fx.IsPlaying) fx.PlayDelayed(0.05f);
+            if (i % 30 == 0) music.PlayOneShot(hit, 0.5f);
+            World.Step(Step, Step);
+        }
+
+        int warm = 0;
+        WarmUp(() => Frame(warm++));
+        const int frames = 60_000;
+        var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) Frame(i);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sw.Stop();
+        Console.WriteLine($"audio+particles: 9 sources, one-shots, {ps.ParticleCount} confetti particles: " +
+            $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), {bytes} bytes over {frames:N0} frames");
+    }
+
+    /// <summary>Runs long enough for the JIT's tiering to settle, so its own allocations stay out of the figures.</summary>
+    private static void WarmUp(Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.ElapsedMilliseconds < 400) for (int i = 0; i < 100; i++) frame();
     }
 
     private static RectTransform Add(Transform parent, string name, Vector2 centre, Vector2 size)

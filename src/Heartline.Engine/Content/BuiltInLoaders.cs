@@ -8,5 +8,7 @@ internal static class BuiltInLoaders
         // Filled by the content, audio, animation and atlas modules.
         Resources.RegisterLoader(new PrefabLoader()); Resources.RegisterLoader(new SceneLoader()); Resources.RegisterLoader(new DataAssetLoader());
         Resources.RegisterLoader(new SpriteAtlasLoader()); Resources.RegisterLoader(new SpriteImageLoader());
+        Resources.RegisterLoader(new AnimationClipLoader()); Resources.RegisterLoader(new AnimatorControllerLoader());
+        Resources.RegisterLoader(new AudioClipLoader());
     }
 }

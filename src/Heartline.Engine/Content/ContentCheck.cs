@@ -41,7 +41,8 @@ public static class ContentCheck
         return null;
     }
 
-    internal static bool IsContentError(Exception e) => Find(e) is not null;
+    /// <summary>True for a content error (possibly wrapped); guards that log and go on should let these through.</summary>
+    public static bool IsContentError(Exception e) => Find(e) is not null;
 
     /// <summary>What loading every resource file found.</summary>
     public sealed class Report
@@ -71,7 +72,8 @@ public static class ContentCheck
             {
                 bool readsExt = false;
                 foreach (var e in l.Extensions) if (string.Equals(e, ext, StringComparison.OrdinalIgnoreCase)) readsExt = true;
-                if (readsExt && l.CanLoad(file, l.AssetType)) { loader = l; break; }
+                // Asked for any kind, each JSON loader claims only files of its own kind.
+                if (readsExt && l.CanLoad(file, typeof(object))) { loader = l; break; }
             }
             if (loader is null) { report.Skipped.Add(rel); continue; }
             try

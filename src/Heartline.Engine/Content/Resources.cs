@@ -38,6 +38,7 @@ public static class Resources
     // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
     private static readonly Dictionary<string, object> fileCache = new();
     private static string? root;
+    private static bool builtInsRegistered;
 
     /// <summary>The content folder. Defaults to assets/Resources next to the executable, else the nearest one above it.</summary>
     public static string Root
@@ -63,7 +64,10 @@ public static class Resources
 
     private static void EnsureLoaders()
     {
-        if (loaders.Count == 0) BuiltInLoaders.RegisterAll();
+        // a loader registered early (a test's, a tool's) must not keep the built-in kinds out
+        if (builtInsRegistered) return;
+        builtInsRegistered = true;
+        BuiltInLoaders.RegisterAll();
     }
 
     public static void ClearCache() { cache.Clear(); fileCache.Clear(); }

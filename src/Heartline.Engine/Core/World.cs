@@ -224,29 +224,42 @@ public static class World
 
     private static void SetHierarchyActive(GameObject go, bool active)
     {
-        if (go.destroyed) return;
-        bool was = go.activeInHierarchy;
-        if (was == active)
-        {
-            // still walk children whose own state may differ from what they had (e.g. after reparenting)
-            foreach (var child in go.Transform.children.ToArray())
-                SetHierarchyActive(child.GameObject, active && child.GameObject.activeSelf);
-            return;
-        }
+        if (go.destroyed || go.activeInHierarchy == active) return;
         go.activeInHierarchy = active;
         if (active)
         {
             go.everActivated = true;
             ActivateComponents(go);
-            foreach (var child in go.Transform.children.ToArray())
-                SetHierarchyActive(child.GameObject, child.GameObject.activeSelf);
         }
-        else
+        else DeactivateComponents(go);
+        var children = go.Transform.children;
+        if (children.Count == 0) return;
+        // Callbacks may reparent, switch or destroy objects while we walk: go over a snapshot, and let each
+        // child follow what this object is now (an Awake may have switched it off again).
+        var snapshot = RentSnapshot(children);
+        for (int i = 0; i < snapshot.Count; i++)
         {
-            DeactivateComponents(go);
-            foreach (var child in go.Transform.children.ToArray())
-                SetHierarchyActive(child.GameObject, false);
+            var child = snapshot[i];
+            if (!ReferenceEquals(child.Parent, go.Transform)) continue;
+            SetHierarchyActive(child.GameObject, go.activeInHierarchy && child.GameObject.activeSelf);
         }
+        ReturnSnapshot(snapshot);
+    }
+
+    // Reused child lists, so switching objects on and off allocates nothing once warm.
+    private static readonly Stack<List<Transform>> snapshots = new();
+
+    private static List<Transform> RentSnapshot(List<Transform> source)
+    {
+        var list = snapshots.Count > 0 ? snapshots.Pop() : new List<Transform>(Math.Max(4, source.Count));
+        list.AddRange(source);
+        return list;
+    }
+
+    private static void ReturnSnapshot(List<Transform> list)
+    {
+        list.Clear();
+        snapshots.Push(list);
     }
 
     private static void ActivateComponents(GameObject go)
@@ -418,8 +431,10 @@ public static class World
 
     private static void RunDestroyCallbacks(GameObject go)
     {
-        foreach (var c in go.components)
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) // OnDestroy may add or remove components
         {
+            var c = comps[i];
             if (c.destroyed) continue;
             if (c is ScriptBehaviour s)
             {
@@ -427,7 +442,9 @@ public static class World
             }
             else c.OnEngineDestroy();
         }
-        foreach (var child in go.Transform.children.ToArray()) RunDestroyCallbacks(child.GameObject);
+        var snapshot = RentSnapshot(go.Transform.children);
+        for (int i = 0; i < snapshot.Count; i++) RunDestroyCallbacks(snapshot[i].GameObject);
+        ReturnSnapshot(snapshot);
     }
 
     private static void MarkDestroyed(GameObject go)

@@ -77,6 +77,9 @@ public sealed class ParticleSystem : Behaviour
     private static bool registered;
     private static int seedCounter;
 
+    /// <summary>Systems with live particles or still emitting; hosts draw world-space ones from this list.</summary>
+    public static IReadOnlyList<ParticleSystem> Running => runningSystems;
+
     static ParticleSystem() => World.OnReset(() => { runningSystems.Clear(); registered = false; seedCounter = 0; });
 
     private sealed class StepSystem : IFrameSystem

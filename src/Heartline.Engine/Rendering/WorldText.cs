@@ -5,7 +5,7 @@ namespace Heartline.Engine;
 /// characterSize × fontSize / 10 world units tall; the anchor says which point of the text sits at the
 /// object's origin. It faces along the object's forward axis, or always toward the camera when asked.
 /// </summary>
-public sealed class WorldText : Behaviour
+public sealed class WorldText : Behaviour, IRegistrySlot
 {
     public string text = "";
     public Color32 color = Color32.White;
@@ -24,4 +24,11 @@ public sealed class WorldText : Behaviour
 
     /// <summary>Height of one line in world units, before the object's scale.</summary>
     public float LineHeight => characterSize * fontSize * 0.1f;
+
+    [NonSerialized] internal int registryIndex = -1;
+    int IRegistrySlot.RegistrySlot { get => registryIndex; set => registryIndex = value; }
+
+    internal override void OnEngineEnable() => RenderRegistry.Add(this);
+    internal override void OnEngineDisable() => RenderRegistry.Remove(this);
+    internal override void OnEngineDestroy() => RenderRegistry.Remove(this);
 }

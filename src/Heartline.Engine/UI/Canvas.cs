@@ -5,7 +5,8 @@ namespace Heartline.Engine;
 /// <summary>
 /// The root of a screen-space UI: its children are laid out in reference units (1080×1920 portrait) and
 /// scaled to the screen, blending between matching the width and matching the height. Children draw
-/// in hierarchy order; canvases with a higher sorting order draw over lower ones.
+/// in hierarchy order; canvases with a higher sorting order draw over lower ones. A canvas inside another
+/// takes the outer one's scale and draws as a separate layer (groups above it do not fade it).
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -36,10 +37,20 @@ public sealed class Canvas : Behaviour
     /// <summary>The canvas rectangle in reference units: the screen divided by the scale factor.</summary>
     public Vector2 Size => new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
 
-    internal UIFrame RootFrame
+    /// <summary>
+    /// The canvas's place on screen. A root canvas covers the screen; a canvas inside another one is laid out
+    /// by its rectangle like any element (filling its parent without one) and draws as its own layer.
+    /// </summary>
+    internal UIFrame ScreenFrame
     {
         get
         {
+            var parent = Transform.Parent;
+            if (parent is not null && UIFrame.TryGet(parent, out var parentFrame))
+            {
+                var rt = GetComponent<RectTransform>();
+                return rt is null ? parentFrame : UIFrame.Child(parentFrame, Transform, rt);
+            }
             float s = ScaleFactor;
             return new UIFrame
             {
@@ -48,6 +59,17 @@ public sealed class Canvas : Behaviour
                 Size = new Vector2(Screen.Width, Screen.Height) / s,
                 Pivot = new Vector2(0.5f, 0.5f),
             };
+        }
+    }
+
+    /// <summary>Inside another canvas: scaled by the outer one, drawn and hit as a layer of its own sorting order.</summary>
+    public bool IsNested
+    {
+        get
+        {
+            for (var t = Transform.Parent; t is not null; t = t.Parent)
+                if (t.GameObject.GetComponent<Canvas>() is not null) return true;
+            return false;
         }
     }
 
@@ -97,7 +119,7 @@ public sealed class Canvas : Behaviour
     {
         items.Clear();
         if (!IsActiveAndEnabled) return;
-        var frame = RootFrame;
+        var frame = ScreenFrame;
         CollectDraw(Transform, frame, 1f, 0f, items);
     }
 
@@ -122,7 +144,7 @@ public sealed class Canvas : Behaviour
         {
             var child = children[i];
             var go = child.GameObject;
-            if (!go.ActiveInHierarchy) continue;
+            if (!go.ActiveInHierarchy || go.GetComponent<Canvas>() is not null) continue; // a nested canvas is its own layer
             var childFrame = UIFrame.Child(frame, child, go.GetComponent<RectTransform>());
             float childAlpha = alpha;
             var group = go.GetComponent<CanvasGroup>();

@@ -62,7 +62,7 @@ public static class EventSystem
             var c = canvases[i];
             if (!c.IsActiveAndEnabled) continue;
             int index = 0;
-            var hit = Cast(c.Transform, c.RootFrame, screenPosition, true, null, ref index);
+            var hit = Cast(c.Transform, c.ScreenFrame, screenPosition, true, null, ref index);
             if (hit is not null) return hit;
         }
         return null;
@@ -77,7 +77,7 @@ public static class EventSystem
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var c = canvases[i];
-            if (c.IsActiveAndEnabled) Cast(c.Transform, c.RootFrame, screenPosition, true, results, ref index);
+            if (c.IsActiveAndEnabled) Cast(c.Transform, c.ScreenFrame, screenPosition, true, results, ref index);
         }
     }
 
@@ -108,7 +108,7 @@ public static class EventSystem
         {
             var child = children[i];
             var go = child.GameObject;
-            if (!go.ActiveInHierarchy) continue;
+            if (!go.ActiveInHierarchy || go.GetComponent<Canvas>() is not null) continue; // nested canvases are cast on their own
             bool childBlocks = blocks;
             var group = go.GetComponent<CanvasGroup>();
             if (group is not null && group.Enabled) childBlocks = (blocks || group.ignoreParentGroups) && group.blocksRaycasts;

@@ -5,8 +5,8 @@ namespace Heartline.Engine;
 /// <summary>
 /// The layout of a UI object inside its parent's rectangle: anchors (fractions of the parent rectangle),
 /// a pivot (fraction of its own rectangle), the pivot's offset from the anchors and the size beyond the
-/// anchors' span. It sits beside the object's Transform, whose local scale and z rotation still apply;
-/// the Transform's local x and y position is not used for layout.
+/// anchors' span. It sits beside the object's Transform, whose local scale and z rotation still apply, and
+/// whose local x and y (0 unless a tween or an animation moves the object) are added to the anchored position.
 /// Screen values are pixels with the origin at the bottom left, as Input.MousePosition.
 /// </summary>
 public sealed class RectTransform : Component

@@ -47,13 +47,14 @@ internal struct UIFrame
             frame.Pivot = new Vector2(0.5f, 0.5f);
             return frame;
         }
+        var nudge = t.LocalPosition; // 0 unless a tween or an animation moves the object
         var parentMin = parent.LocalMin;
         var aMin = parentMin + rt.anchorMin * parent.Size;
         var aMax = parentMin + rt.anchorMax * parent.Size;
         var span = aMax - aMin;
         frame.Size = span + rt.sizeDelta;
         frame.Pivot = rt.pivot;
-        frame.Origin = parent.ToScreen(aMin + span * rt.pivot + rt.anchoredPosition);
+        frame.Origin = parent.ToScreen(aMin + span * rt.pivot + rt.anchoredPosition + new Vector2(nudge.X, nudge.Y));
         return frame;
     }
 
@@ -63,7 +64,7 @@ internal struct UIFrame
         var canvas = t.GameObject.GetComponent<Canvas>();
         if (canvas is not null)
         {
-            frame = canvas.RootFrame;
+            frame = canvas.ScreenFrame;
             return true;
         }
         var parent = t.Parent;

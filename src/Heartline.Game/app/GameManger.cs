@@ -68,6 +68,7 @@ public static class GameManger
 
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
+        CameraManager.Reset();
         if (level != null) EngineObject.Destroy(level);
         level = EngineObject.Instantiate(template);
         loadedLevelId = LevelId;

@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>The game scene's script: on its first frame it starts the music and loads the current level.</summary>
@@ -6,6 +8,8 @@ public sealed class GameScene : PBase
     protected override void SuperStart()
     {
         base.SuperStart();
+        Log.Info("GameScene: started");
+        Voice.PlayBgMusic();
         GameManger.Init();
     }
 }

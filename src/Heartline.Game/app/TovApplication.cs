@@ -50,6 +50,7 @@ public class TovApplication : ScriptBehaviour
             throw new InvalidOperationException(ObjectName + ": There can be only one instance for TovApplication.");
         Application.TargetFrameRate = 60;
         s_instance = this;
+        GameObject.AddComponent<TovSound2D>();
         DontDestroyOnLoad(GameObject);
     }
 

@@ -108,4 +108,19 @@ public sealed class SpriteAtlasTests : IDisposable
         Write("Atlas/Scene.json", """{ "kind": "scene", "objects": [] }""");
         Assert.Null(Resources.Load<SpriteAtlas>("Atlas/Scene"));
     }
+
+    private sealed class ExtraLoader : IAssetLoader
+    {
+        public Type AssetType => typeof(ScriptableAsset);
+        public IReadOnlyList<string> Extensions { get; } = new[] { ".extra" };
+        public bool CanLoad(string fullPath, Type requested) => false;
+        public object Load(string fullPath, string resourcePath, Type requested) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void A_loader_registered_early_keeps_the_built_in_kinds()
+    {
+        Resources.RegisterLoader(new ExtraLoader());
+        Assert.Contains(Resources.Loaders, l => l is SpriteAtlasLoader);
+    }
 }

@@ -57,6 +57,11 @@ public class LayoutTests
         parent.Transform.LocalScale = new Vector3(2, 2, 1);
         Assert.Equal(new Rect(300, 300, 400, 400), parent.ScreenRect);
         Assert.Equal(new Rect(500 + 100 - 50, 500 - 50, 100, 100), child.ScreenRect);
+
+        // A tween of the Transform's local position moves the element on top of its layout.
+        parent.Transform.LocalPosition = new Vector3(0, 30, 0);
+        Assert.Equal(new Rect(300, 330, 400, 400), parent.ScreenRect);
+        Assert.Equal(new Rect(550, 480, 100, 100), child.ScreenRect);
     }
 
     [Fact]

@@ -53,6 +53,28 @@ public class PointerTests
         Assert.Same(onLow, EventSystem.RaycastFirst(Centre));
     }
 
+    [Fact]
+    public void A_canvas_inside_another_is_laid_out_there_but_drawn_and_hit_as_its_own_layer()
+    {
+        new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        var root = NewCanvas();
+        var screenRect = Rect("GameResult", root, new Vector2(540, 960), new Vector2(1080, 1920));
+        var inner = screenRect.GameObject.AddComponent<Canvas>();
+        inner.sortingOrder = 10;
+        var over = ImageAt("mask", screenRect, new Vector2(540, 960), Size);
+        var later = ImageAt("hud", root, new Vector2(540, 960), Size); // drawn after in hierarchy, but on the lower layer
+
+        Assert.True(inner.IsNested);
+        Assert.Equal(new Rect(270 - 50, 480 - 25, 100, 50), over.ScreenRect); // the outer canvas's scale applies
+        Assert.Same(over, EventSystem.RaycastFirst(new Vector2(270, 480)));
+        var items = new List<UIDrawItem>();
+        root.GetDrawList(items);
+        Assert.Equal(new Component[] { later }, items.Select(i => i.Element).ToArray());
+        inner.GetDrawList(items);
+        Assert.Equal(new Component[] { over }, items.Select(i => i.Element).ToArray());
+        Assert.Equal(new[] { root, inner }, Canvas.All);
+    }
+
     public static TheoryData<string, Vector2[], string[]> ClickCases => new()
     {
         // name, pointer path (down, moves..., up), expected clicks

@@ -49,6 +49,7 @@ public class BootTests
         Assert.Equal(ApplicationScene.GameScenePath, SceneManager.ActiveScenePath);
         Assert.Same(app, TovApplication.AppInstance);
         Assert.True(app.GameObject.SurvivesSceneLoad);
+        Assert.True(app.GameObject.GetComponent<TovSound2D>() != null);
         Assert.True(app != null);
         Assert.True(GameObject.Find(GameAnalyticsHelper.ObjectName) != null);
         Assert.Equal(1001, GameManger.LevelId);

@@ -118,4 +118,60 @@ public class ConfigTableTests
         }
         finally { StringsTemplate.Dic().Remove(probe.key); }
     }
+
+    private static CodeContent TestScreen()
+    {
+        var content = new CodeContent();
+        content.AddPrefab("UI/Test", root =>
+        {
+            root.AddComponent<RectTransform>();
+            GameObject Child(string name, Transform parent, string text)
+            {
+                var go = new GameObject(name);
+                go.Transform.SetParent(parent, false);
+                go.AddComponent<RectTransform>();
+                go.AddComponent<Text>().text = text;
+                return go;
+            }
+            var panel = new GameObject("Panel");
+            panel.Transform.SetParent(root.Transform, false);
+            panel.SetActive(false);
+            Child("@1001", panel.Transform, "placeholder");
+            Child("level", root.Transform, "LEVEL ?");
+            Child("@1005", root.Transform, "n");
+            Child("@9999", root.Transform, "kept");
+            Child("@1004", root.Transform, "v").SetActive(false);
+        });
+        return content;
+    }
+
+    [Fact]
+    public void InstantiateDump_fills_text_keys_inactive_ones_too_and_leaves_other_texts()
+    {
+        using var w = new TestWorld();
+        using var content = TestScreen();
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+
+        var ui = Common.InstantiateDump("UI/Test", canvas);
+
+        Assert.True(ui != null);
+        Assert.Same(canvas.Transform, ui!.Transform.Parent);
+        string TextOf(string path) => ui.Transform.Find(path)!.GameObject.GetComponent<Text>()!.text;
+        Assert.Equal("TAP TO START", TextOf("Panel/@1001"));
+        Assert.False(ui.Transform.Find("Panel/@1001")!.GameObject.ActiveInHierarchy);
+        Assert.Equal("VICTORY", TextOf("@1004"));
+        Assert.Equal("NEXT", TextOf("@1005"));
+        Assert.Equal("LEVEL ?", TextOf("level"));
+        Assert.Equal("kept", TextOf("@9999"));
+        Assert.True(w.Logged(LogLevel.Warning, "'UI/Test' has a text element '@9999' with no row"));
+    }
+
+    [Fact]
+    public void InstantiateDump_of_a_missing_asset_returns_null()
+    {
+        using var w = new TestWorld();
+        using var content = TestScreen();
+        Assert.Null(Common.InstantiateDump("UI/Nothing", new GameObject("Canvas")));
+    }
 }

@@ -14,6 +14,7 @@ public sealed class GameAnalyticsHelper : ScriptBehaviour
         GameAnalyticsSdk.Initialize();
         var go = new GameObject(ObjectName);
         go.AddComponent<GameAnalyticsHelper>();
+        Log.Info("GameAnalyticsHelper: game analytics initialised");
     }
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);

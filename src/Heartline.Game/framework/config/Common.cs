@@ -21,4 +21,29 @@ public static partial class Common
     /// <summary>The text with its "{0}", "{1}"… placeholders filled from the arguments in order.</summary>
     public static string GetString(string key, params object[] args) =>
         string.Format(CultureInfo.InvariantCulture, GetString(key), args);
+
+    /// <summary>
+    /// Instantiates a UI asset under the parent and sets every text element named by a text key ("@1001"),
+    /// inactive ones included, to its text. Returns the new object, or null when the asset is missing.
+    /// </summary>
+    public static GameObject? InstantiateDump(string path, GameObject? parent)
+    {
+        var go = TovUtils.InstantiatePrefab(path, parent);
+        if (go == null) return null;
+        var texts = go.GetComponentsInChildren<Text>(includeInactive: true);
+        foreach (var t in texts)
+        {
+            var name = t.GameObject.Name;
+            if (!name.StartsWith('@')) continue;
+            var row = StringsTemplate.Tem(name);
+            if (row is null)
+            {
+                // The asset's own text stays: better an authored placeholder than the raw key.
+                Log.Warning($"Common.InstantiateDump: '{path}' has a text element '{name}' with no row in the text table");
+                continue;
+            }
+            t.text = row.text;
+        }
+        return go;
+    }
 }

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Text;
+using Heartline.Engine;
+
+namespace Heartline.Bench;
+
+/// <summary>Loading and instantiating a generated prefab of about 500 objects with references and nested prefabs.</summary>
+internal static class PrefabBenchmarks
+{
+    private sealed class BenchLink : ScriptBehaviour
+    {
+        public Transform? target = null;
+        public List<Transform> path = new();
+        public float speed = 0f;
+        public string label = "";
+    }
+
+    public static void Run()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "heartline-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Prefab"));
+        try
+        {
+            File.WriteAllText(Path.Combine(root, "Prefab", "Piece.json"), """
+                { "kind": "prefab", "root": { "name": "Piece",
+                  "components": [ { "type": "MeshRenderer", "fields": { "mesh": "Sphere", "color": "#ff80a0" } },
+                                  { "type": "BenchLink", "fields": { "target": { "ref": "Tip" }, "speed": 2 } } ],
+                  "children": [ { "name": "Tip", "position": [0, 1, 0] } ] } }
+                """);
+            int count = WriteBig(Path.Combine(root, "Prefab", "Big.json"));
+            var driver = new HeadlessDriver(root);
+
+            var sw = Stopwatch.StartNew();
+            var template = Resources.Load<GameObject>("Prefab/Big")!;
+            var first = EngineObject.Instantiate(template);
+            sw.Stop();
+            double coldMs = sw.Elapsed.TotalMilliseconds;
+            EngineObject.DestroyImmediate(first);
+
+            const int rounds = 20;
+            sw.Restart();
+            for (int i = 0; i < rounds; i++)
+            {
+                Resources.ClearCache();
+                template = Resources.Load<GameObject>("Prefab/Big")!;
+            }
+            double loadMs = sw.Elapsed.TotalMilliseconds / rounds;
+            sw.Restart();
+            for (int i = 0; i < rounds; i++) EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
+            double instantiateMs = sw.Elapsed.TotalMilliseconds / rounds;
+            Console.WriteLine($"prefab of {count} objects: first load + instantiate {coldMs:F1} ms; " +
+                              $"load {loadMs:F2} ms, instantiate {instantiateMs:F2} ms (warm, mean of {rounds})");
+            driver.Step();
+        }
+        finally
+        {
+            Resources.UseDefaultRoot();
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>A root with 50 rows; each row holds 4 nested Piece prefabs (2 objects each) and a chain of 1 + 1 objects.</summary>
+    private static int WriteBig(string file)
+    {
+        var sb = new StringBuilder();
+        int count = 1;
+        sb.Append("{ \"kind\": \"prefab\", \"root\": { \"name\": \"Big\", \"children\": [\n");
+        for (int r = 0; r < 50; r++)
+        {
+            if (r > 0) sb.Append(",\n");
+            sb.Append($"{{ \"name\": \"Row{r}\", \"position\": [0, 0, {r * 2}], \"components\": [ {{ \"type\": \"BenchLink\", \"fields\": {{ ");
+            sb.Append($"\"label\": \"row {r}\", \"target\": {{ \"ref\": \"Row{r}/Piece0/Tip\" }}, \"path\": [ ");
+            for (int p = 0; p < 4; p++) sb.Append(p > 0 ? ", " : "").Append($"{{ \"ref\": \"Row{r}/Piece{p}\" }}");
+            sb.Append(" ] } } ], \"children\": [ ");
+            count++;
+            for (int p = 0; p < 4; p++)
+            {
+                sb.Append($"{{ \"prefab\": \"Prefab/Piece\", \"name\": \"Piece{p}\", \"position\": [{p - 1.5f}, 0, 0]");
+                if (p == 0) sb.Append(", \"overrides\": { \"\": { \"MeshRenderer\": { \"color\": \"#80ff80\" } } }");
+                sb.Append("}, ");
+                count += 2;
+            }
+            sb.Append("{ \"name\": \"Rail\", \"rotation\": [0, 45, 0], \"components\": [ { \"type\": \"MeshRenderer\", \"fields\": { \"mesh\": \"Cube\", \"color\": [200, 200, 255] } } ], ");
+            sb.Append("\"children\": [ { \"name\": \"End\", \"position\": [0, 0, 1] } ] } ] }");
+            count += 2;
+        }
+        sb.Append("\n] } }\n");
+        File.WriteAllText(file, sb.ToString());
+        return count;
+    }
+}

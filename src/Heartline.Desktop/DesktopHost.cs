@@ -1,0 +1,194 @@
+using System.Diagnostics;
+using Heartline.Desktop.Platform;
+using Heartline.Desktop.Rendering;
+using Heartline.Desktop.Text;
+using Heartline.Engine;
+using Raylib_cs;
+
+namespace Heartline.Desktop;
+
+/// <summary>The window: runs the engine's frame, draws the scene and the UI, and feeds input back.</summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const float FixedStep = 1f / 60f;
+    private readonly HostOptions options;
+    private SceneRenderer? renderer;
+    private WorldTextDrawer? worldTexts;
+    private Ui.UiRenderer? ui;
+    private UiFont? font;
+    private readonly WindowInput input = new();
+    private RaylibAudioDevice? audio;
+    private bool? lastFocused;
+    private int appliedFps = int.MinValue;
+    private bool windowOpen;
+
+    public DesktopHost(HostOptions options) => this.options = options;
+
+    public SceneRenderer Renderer => renderer!;
+    public UiFont Font => font!;
+
+    /// <summary>Opens the window and loads the GPU resources.</summary>
+    public void Open()
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
+        if (!Raylib.IsWindowReady()) throw new StartException("could not open a window (is a display available? try --headless)");
+        windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        Raylib.SetWindowMinSize(180, 320);
+        renderer = new SceneRenderer();
+        font = new UiFont();
+        worldTexts = new WorldTextDrawer(font);
+        ui = new Ui.UiRenderer(font);
+        audio = RaylibAudioDevice.TryOpen(options.Verbose);
+    }
+
+    /// <summary>Points the engine at this window: screen size and input.</summary>
+    public void Attach()
+    {
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Engine.Input.Source = input;
+        AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
+    public void Run()
+    {
+        int frames = 0;
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { Application.Quit(); break; }
+            bool last = options.Frames is { } n && frames + 1 >= n;
+            Frame(frames, last ? options.ScreenshotPath : null);
+            frames++;
+            if (last || Application.QuitRequested) break;
+        }
+    }
+
+    /// <summary>One frame: window events, engine step, drawing. Saves a screenshot of this frame when a path is given.</summary>
+    public void Frame(int index, string? screenshotPath)
+    {
+        HandleWindowEvents();
+        ApplyTargetFrameRate();
+        float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
+        float dt = options.FixedStep ? FixedStep : Math.Clamp(real, 0f, 0.1f);
+        if (options.FixedStep) real = FixedStep;
+        World.Step(dt, real);
+        World.Render();
+        audio?.Tick();
+
+        Raylib.BeginDrawing();
+        DrawScene();
+        if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        Raylib.EndDrawing();
+    }
+
+    public void DrawScene()
+    {
+        var cam = RenderRegistry.MainCamera;
+        var sun = RenderRegistry.Sun;
+        var top = cam != null ? cam.background : new Color32(160, 210, 255);
+        var horizon = sun != null ? sun.fogColor : new Color32(226, 236, 255);
+        Raylib.ClearBackground(new Color(horizon.R, horizon.G, horizon.B, (byte)255));
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
+        int horizonY = cam != null ? HorizonY(cam, h) : h;
+        if (horizonY > 0)
+            Raylib.DrawRectangleGradientV(0, 0, w, horizonY, new Color(top.R, top.G, top.B, (byte)255), new Color(horizon.R, horizon.G, horizon.B, (byte)255));
+        if (cam != null)
+        {
+            renderer!.Draw(cam);
+            worldTexts!.Draw(cam);
+            DrawWorldParticles(cam);
+        }
+        ui!.Draw();
+    }
+
+    /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>
+    private void DrawWorldParticles(Engine.Camera cam)
+    {
+        var running = ParticleSystem.Running;
+        if (running.Count == 0) return;
+        var ct = cam.Transform;
+        var camPos = ct.Position;
+        var forward = ct.Forward;
+        var rlCam = SceneRenderer.ToRaylib(cam);
+        float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        for (int s = 0; s < running.Count; s++)
+        {
+            var ps = running[s];
+            if (ps.GetComponentInParent<Canvas>() != null) continue; // the UI pass draws these
+            var shape = ps.GetComponent<ParticleSystemRenderer>() is { } pr ? pr.shape : ParticleShape.Confetti;
+            var t = ps.Transform;
+            var list = ps.Particles;
+            for (int i = 0; i < list.Length; i++)
+            {
+                ref readonly var p = ref list[i];
+                var world = t.TransformPoint(p.Position);
+                float depth = System.Numerics.Vector3.Dot(world - camPos, forward);
+                if (depth < cam.nearClip) continue;
+                var at = Raylib.GetWorldToScreen(GlSpace.Point(world), rlCam);
+                ui!.DrawParticle(shape, at, p.Size * pixelsAtOne / depth, p.Rotation, p.Color, 1f);
+            }
+        }
+    }
+
+    private static int HorizonY(Engine.Camera cam, int screenHeight)
+    {
+        var t = cam.Transform;
+        var f = t.Forward;
+        var flat = new System.Numerics.Vector3(f.X, 0f, f.Z);
+        if (flat.LengthSquared() < 1e-6f) return f.Y < 0f ? 0 : screenHeight;
+        var far = t.Position + System.Numerics.Vector3.Normalize(flat) * cam.farClip * 0.5f;
+        float y = Raylib.GetWorldToScreen(GlSpace.Point(far), SceneRenderer.ToRaylib(cam)).Y;
+        return (int)Math.Clamp(y, 0f, screenHeight);
+    }
+
+    private void HandleWindowEvents()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
+        bool focused = Raylib.IsWindowFocused();
+        // the first observation only sets the baseline: a window that starts unfocused is not a pause
+        if (lastFocused is { } was && was != focused) Application.SetPaused(!focused);
+        lastFocused = focused;
+    }
+
+    private void ApplyTargetFrameRate()
+    {
+        int wanted = options.Stats ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        if (wanted == appliedFps) return;
+        appliedFps = wanted;
+        Raylib.SetTargetFPS(wanted);
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null) Directory.CreateDirectory(dir);
+            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: could not write the screenshot to {path}: {e.Message}");
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        if (!windowOpen) return;
+        if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
+        ui?.Dispose();
+        font?.Dispose();
+        renderer?.Dispose();
+        Raylib.CloseWindow();
+        windowOpen = false;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Globalization;
+
+namespace Heartline.Desktop;
+
+/// <summary>Command-line options of the desktop host.</summary>
+public sealed class HostOptions
+{
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public bool FixedStep { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Stats { get; private set; }
+    public bool Help { get; private set; }
+    public string? Scene { get; private set; }
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    /// <summary>Internal: a bare raylib window that reports its first frame, the baseline for start-up timing.</summary>
+    public bool BareWindowProbe { get; private set; }
+    /// <summary>Internal: reports the first frame on standard output, for start-up timing.</summary>
+    public bool FirstFrameProbe { get; private set; }
+
+    public const string Usage = """
+        Usage: Heartline [options]
+
+          --scene PATH        start this scene (a resource path such as Demo/DemoScene, or a .json file
+                              under assets/Resources) instead of the game's first scene
+          --frames N          quit after N frames
+          --screenshot PATH   save a PNG of the last frame before quitting
+          --data-dir DIR      keep saved progress and settings in DIR
+          --fixed-step        advance exactly 1/60 s per frame (deterministic runs)
+          --headless          no window and no GPU: run the engine only (smoke runs)
+          --size WxH          window size in pixels (default 540x960)
+          --verbose           keep the engine log on even after the game switches it off
+          --stats             measure rendering and start-up against plain raylib, print figures, quit
+          --help              show this help
+
+        Controls: drag with the left mouse button (or touch) to steer, Escape goes back or quits,
+        F11 toggles full screen.
+        """;
+
+    /// <summary>Parses arguments; throws ArgumentException with a one-line reason on a bad option.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--frames":
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        throw new ArgumentException($"--frames wants a whole number of at least 1, not '{v}'");
+                    o.Frames = n;
+                    break;
+                case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--scene": o.Scene = Value(); break;
+                case "--size":
+                    var s = Value();
+                    var parts = s.Split('x', 'X');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                        throw new ArgumentException($"--size wants WIDTHxHEIGHT such as 540x960, not '{s}'");
+                    o.Width = w; o.Height = h;
+                    break;
+                case "--fixed-step": o.FixedStep = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--verbose": o.Verbose = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--probe-bare-window": o.BareWindowProbe = true; break;
+                case "--probe-first-frame": o.FirstFrameProbe = true; break;
+                default: throw new ArgumentException($"unknown option '{a}' (try --help)");
+            }
+        }
+        if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Headless && o.Stats) throw new ArgumentException("--stats measures drawing; it cannot be used with --headless");
+        return o;
+    }
+}

@@ -1,0 +1,200 @@
+using Heartline.Engine;
+using Raylib_cs;
+
+namespace Heartline.Desktop.Platform;
+
+/// <summary>
+/// Plays the engine's audio model on the default sound device. Each clip is uploaded once; each source
+/// plays through its own alias of it (so sources overlap freely), and one-shots get short-lived aliases.
+/// Raylib sounds cannot start mid-clip, so a voice resumed from an offset restarts its clip.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private sealed class Voice
+    {
+        public AudioClip? Clip;
+        public Sound Sound;
+        public bool HasSound, Loop, Paused;
+        public float Gain = 1f, Pitch = 1f;
+        public readonly List<(Sound sound, float scale)> OneShots = new();
+    }
+
+    private readonly Dictionary<AudioClip, Sound?> clips = new();
+    private readonly Dictionary<AudioSource, Voice> voices = new();
+    private bool listenerPaused;
+
+    private RaylibAudioDevice() { }
+
+    /// <summary>Opens the default device; without one, says so in one line and returns null (the game runs silent).</summary>
+    public static RaylibAudioDevice? TryOpen(bool verbose)
+    {
+        // the sound libraries explain a missing card at length on stderr; one line of ours says it instead
+        if (verbose) Raylib.InitAudioDevice();
+        else
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            using (QuietStderr.Begin()) Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Console.Error.WriteLine("sound: no audio device available; running silent");
+            return null;
+        }
+        return new RaylibAudioDevice();
+    }
+
+    private bool TryClip(AudioClip clip, out Sound sound)
+    {
+        if (!clips.TryGetValue(clip, out var s))
+        {
+            s = null;
+            try
+            {
+                if (clip.Data is { Length: > 0 } data && clip.Channels > 0)
+                {
+                    fixed (short* p = data)
+                    {
+                        var wave = new Wave
+                        {
+                            SampleCount = (uint)(data.Length / clip.Channels), // frames
+                            SampleRate = (uint)clip.Frequency,
+                            SampleSize = 16,
+                            Channels = (uint)clip.Channels,
+                            Data = p,
+                        };
+                        s = Raylib.LoadSoundFromWave(wave);
+                    }
+                }
+                else if (clip.SourcePath is { } path && File.Exists(path)) s = Raylib.LoadSound(path);
+            }
+            catch (Exception e) { Console.Error.WriteLine($"sound: clip '{clip.Name}' could not be played: {e.Message}"); }
+            if (s is { } loaded && loaded.FrameCount == 0) s = null;
+            clips[clip] = s;
+        }
+        sound = s ?? default;
+        return s is not null;
+    }
+
+    private Voice VoiceOf(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) { v = new Voice(); voices[source] = v; }
+        return v;
+    }
+
+    public void Play(AudioSource source, AudioClip clip, float offsetSeconds, bool loop, float gain, float pitch)
+    {
+        var v = VoiceOf(source);
+        if (v.Clip != clip || !v.HasSound)
+        {
+            if (v.HasSound) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); v.HasSound = false; }
+            v.Clip = clip;
+            if (!TryClip(clip, out var baseSound)) return;
+            v.Sound = Raylib.LoadSoundAlias(baseSound);
+            v.HasSound = true;
+        }
+        v.Loop = loop; v.Gain = gain; v.Pitch = pitch; v.Paused = false;
+        Raylib.SetSoundVolume(v.Sound, gain);
+        Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch));
+        Raylib.PlaySound(v.Sound);
+        if (listenerPaused) Raylib.PauseSound(v.Sound);
+    }
+
+    public void Stop(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        StopVoiceOnly(v);
+        foreach (var (s, _) in v.OneShots) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
+        v.OneShots.Clear();
+    }
+
+    public void StopVoice(AudioSource source)
+    {
+        if (voices.TryGetValue(source, out var v)) StopVoiceOnly(v);
+    }
+
+    private static void StopVoiceOnly(Voice v)
+    {
+        v.Loop = false;
+        v.Paused = false;
+        if (v.HasSound) Raylib.StopSound(v.Sound);
+    }
+
+    public void Pause(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        v.Paused = true;
+        if (v.HasSound) Raylib.PauseSound(v.Sound);
+        foreach (var (s, _) in v.OneShots) Raylib.PauseSound(s);
+    }
+
+    public void Resume(AudioSource source)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        v.Paused = false;
+        if (listenerPaused) return;
+        if (v.HasSound) Raylib.ResumeSound(v.Sound);
+        foreach (var (s, _) in v.OneShots) Raylib.ResumeSound(s);
+    }
+
+    public void Update(AudioSource source, float gain, float pitch, bool loop)
+    {
+        if (!voices.TryGetValue(source, out var v)) return;
+        v.Gain = gain; v.Pitch = pitch; v.Loop = loop;
+        if (v.HasSound) { Raylib.SetSoundVolume(v.Sound, gain); Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch)); }
+        foreach (var (s, scale) in v.OneShots) { Raylib.SetSoundVolume(s, gain * scale); Raylib.SetSoundPitch(s, Math.Max(0.01f, pitch)); }
+    }
+
+    public void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, float gain, float pitch)
+    {
+        if (!TryClip(clip, out var baseSound)) return;
+        var v = VoiceOf(source);
+        var alias = Raylib.LoadSoundAlias(baseSound);
+        Raylib.SetSoundVolume(alias, gain * volumeScale);
+        Raylib.SetSoundPitch(alias, Math.Max(0.01f, pitch));
+        Raylib.PlaySound(alias);
+        if (listenerPaused) Raylib.PauseSound(alias);
+        v.OneShots.Add((alias, volumeScale));
+    }
+
+    public void SetPaused(bool paused)
+    {
+        listenerPaused = paused;
+        foreach (var v in voices.Values)
+        {
+            bool hold = paused || v.Paused;
+            if (v.HasSound) { if (hold) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound); }
+            foreach (var (s, _) in v.OneShots) { if (hold) Raylib.PauseSound(s); else Raylib.ResumeSound(s); }
+        }
+    }
+
+    /// <summary>Once a frame: restarts looping voices that reached their end and frees finished one-shots.</summary>
+    public void Tick()
+    {
+        if (listenerPaused) return;
+        foreach (var v in voices.Values)
+        {
+            if (v.Loop && v.HasSound && !v.Paused && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+            for (int i = v.OneShots.Count - 1; i >= 0; i--)
+            {
+                var s = v.OneShots[i].sound;
+                if (v.Paused || Raylib.IsSoundPlaying(s)) continue;
+                Raylib.UnloadSoundAlias(s);
+                v.OneShots.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var v in voices.Values)
+        {
+            if (v.HasSound) Raylib.UnloadSoundAlias(v.Sound);
+            foreach (var (s, _) in v.OneShots) Raylib.UnloadSoundAlias(s);
+        }
+        voices.Clear();
+        foreach (var s in clips.Values) if (s is { } sound) Raylib.UnloadSound(sound);
+        clips.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

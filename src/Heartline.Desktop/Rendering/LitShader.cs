@@ -1,0 +1,101 @@
+using System.Numerics;
+using Heartline.Engine;
+using Raylib_cs;
+
+namespace Heartline.Desktop.Rendering;
+
+/// <summary>Our lit material shader and the blob-shadow shader, with their uniform locations.</summary>
+public sealed class LitShader : IDisposable
+{
+    public Shader Lit { get; }
+    public Shader Shadow { get; }
+    private readonly int gloss, unlit;
+    private readonly SceneUniforms litScene, shadowScene;
+
+    public LitShader()
+    {
+        Lit = Load("lit");
+        Shadow = Load("shadow");
+        gloss = Raylib.GetShaderLocation(Lit, "gloss");
+        unlit = Raylib.GetShaderLocation(Lit, "unlit");
+        litScene = new SceneUniforms(Lit);
+        shadowScene = new SceneUniforms(Shadow);
+    }
+
+    private static Shader Load(string name)
+    {
+        var vsPath = AssetFiles.Path($"Shaders/{name}.vs");
+        var fsPath = AssetFiles.Path($"Shaders/{name}.fs");
+        if (!File.Exists(vsPath) || !File.Exists(fsPath))
+            throw new FileNotFoundException($"shader '{name}' is missing (looked for {vsPath})");
+        var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
+        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+            throw new InvalidOperationException($"shader '{name}' failed to compile (see the log above)");
+        return shader;
+    }
+
+    /// <summary>Sets the light, fog and eye for this frame on both shaders.</summary>
+    public void SetScene(in SceneLighting lighting, Vector3 glEye)
+    {
+        litScene.Set(Lit, lighting, glEye);
+        shadowScene.Set(Shadow, lighting, glEye);
+    }
+
+    public void SetMaterial(float glossValue, bool isUnlit)
+    {
+        Raylib.SetShaderValue(Lit, gloss, glossValue, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Lit, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(Shadow);
+    }
+
+    private readonly struct SceneUniforms
+    {
+        private readonly int lightDir, lightColor, ambient, eye, fogColor, fogRange;
+
+        public SceneUniforms(Shader s)
+        {
+            lightDir = Raylib.GetShaderLocation(s, "lightDirection");
+            lightColor = Raylib.GetShaderLocation(s, "lightColor");
+            ambient = Raylib.GetShaderLocation(s, "ambientColor");
+            eye = Raylib.GetShaderLocation(s, "viewPosition");
+            fogColor = Raylib.GetShaderLocation(s, "fogColor");
+            fogRange = Raylib.GetShaderLocation(s, "fogRange");
+        }
+
+        public void Set(Shader s, in SceneLighting l, Vector3 glEye)
+        {
+            Raylib.SetShaderValue(s, lightDir, l.GlDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, lightColor, l.LightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambient, l.Ambient, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, eye, glEye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, fogColor, l.FogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, fogRange, l.FogRange, ShaderUniformDataType.Vec2);
+        }
+    }
+}
+
+/// <summary>The scene's light as the shaders take it, in OpenGL space.</summary>
+public readonly record struct SceneLighting(Vector3 GlDirection, Vector3 LightColor, Vector3 Ambient, Vector3 FogColor, Vector2 FogRange)
+{
+    /// <summary>Soft light from above and slightly behind the viewer, used when a scene has no light.</summary>
+    public static SceneLighting Default => From(null, null);
+
+    public static SceneLighting From(Light? sun, Light? ambientLight)
+    {
+        var dir = sun != null ? sun.Transform.Forward : Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f));
+        var color = sun != null ? Rgb(sun.color) * sun.intensity : new Vector3(1f, 0.97f, 0.92f);
+        var source = sun != null ? sun : ambientLight;
+        var ambient = source != null ? Rgb(source.ambient) : new Vector3(0.62f, 0.66f, 0.76f);
+        if (ambientLight != null && ambientLight != source) ambient = Rgb(ambientLight.ambient) * ambientLight.intensity;
+        var fog = source != null ? Rgb(source.fogColor) : new Vector3(0.88f, 0.92f, 1f);
+        var range = source != null ? new Vector2(source.fogStart, source.fogEnd) : new Vector2(40f, 140f);
+        return new SceneLighting(GlSpace.Point(Vector3.Normalize(dir)), color, ambient, fog, range);
+    }
+
+    public static Vector3 Rgb(Color32 c) => new(c.Rf, c.Gf, c.Bf);
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Heartline.Desktop.Text;
+
+/// <summary>
+/// The game's TTF face, rasterised once at a large size with mipmaps and trilinear filtering so it stays
+/// crisp when drawn small. Strings are encoded to UTF-8 once and cached, so drawing allocates nothing.
+/// </summary>
+public sealed unsafe class UiFont : IDisposable
+{
+    public const string DefaultFile = "Fonts/Quicksand-Bold.ttf";
+    private const int BaseSize = 112;
+    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+
+    public Font Font { get; }
+
+    public UiFont(string? file = null)
+    {
+        var path = AssetFiles.Path(file ?? DefaultFile);
+        if (!File.Exists(path)) throw new FileNotFoundException($"font file is missing: {path}");
+        var codepoints = Codepoints();
+        Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        if (Font.GlyphCount == 0 || Font.Texture.Id == 0) throw new InvalidOperationException($"font could not be loaded: {path}");
+        var tex = Font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var f = Font;
+        f.Texture = tex;
+        Font = f;
+    }
+
+    // Latin with the accents of the languages the game may run in, and typographic punctuation.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 384; c++) list.Add(c);
+        list.AddRange(new[] { 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2013, 0x2014, 0x2022, 0x20AC });
+        return list.ToArray();
+    }
+
+    private byte[] Bytes(string text)
+    {
+        if (!utf8.TryGetValue(text, out var bytes))
+        {
+            if (utf8.Count > 4096) utf8.Clear(); // texts that keep changing (counters) must not grow this forever
+            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+            utf8[text] = bytes;
+        }
+        return bytes;
+    }
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    public Vector2 Measure(string text, float size)
+    {
+        if (text.Length == 0) return new Vector2(0f, size);
+        fixed (byte* p = Bytes(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
+    }
+
+    /// <summary>Draws one line with its top-left corner at a point (pixels, origin top left).</summary>
+    public void Draw(string text, Vector2 topLeft, float size, Color color)
+    {
+        if (text.Length == 0) return;
+        fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
+    }
+
+    /// <summary>Draws with a soft drop shadow under it, for text over busy backgrounds.</summary>
+    public void DrawShadowed(string text, Vector2 topLeft, float size, Color color, Color shadow)
+    {
+        float o = MathF.Max(1f, size * 0.06f);
+        Draw(text, topLeft + new Vector2(o * 0.5f, o), size, shadow);
+        Draw(text, topLeft, size, color);
+    }
+
+    /// <summary>Draws with an outline of eight offset copies around it.</summary>
+    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float width = -1f)
+    {
+        float o = width > 0f ? width : MathF.Max(1f, size * 0.055f);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            Draw(text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
+        }
+        Draw(text, topLeft, size, color);
+    }
+
+    public void Dispose() => Raylib.UnloadFont(Font);
+}

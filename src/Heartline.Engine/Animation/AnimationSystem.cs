@@ -1,0 +1,72 @@
+namespace Heartline.Engine;
+
+/// <summary>Steps every enabled animator in the animation phase, in the order they were switched on, then runs their IK passes.</summary>
+internal sealed class AnimationSystem : IFrameSystem
+{
+    private static readonly AnimationSystem instance = new();
+    private static readonly List<Animator?> animators = new();
+    private static int holes;
+    private static bool systemAdded;
+
+    static AnimationSystem() => World.OnReset(ResetState);
+
+    internal static int Count => animators.Count - holes;
+
+    private static void ResetState()
+    {
+        animators.Clear();
+        holes = 0;
+        systemAdded = false;
+    }
+
+    internal static void Register(Animator a)
+    {
+        if (a.systemIndex >= 0) return;
+        if (!systemAdded)
+        {
+            World.AddSystem(FramePhase.Animation, instance);
+            systemAdded = true;
+        }
+        a.systemIndex = animators.Count;
+        animators.Add(a);
+    }
+
+    internal static void Unregister(Animator a)
+    {
+        if (a.systemIndex < 0) return;
+        animators[a.systemIndex] = null;
+        a.systemIndex = -1;
+        holes++;
+    }
+
+    public void Step()
+    {
+        int count = animators.Count; // animators switched on during the pass start next frame
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            if (a is null) continue;
+            try { a.Tick(); }
+            catch (Exception e) { Log.Exception(e, $"Animator on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
+        }
+        // IK once every pose is in place: a hand may reach for a part of another animated character
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            if (a is null) continue;
+            try { a.RunIk(); }
+            catch (Exception e) { Log.Exception(e, $"Animator IK on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
+        }
+        if (holes == 0) return;
+        int w = 0;
+        for (int r = 0; r < animators.Count; r++)
+        {
+            var a = animators[r];
+            if (a is null) continue;
+            a.systemIndex = w;
+            animators[w++] = a;
+        }
+        animators.RemoveRange(w, animators.Count - w);
+        holes = 0;
+    }
+}

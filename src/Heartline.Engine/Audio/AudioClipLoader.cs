@@ -1,0 +1,23 @@
+namespace Heartline.Engine;
+
+/// <summary>Loads sound clips from .wav (decoded) and .ogg (length and format only) files.</summary>
+internal sealed class AudioClipLoader : IAssetLoader
+{
+    private static readonly string[] Exts = { ".wav", ".ogg" };
+
+    public Type AssetType => typeof(AudioClip);
+    public IReadOnlyList<string> Extensions => Exts;
+    public bool CanLoad(string fullPath, Type requested) => true;
+
+    public object Load(string fullPath, string resourcePath, Type requested)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(fullPath); }
+        catch (IOException e) { throw new ContentException(fullPath, "", "cannot read the file: " + e.Message); }
+        catch (UnauthorizedAccessException e) { throw new ContentException(fullPath, "", "cannot read the file: " + e.Message); }
+        string name = Path.GetFileName(resourcePath);
+        return Path.GetExtension(fullPath).Equals(".ogg", StringComparison.OrdinalIgnoreCase)
+            ? OggReader.Read(bytes, fullPath, name)
+            : WavReader.Read(bytes, fullPath, name);
+    }
+}

@@ -1,0 +1,107 @@
+namespace Heartline.Engine;
+
+/// <summary>
+/// The drawable components that are currently enabled in active objects, kept up to date as they are
+/// enabled and disabled so a host can draw a frame without walking the scene tree.
+/// </summary>
+public static class RenderRegistry
+{
+    private static readonly ActiveSet<MeshRenderer> renderers = new();
+    private static readonly ActiveSet<Camera> cameras = new();
+    private static readonly ActiveSet<Light> lights = new();
+    private static readonly ActiveSet<WorldText> texts = new();
+
+    static RenderRegistry()
+    {
+        World.OnReset(Clear);
+    }
+
+    public static IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
+    public static IReadOnlyList<Camera> Cameras => cameras.Items;
+    public static IReadOnlyList<Light> Lights => lights.Items;
+    public static IReadOnlyList<WorldText> Texts => texts.Items;
+
+    /// <summary>Bumped whenever a renderer joins or leaves, so hosts can rebuild per-renderer caches lazily.</summary>
+    public static int RendererSetVersion { get; private set; }
+
+    /// <summary>The camera the scene is drawn from: the first enabled one.</summary>
+    public static Camera? MainCamera => cameras.Items.Count > 0 ? cameras.Items[0] : null;
+
+    /// <summary>The scene's sun: the first enabled directional light.</summary>
+    public static Light? Sun
+    {
+        get
+        {
+            var list = lights.Items;
+            for (int i = 0; i < list.Count; i++) if (list[i].kind == LightKind.Directional) return list[i];
+            return null;
+        }
+    }
+
+    internal static void Add(MeshRenderer r) { renderers.Add(r, ref r.registryIndex); RendererSetVersion++; }
+    internal static void Remove(MeshRenderer r) { renderers.Remove(ref r.registryIndex); RendererSetVersion++; }
+    internal static void Add(Camera c) => cameras.AddOrdered(c, ref c.registryIndex);
+    internal static void Remove(Camera c) => cameras.RemoveOrdered(ref c.registryIndex);
+    internal static void Add(Light l) => lights.AddOrdered(l, ref l.registryIndex);
+    internal static void Remove(Light l) => lights.RemoveOrdered(ref l.registryIndex);
+    internal static void Add(WorldText t) => texts.Add(t, ref t.registryIndex);
+    internal static void Remove(WorldText t) => texts.Remove(ref t.registryIndex);
+
+    private static void Clear()
+    {
+        renderers.Clear(); cameras.Clear(); lights.Clear(); texts.Clear();
+        RendererSetVersion++;
+    }
+
+    /// <summary>A list with O(1) removal; each member remembers its slot.</summary>
+    private sealed class ActiveSet<T> where T : Component, IRegistrySlot
+    {
+        public readonly List<T> Items = new();
+
+        public void Add(T item, ref int slot)
+        {
+            if (slot >= 0) return;
+            slot = Items.Count;
+            Items.Add(item);
+        }
+
+        public void Remove(ref int slot)
+        {
+            int i = slot;
+            if (i < 0 || i >= Items.Count) { slot = -1; return; }
+            int last = Items.Count - 1;
+            if (i != last)
+            {
+                var moved = Items[last];
+                Items[i] = moved;
+                moved.RegistrySlot = i;
+            }
+            Items.RemoveAt(last);
+            slot = -1;
+        }
+
+        // Cameras and lights keep enabling order, so "the first one" stays stable.
+        public void AddOrdered(T item, ref int slot) => Add(item, ref slot);
+
+        public void RemoveOrdered(ref int slot)
+        {
+            int i = slot;
+            if (i < 0 || i >= Items.Count) { slot = -1; return; }
+            Items.RemoveAt(i);
+            for (int k = i; k < Items.Count; k++) Items[k].RegistrySlot = k;
+            slot = -1;
+        }
+
+        public void Clear()
+        {
+            foreach (var item in Items) item.RegistrySlot = -1;
+            Items.Clear();
+        }
+    }
+}
+
+/// <summary>A component that remembers its slot in a registry list.</summary>
+internal interface IRegistrySlot
+{
+    int RegistrySlot { get; set; }
+}

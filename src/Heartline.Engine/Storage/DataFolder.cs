@@ -1,0 +1,58 @@
+namespace Heartline.Engine;
+
+/// <summary>
+/// The user's data folder (preferences, analytics logs): <c>--data-dir DIR</c>, else <c>HEARTLINE_DATA_DIR</c>,
+/// else <c>%APPDATA%\Heartline</c> on Windows and <c>$XDG_DATA_HOME/heartline</c> or
+/// <c>~/.local/share/heartline</c> elsewhere.
+/// </summary>
+public static class DataFolder
+{
+    public const string Option = "--data-dir";
+    public const string EnvironmentVariable = "HEARTLINE_DATA_DIR";
+
+    /// <summary>The folder for these command-line arguments and this process's environment (not created).</summary>
+    public static string Resolve(IReadOnlyList<string> args) =>
+        Resolve(args, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+            Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>Resolution with the environment passed in, so every rule can be tested on any platform.</summary>
+    internal static string Resolve(IReadOnlyList<string> args, Func<string, string?> env, bool windows, string appData, string home)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a == Option)
+            {
+                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{Option} needs a folder");
+                return Path.GetFullPath(args[i + 1]);
+            }
+            if (a.StartsWith(Option + "=", StringComparison.Ordinal))
+            {
+                var value = a[(Option.Length + 1)..];
+                if (value.Length == 0) throw new ArgumentException($"{Option} needs a folder");
+                return Path.GetFullPath(value);
+            }
+        }
+        var fromEnv = env(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
+        if (windows)
+        {
+            var baseDir = string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData;
+            return Path.Combine(baseDir, "Heartline");
+        }
+        // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
+        var xdg = env("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "heartline");
+        var userHome = string.IsNullOrEmpty(home) ? env("HOME") ?? "." : home;
+        return Path.Combine(userHome, ".local", "share", "heartline");
+    }
+
+    /// <summary>Creates the folder if needed and returns it.</summary>
+    public static string Ensure(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

@@ -1,0 +1,274 @@
+using System.Globalization;
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+// Keyed sound requests: a sound key of the sound table becomes a clip, under the voice setting and the
+// row's exclusion rules, and is handed to the sound player. The id of each key's last start is kept.
+public static partial class Common
+{
+    /// <summary>Sound key → effect id of its last successful start (never removed).</summary>
+    internal static readonly Dictionary<string, int> s_soundIds = new();
+    /// <summary>Sound key → time of its last accepted start in ms since 1970 (keys with a gap time only).</summary>
+    internal static readonly Dictionary<string, long> lastSoundTime = new();
+    /// <summary>Folder of effect clips; the clip name is appended.</summary>
+    public static string s_default_audio_path = "Audio/";
+    /// <summary>Folder of localised clips; only named in the missing-clip message.</summary>
+    public static string? s_localization_audio_path;
+
+    /// <summary>Picks among a row's ":"-separated clip names; tests may seed it.</summary>
+    internal static Random soundRandom = new();
+
+    private const string MissingKey = "not found SoundEffect key:";
+    private const string NoClipName = "没有指定的音效资源-播放失败:";
+    private const string MissingClip = "未找到  Audio Clip :{0} 和 {1}";
+
+    // The clock of the gap rule: wall time when the program started, advanced by the engine's real time,
+    // so that it runs with the frames (deterministic under the headless driver).
+    private static readonly long s_clockStartMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private static readonly List<AudioSource> s_sourceScratch = new();
+    // Folder + name of every clip asked for, so that a request builds no new string.
+    private static readonly Dictionary<string, string> s_clipPaths = new();
+    private static string s_clipPathsFolder = "";
+    internal static readonly bool s_soundStateHooked = HookSoundReset();
+
+    private static bool HookSoundReset()
+    {
+        World.OnReset(() =>
+        {
+            s_soundIds.Clear();
+            lastSoundTime.Clear();
+            s_default_audio_path = "Audio/";
+            s_localization_audio_path = null;
+            soundRandom = new Random();
+        });
+        return true;
+    }
+
+    /// <summary>Milliseconds since 1970-01-01 UTC, whole milliseconds.</summary>
+    internal static long NowMilliseconds() => s_clockStartMs + (long)(Time.RealtimeSinceStartup * 1000.0);
+
+    /// <summary>Plays a sound key with its row's delay, loop and volume; returns the effect id or −1.</summary>
+    public static int PlaySoundEffect(string soundKey)
+    {
+        if (!Voice.GetVoice()) return -1;
+        var st = FindRow(soundKey);
+        if (st is null) return -1;
+        return PlaySoundEffect(soundKey, st.Delay, st.IsLoop, st.Volume, false, st);
+    }
+
+    /// <summary>Plays a sound key once through the music source (no id).</summary>
+    public static void PlaySoundEffectOneShot(string soundKey)
+    {
+        if (!Voice.GetVoice()) return;
+        var st = FindRow(soundKey);
+        if (st is null) return;
+        PlaySoundEffect(soundKey, st.Delay, st.IsLoop, st.Volume, true, st);
+    }
+
+    /// <summary>
+    /// Plays a sound key: picks one of the row's clips, applies the exclusion lists and the gap rule, loads
+    /// the clip and starts it. Returns the effect id, or −1 when nothing was started (or for a one-shot).
+    /// </summary>
+    public static int PlaySoundEffect(string soundKey, float delay, bool isLoop, float volume, bool bOneShot, SoundTemplate? st)
+    {
+        if (!Voice.GetVoice()) return -1;
+        st ??= FindRow(soundKey);
+        if (st is null) return -1;
+
+        var name = PickName(st.Name);
+        if (name.Length == 0)
+        {
+            Log.Warning(NoClipName + soundKey);
+            return -1;
+        }
+
+        if (st.MutexSoundID.Length > 0)
+        {
+            foreach (var other in st.MutexSoundID.Split(','))
+            {
+                if (IsPlaySoundEffect(other.Trim())) return -1;
+            }
+        }
+
+        if (st.MutexAndStopSoundID.Length > 0)
+        {
+            foreach (var other in st.MutexAndStopSoundID.Split(','))
+                StopSoundEffect(other.Trim());
+        }
+
+        if (st.MutexGapTime != 0)
+        {
+            long now = NowMilliseconds();
+            if (lastSoundTime.TryGetValue(soundKey, out var last) && st.MutexGapTime * 1000f > (float)(now - last))
+                return -1;
+            lastSoundTime[soundKey] = now;
+        }
+
+        var clip = Resources.Load<AudioClip>(ClipPath(name));
+        if (clip == null)
+        {
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingClip,
+                (s_localization_audio_path ?? "") + name, "Audio/" + name));
+            return -1;
+        }
+
+        if (bOneShot)
+        {
+            TovSound2D.PlayEffectOneShot(clip, volume);
+            return -1;
+        }
+
+        int id = TovSound2D.PlayEffect(clip, isLoop, volume, delay);
+        if (id == -1) return -1;
+        s_soundIds[soundKey] = id;
+        return id;
+    }
+
+    /// <summary>Whether the last start of this key is still playing.</summary>
+    public static bool IsPlaySoundEffect(string soundKey) =>
+        s_soundIds.TryGetValue(soundKey, out var id) && TovSound2D.IsPlaying(id);
+
+    public static bool IsPlaySoundEffect(int soundId) => TovSound2D.IsPlaying(soundId);
+
+    public static void StopSoundEffect(string soundKey)
+    {
+        if (s_soundIds.TryGetValue(soundKey, out var id)) TovSound2D.StopEffect(id);
+    }
+
+    public static void StopSoundEffect(int soundId) => TovSound2D.StopEffect(soundId);
+
+    public static void PauseEffect(string soundKey)
+    {
+        if (s_soundIds.TryGetValue(soundKey, out var id)) TovSound2D.PauseEffect(id);
+    }
+
+    public static void PauseEffect(int soundId) => TovSound2D.PauseEffect(soundId);
+
+    public static void ResumeEffect(string soundKey)
+    {
+        if (s_soundIds.TryGetValue(soundKey, out var id)) TovSound2D.ResumeEffect(id);
+    }
+
+    public static void ResumeEffect(int soundId) => TovSound2D.ResumeEffect(soundId);
+
+    /// <summary>Plays a music key at full volume, looping; the player ignores the music it last started.</summary>
+    public static void PlayBackground(string key)
+    {
+        if (!Voice.GetMusic()) return;
+        var st = SoundTemplate.Tem(key);
+        if (st is null)
+        {
+            // Every key the game passes has a row; anything else is named rather than crashing.
+            Log.Warning(MissingKey + key);
+            return;
+        }
+        TovSound2D.PlayBackgroundMusic(PickName(st.Name), 1.0f);
+    }
+
+    /// <summary>Makes the device vibrate once when the vibration setting is on.</summary>
+    public static void PlayVibrate()
+    {
+        if (Voice.GetHaptic()) Application.Vibrate();
+    }
+
+    /// <summary>Plays a key on the object's audio source number <paramref name="audioSourceIndex"/> with distance roll-off.</summary>
+    public static void PlaySoundEffect3D(GameObject go, string soundKey, bool isloop, float minDis, float maxDis,
+        float volume, float delay, int audioSourceIndex)
+    {
+        if (!Voice.GetVoice()) return;
+        go.GetComponents(s_sourceScratch);
+        AudioSource source;
+        if (audioSourceIndex >= 0 && audioSourceIndex < s_sourceScratch.Count)
+        {
+            source = s_sourceScratch[audioSourceIndex];
+        }
+        else
+        {
+            source = go.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+        }
+        s_sourceScratch.Clear();
+
+        var st = SoundTemplate.Tem(soundKey);
+        if (st is null)
+        {
+            Log.Info(MissingKey + soundKey);
+            return;
+        }
+        var name = PickName(st.Name);
+        // Clips live in the audio folder; a clip placed by its bare name is accepted as well.
+        AudioClip? clip = null;
+        if (name.Length > 0)
+        {
+            clip = Resources.Load<AudioClip>(ClipPath(name));
+            if (clip == null) clip = Resources.Load<AudioClip>(name);
+        }
+        source.clip = clip;
+        source.loop = isloop;
+        source.volume = volume;
+        source.spatialBlend = 1f;
+        source.rolloffMode = AudioRolloffMode.Linear;
+        source.minDistance = minDis;
+        source.maxDistance = maxDis;
+        source.PlayDelayed(delay);
+    }
+
+    /// <summary>The short positional form: the row's own loop flag, volume and delay, heard from 1 to 30 units.</summary>
+    public static void PlaySoundEffect3D(GameObject go, string soundKey, int audioSourceIndex)
+    {
+        var st = SoundTemplate.Tem(soundKey);
+        PlaySoundEffect3D(go, soundKey, st is not null && st.IsLoop, 1f, 30f, st is null ? 1f : st.Volume,
+            st is null ? 0f : st.Delay, audioSourceIndex);
+    }
+
+    /// <summary>Stops every audio source on the object (−1) or the one with this index.</summary>
+    public static void StopSoundEffect3D(GameObject go, int audioSourceIndex)
+    {
+        go.GetComponents(s_sourceScratch);
+        if (audioSourceIndex == -1)
+        {
+            foreach (var s in s_sourceScratch) s.Stop();
+        }
+        else if (audioSourceIndex >= 0 && audioSourceIndex < s_sourceScratch.Count)
+        {
+            s_sourceScratch[audioSourceIndex].Stop();
+        }
+        s_sourceScratch.Clear();
+    }
+
+    private static string ClipPath(string name)
+    {
+        if (!ReferenceEquals(s_clipPathsFolder, s_default_audio_path))
+        {
+            s_clipPaths.Clear();
+            s_clipPathsFolder = s_default_audio_path;
+        }
+        if (!s_clipPaths.TryGetValue(name, out var path))
+        {
+            path = s_default_audio_path + name;
+            s_clipPaths[name] = path;
+        }
+        return path;
+    }
+
+    private static SoundTemplate? FindRow(string soundKey)
+    {
+        if (SoundTemplate.Dic().TryGetValue(soundKey, out var st)) return st;
+        Log.Warning(MissingKey + soundKey);
+        return null;
+    }
+
+    /// <summary>One of the ":"-separated names, uniformly at random; a single name costs nothing.</summary>
+    private static string PickName(string names)
+    {
+        int count = 1;
+        foreach (var c in names) if (c == ':') count++;
+        if (count == 1) return names;
+        int pick = soundRandom.Next(count);
+        int start = 0;
+        for (int i = 0; i < pick; i++) start = names.IndexOf(':', start) + 1;
+        int end = names.IndexOf(':', start);
+        return end < 0 ? names[start..] : names[start..end];
+    }
+}

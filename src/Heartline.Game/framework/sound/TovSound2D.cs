@@ -1,0 +1,394 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// The non-positional sound player on the application object: the listener, one looping music source
+/// and a registry of effect sources by effect id. Two effect sources stay as a pool; extra ones are made
+/// on demand and swept once a second after they finish. Static calls act on the live instance and do
+/// nothing (or report −1) without one.
+/// </summary>
+public sealed class TovSound2D : ScriptBehaviour
+{
+    /// <summary>Effect sources that are never destroyed.</summary>
+    public const int EFFECT_SOURCE_POOL_SIZE = 2;
+    /// <summary>A finished effect source is reused or destroyed only this long after its last start.</summary>
+    public const float EFFECT_MIN_PLAY_TIME = 0.1f;
+
+    private const string MuteKey = "isSound2DMute";
+    private const string MuteSoundEffectKey = "isSound2DMuteSoundEffect";
+    private const string MuteBackgroundKey = "isSound2DMuteBackground";
+    private const string NotFound = "TovSound2D: not found audio clip ";
+
+    public delegate void OnMuteDelegate(bool isMute);
+
+    /// <summary>One effect audio source and the id it is registered under now.</summary>
+    public sealed class PlayingEffectInfo
+    {
+        public AudioSource? Source;
+        public float StartTime;
+        public bool IsInPool;
+        public int KeyEffectId;
+        public bool IsPause;
+
+        public PlayingEffectInfo() { }
+
+        public PlayingEffectInfo(AudioSource source, float startTime, bool isInPool, int effectId)
+        {
+            Source = source;
+            StartTime = startTime;
+            IsInPool = isInPool;
+            KeyEffectId = effectId;
+        }
+    }
+
+    /// <summary>Resource folder of audio clips; a clip name is appended to it.</summary>
+    public static string audioClipPathPrefix = "Audio/";
+
+    /// <summary>Raised when the global mute changes.</summary>
+    public static event OnMuteDelegate? OnMuteCallback;
+
+    private static TovSound2D? s_instance;
+    private static string s_lastPlayingBgMusicName = "";
+    private static bool muteSoundEffectGetted;
+    private static bool muteSoundEffect;
+    private static bool muteBackgroundGetted;
+    private static bool muteBackground;
+
+    private AudioListener? m_audioListener;
+    private AudioSource? m_bgAudioSource;
+    private int m_lastEffectId = 1024;
+    private readonly Dictionary<int, PlayingEffectInfo> m_allEffectDict = new();
+    // Reused by the sweep so that it allocates nothing.
+    private readonly List<int> sweepIds = new();
+
+    static TovSound2D() => World.OnReset(ResetStatics);
+
+    private static void ResetStatics()
+    {
+        s_instance = null;
+        s_lastPlayingBgMusicName = "";
+        muteSoundEffectGetted = muteSoundEffect = false;
+        muteBackgroundGetted = muteBackground = false;
+        OnMuteCallback = null;
+        audioClipPathPrefix = "Audio/";
+    }
+
+    /// <summary>The live player, or null.</summary>
+    public static TovSound2D? Instance => s_instance != null ? s_instance : null;
+
+    /// <summary>The music source (it also plays the one-shots).</summary>
+    public AudioSource? BackgroundSource => m_bgAudioSource != null ? m_bgAudioSource : null;
+
+    public AudioListener? Listener => m_audioListener != null ? m_audioListener : null;
+
+    /// <summary>The last effect id handed out (1024 before the first).</summary>
+    public int LastEffectId => m_lastEffectId;
+
+    /// <summary>Number of registered effect sources.</summary>
+    public int EffectCount => m_allEffectDict.Count;
+
+    /// <summary>Name of the last background music that was found and started.</summary>
+    public static string LastPlayingBgMusicName => s_lastPlayingBgMusicName;
+
+    protected override void Awake()
+    {
+        if (s_instance != null) return; // an extra player stays inert
+        s_instance = this;
+        InitAudioListener();
+        AudioListener.Volume = Mute ? 0f : 1f;
+        m_bgAudioSource = GameObject.AddComponent<AudioSource>();
+        m_bgAudioSource.loop = true;
+        m_bgAudioSource.playOnAwake = false;
+        m_bgAudioSource.mute = MuteBackground;
+    }
+
+    protected override void Start()
+    {
+        if (s_instance != this) return;
+        InvokeRepeating(CheckEffectAudioSource, 1f, 1f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+
+    // ---- background music ----
+
+    public static void PlayBackgroundMusic(string audioClip, float volume)
+    {
+        if (audioClip == s_lastPlayingBgMusicName) return; // the same music is not restarted
+        var path = audioClipPathPrefix + audioClip;
+        var clip = Resources.Load<AudioClip>(path);
+        Log.Info("PlayBackgroundMusic " + path);
+        if (clip != null)
+        {
+            s_lastPlayingBgMusicName = audioClip;
+            PlayBackgroundMusic(clip, volume);
+        }
+        else
+        {
+            Log.Info(NotFound + audioClip);
+        }
+    }
+
+    public static void PlayBackgroundMusic(AudioClip audioClip, float volume)
+    {
+        var source = Instance?.BackgroundSource;
+        if (source == null) return;
+        source.clip = audioClip;
+        source.volume = volume;
+        source.Play();
+        if (MuteBackground) source.mute = true;
+    }
+
+    public static void PauseBackgroundMusic() => Instance?.BackgroundSource?.Pause();
+
+    public static void ResumeBackgroundMusic() => Instance?.BackgroundSource?.Play();
+
+    // ---- effects ----
+
+    public static int PlayEffect(string audioClip, bool loop, float volume, float delay)
+    {
+        var clip = Resources.Load<AudioClip>(audioClipPathPrefix + audioClip);
+        if (clip == null)
+        {
+            Log.Warning(NotFound + audioClip);
+            return -1;
+        }
+        return PlayEffect(clip, loop, volume, delay);
+    }
+
+    public static int PlayEffect(AudioClip audioClip, bool loop, float volume, float delay)
+    {
+        var player = Instance;
+        if (player == null || MuteSoundEffect) return -1;
+        return player.PlayNewEffect(audioClip, loop, volume, delay);
+    }
+
+    public static void PlayEffectOneShot(string audioClip, float volume)
+    {
+        if (Instance == null || MuteSoundEffect) return;
+        var clip = Resources.Load<AudioClip>(audioClipPathPrefix + audioClip);
+        if (clip == null)
+        {
+            Log.Warning(NotFound + audioClip);
+            return;
+        }
+        PlayEffectOneShot(clip, volume);
+    }
+
+    /// <summary>Plays a clip once through the music source: no id, shares its volume and mute.</summary>
+    public static void PlayEffectOneShot(AudioClip audioClip, float volume)
+    {
+        var player = Instance;
+        if (player == null || MuteSoundEffect) return;
+        player.BackgroundSource?.PlayOneShot(audioClip, volume);
+    }
+
+    /// <summary>Starts a clip on a finished source if one is free, else on a new one; returns its new id.</summary>
+    public int PlayNewEffect(AudioClip clip, bool loop, float volume, float delay)
+    {
+        float now = Time.RealtimeSinceStartup;
+        PlayingEffectInfo? info = null;
+        foreach (var entry in m_allEffectDict.Values)
+        {
+            var s = entry.Source;
+            if (s == null || s.IsPlaying || entry.IsPause || now - entry.StartTime <= EFFECT_MIN_PLAY_TIME) continue;
+            info = entry;
+            break;
+        }
+        if (info != null)
+        {
+            m_allEffectDict.Remove(info.KeyEffectId);
+        }
+        else
+        {
+            var source = GameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            info = new PlayingEffectInfo(source, now, m_allEffectDict.Count < EFFECT_SOURCE_POOL_SIZE, 0);
+        }
+        info.StartTime = now;
+        info.KeyEffectId = ++m_lastEffectId;
+        var src = info.Source!;
+        src.loop = loop;
+        src.clip = clip;
+        src.volume = volume;
+        src.PlayDelayed(delay);
+        m_allEffectDict[info.KeyEffectId] = info;
+        return info.KeyEffectId;
+    }
+
+    /// <summary>Destroys finished extra sources once the registry holds more than the pool.</summary>
+    public void CheckEffectAudioSource()
+    {
+        if (m_allEffectDict.Count < 3) return;
+        float now = Time.RealtimeSinceStartup;
+        sweepIds.Clear();
+        foreach (var entry in m_allEffectDict.Values)
+        {
+            var s = entry.Source;
+            if (s == null)
+            {
+                sweepIds.Add(entry.KeyEffectId); // its object went away: nothing left to play on
+                continue;
+            }
+            if (entry.IsInPool || s.IsPlaying || entry.IsPause || now - entry.StartTime <= EFFECT_MIN_PLAY_TIME) continue;
+            Destroy(s);
+            sweepIds.Add(entry.KeyEffectId);
+        }
+        for (int i = 0; i < sweepIds.Count; i++) m_allEffectDict.Remove(sweepIds[i]);
+    }
+
+    public static void StopAllEffect() => Instance?.StopAllEffectImmediate();
+
+    public static void StopAllEffectExcept(int effectId) => Instance?.StopAllEffectImmediateExcept(effectId);
+
+    public static void StopEffect(int effectId)
+    {
+        if (effectId < 0) return;
+        Instance?.StopEffectImmediate(effectId);
+    }
+
+    public static bool IsPlaying(int effectId)
+    {
+        var info = FindEffect(effectId);
+        return info?.Source != null && info.Source.IsPlaying;
+    }
+
+    public static void PauseEffect(int effectId)
+    {
+        var info = FindEffect(effectId);
+        if (info == null) return;
+        if (info.Source != null) info.Source.Pause();
+        info.IsPause = true;
+    }
+
+    public static void ResumeEffect(int effectId)
+    {
+        var info = FindEffect(effectId);
+        if (info == null) return;
+        if (info.Source != null) info.Source.Play();
+        info.IsPause = false;
+    }
+
+    /// <summary>The entry registered under the id on the live player, or null.</summary>
+    public static PlayingEffectInfo? FindEffect(int effectId) => Instance?.QueryEffect(effectId);
+
+    public PlayingEffectInfo? QueryEffect(int effectId) => m_allEffectDict.GetValueOrDefault(effectId);
+
+    public void StopAllEffectImmediate() => StopAll(exceptId: null);
+
+    public void StopAllEffectImmediateExcept(int effectId) => StopAll(effectId);
+
+    private void StopAll(int? exceptId)
+    {
+        sweepIds.Clear();
+        foreach (var entry in m_allEffectDict.Values)
+        {
+            if (entry.KeyEffectId == exceptId) continue;
+            Silence(entry);
+            if (!entry.IsInPool)
+            {
+                if (entry.Source != null) Destroy(entry.Source);
+                sweepIds.Add(entry.KeyEffectId);
+            }
+        }
+        for (int i = 0; i < sweepIds.Count; i++) m_allEffectDict.Remove(sweepIds[i]);
+    }
+
+    public void StopEffectImmediate(int effectId)
+    {
+        if (!m_allEffectDict.TryGetValue(effectId, out var entry)) return;
+        Silence(entry);
+        if (entry.IsInPool) return; // stays registered, stopped and free for reuse
+        if (entry.Source != null) Destroy(entry.Source);
+        m_allEffectDict.Remove(effectId);
+    }
+
+    private static void Silence(PlayingEffectInfo entry)
+    {
+        entry.IsPause = false;
+        var s = entry.Source;
+        if (s == null) return;
+        s.Stop();
+        s.clip = null;
+    }
+
+    // ---- mute flags ----
+
+    /// <summary>Everything muted (master volume 0). Read from the store every time.</summary>
+    public static bool Mute
+    {
+        get => PlayerPrefs.GetInt(MuteKey, 0) == 1;
+        set
+        {
+            PlayerPrefs.SetInt(MuteKey, value ? 1 : 0);
+            PlayerPrefs.Save();
+            AudioListener.Volume = value ? 0f : 1f;
+            OnMuteCallback?.Invoke(value);
+        }
+    }
+
+    /// <summary>Effects muted: effect requests report −1 and one-shots stay silent.</summary>
+    public static bool MuteSoundEffect
+    {
+        get
+        {
+            if (!muteSoundEffectGetted)
+            {
+                muteSoundEffect = PlayerPrefs.GetInt(MuteSoundEffectKey, 0) == 1;
+                muteSoundEffectGetted = true;
+            }
+            return muteSoundEffect;
+        }
+        set
+        {
+            muteSoundEffect = value;
+            muteSoundEffectGetted = true;
+            PlayerPrefs.SetInt(MuteSoundEffectKey, value ? 1 : 0);
+            PlayerPrefs.Save();
+        }
+    }
+
+    /// <summary>Music muted: the music source (and with it the one-shots) is muted.</summary>
+    public static bool MuteBackground
+    {
+        get
+        {
+            if (!muteBackgroundGetted)
+            {
+                muteBackground = PlayerPrefs.GetInt(MuteBackgroundKey, 0) == 1;
+                muteBackgroundGetted = true;
+            }
+            return muteBackground;
+        }
+        set
+        {
+            muteBackground = value;
+            muteBackgroundGetted = true;
+            PlayerPrefs.SetInt(MuteBackgroundKey, value ? 1 : 0);
+            PlayerPrefs.Save();
+            var source = Instance?.BackgroundSource;
+            if (source != null) source.mute = value;
+        }
+    }
+
+    // ---- listener ----
+
+    public static void RemoveAudioListener() => Instance?.DeleteAudioListener();
+
+    public static void CreateAudioListener() => Instance?.InitAudioListener();
+
+    public void DeleteAudioListener()
+    {
+        if (m_audioListener != null) Destroy(m_audioListener);
+        m_audioListener = null;
+    }
+
+    public void InitAudioListener()
+    {
+        if (m_audioListener == null) m_audioListener = GameObject.AddComponent<AudioListener>();
+    }
+}

@@ -1,0 +1,19 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>Tells a touch on the UI apart from a touch meant for the game world. Only touches count.</summary>
+public static class ClickIsOverUI
+{
+    /// <summary>The hits of the latest test, reused by every call.</summary>
+    private static readonly List<RaycastResult> results = new();
+
+    public static bool IsPointerOverUIObject()
+    {
+        if (Input.TouchCount == 0) return false;
+        var position = Input.GetTouch(0).Position;
+        results.Clear();
+        EventSystem.RaycastAll(position, results);
+        return results.Count > 0;
+    }
+}

@@ -1,0 +1,63 @@
+using System.Collections;
+
+namespace Heartline.Engine.Tests.Core;
+
+/// <summary>Steady frames allocate nothing: scripts, routines that wait a frame, repeating calls, switching objects on and off.</summary>
+public class AllocationTests
+{
+    public sealed class Busy : ScriptBehaviour
+    {
+        public GameObject? toggle;
+        [NonSerialized] public int n;
+        private Action? tick;
+
+        protected internal override void Start()
+        {
+            tick = Tick;
+            StartCoroutine(Forever());
+            InvokeRepeating(tick, 0f, 0.05f);
+        }
+
+        private void Tick() => n++;
+
+        protected internal override void Update()
+        {
+            if (toggle != null) toggle.SetActive(!toggle.ActiveSelf);
+        }
+
+        protected internal override void LateUpdate() => n++;
+
+        private IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+
+    public sealed class Counts : ScriptBehaviour
+    {
+        [NonSerialized] public int enables;
+        protected internal override void OnEnable() => enables++;
+        protected internal override void OnDisable() => enables--;
+    }
+
+    [Fact]
+    public void Steady_frames_allocate_nothing()
+    {
+        var driver = new HeadlessDriver();
+        for (int i = 0; i < 50; i++)
+        {
+            var go = new GameObject("B" + i);
+            var busy = go.AddComponent<Busy>();
+            var sub = new GameObject("Sub");
+            sub.Transform.SetParent(go.Transform);
+            new GameObject("Leaf").Transform.SetParent(sub.Transform);
+            sub.AddComponent<Counts>();
+            busy.toggle = sub;
+        }
+        driver.Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        driver.Step(500);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+    }
+}

@@ -1,0 +1,43 @@
+namespace Heartline.Engine.Tests.Storage;
+
+public class DataFolderTests
+{
+    private static readonly string Home = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "home"));
+    private static readonly string AppData = Path.Combine(Home, "AppData", "Roaming");
+    private static readonly string Given = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "given"));
+    private static readonly string FromEnv = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "env"));
+    private static readonly string Xdg = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "xdg"));
+
+    public static TheoryData<string[], string?, string?, bool, string> Cases => new()
+    {
+        { new[] { "--frames", "3", "--data-dir", Given }, FromEnv, Xdg, false, Given },
+        { new[] { "--data-dir=" + Given }, FromEnv, Xdg, true, Given },
+        { Array.Empty<string>(), FromEnv, Xdg, false, FromEnv },
+        { Array.Empty<string>(), "  ", Xdg, false, Path.Combine(Xdg, "heartline") },
+        { Array.Empty<string>(), null, null, false, Path.Combine(Home, ".local", "share", "heartline") },
+        { Array.Empty<string>(), null, "relative/xdg", false, Path.Combine(Home, ".local", "share", "heartline") },
+        { Array.Empty<string>(), null, Xdg, true, Path.Combine(AppData, "Heartline") },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Resolves_option_then_environment_then_platform(string[] args, string? env, string? xdg, bool windows, string expected)
+    {
+        string? Env(string name) => name switch
+        {
+            DataFolder.EnvironmentVariable => env,
+            "XDG_DATA_HOME" => xdg,
+            _ => null,
+        };
+        Assert.Equal(expected, DataFolder.Resolve(args, Env, windows, AppData, Home));
+    }
+
+    [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir=")]
+    public void The_option_without_a_folder_is_an_error(string arg)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DataFolder.Resolve(new[] { arg }, _ => null, false, AppData, Home));
+        Assert.Contains("--data-dir needs a folder", e.Message);
+    }
+}
