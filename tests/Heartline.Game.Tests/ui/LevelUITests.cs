@@ -34,7 +34,7 @@ public class LevelUITests
         Assert.Equal("LEVEL 1", ui.cclevel_Text!.text);
         Assert.True(ui.ccclick!.ActiveInHierarchy);
         Assert.True(ui.ccstartbg!.ActiveInHierarchy);
-        Assert.Equal(1, ui.ccclick_Button!.onClick.ListenerCount);
+        Assert.Equal(2, ui.ccclick_Button!.onClick.ListenerCount); // the HUD's start and the click sound
         var height = ui.ccprogresss_RectTransform!.sizeDelta.Y;
         Assert.Equal(height * 0.6f, ui.cckedu_RectTransform!.anchoredPosition.Y, 3);
         Assert.Equal("TAP TO START", TovUtils.FindGameObjectByNameInAllChildren(ui.GameObject, "@1001")!.GetComponent<Text>()!.text);
