@@ -109,10 +109,10 @@ public static class BoyModel
         float eyeY = hs * 0.47f, eyeZ = hs * 0.43f;
         if (wealth == Wealth.Rich && strong)
         {
-            // Sunglasses.
-            head.Add(Node.Shape("Glasses", "Cube", "#111118", new Vector3(0, eyeY + 0.01f, eyeZ + 0.02f), new Vector3(0.42f, 0.1f, 0.04f), gloss: 0.9f));
-            head.Add(Node.Shape("LensL", "Sphere", "#15151f", new Vector3(-0.1f, eyeY, eyeZ + 0.02f), new Vector3(0.16f, 0.12f, 0.05f), gloss: 1f));
-            head.Add(Node.Shape("LensR", "Sphere", "#15151f", new Vector3(0.1f, eyeY, eyeZ + 0.02f), new Vector3(0.16f, 0.12f, 0.05f), gloss: 1f));
+            // Sunglasses: two dark lenses on the face and a gold bridge.
+            head.Add(Node.Shape("LensL", "Sphere", "#15151f", new Vector3(-0.115f, eyeY, eyeZ + 0.01f), new Vector3(0.17f, 0.12f, 0.06f), gloss: 1f, shadow: false));
+            head.Add(Node.Shape("LensR", "Sphere", "#15151f", new Vector3(0.115f, eyeY, eyeZ + 0.01f), new Vector3(0.17f, 0.12f, 0.06f), gloss: 1f, shadow: false));
+            head.Add(Node.Shape("Bridge", "Cube", "#ffd23f", new Vector3(0, eyeY + 0.02f, eyeZ + 0.035f), new Vector3(0.07f, 0.02f, 0.02f), gloss: 0.9f, shadow: false));
         }
         else
         {

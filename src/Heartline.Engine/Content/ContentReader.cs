@@ -35,7 +35,7 @@ internal sealed class ContentReader
     }
 
     private static readonly List<InProgress> loading = new();
-    private static readonly Dictionary<string, (DateTime stamp, string? kind)> kindCache = new();
+    private static readonly Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache = new();
 
     private readonly string file;
     private readonly bool isScene;
@@ -57,8 +57,12 @@ internal sealed class ContentReader
     /// <summary>The file's top-level "kind", or null when it has none or is not valid JSON (the loaders then report why).</summary>
     internal static string? PeekKind(string fullPath)
     {
-        DateTime stamp;
-        try { stamp = File.GetLastWriteTimeUtc(fullPath); }
+        (DateTime, long) stamp;
+        try
+        {
+            var info = new FileInfo(fullPath);
+            stamp = (info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (kindCache.TryGetValue(fullPath, out var hit) && hit.stamp == stamp) return hit.kind;
         string? kind = null;
