@@ -54,6 +54,10 @@ public partial class Boy
         skinList["putong_jianzhuang"] = skin2_2;
         skinList["fuhao_shouruo"] = skin3_1;
         skinList["fuhao_jianzhuang"] = skin3_2;
+        // The skin the content shows is the one now shown, so the first love band's skin replaces it
+        // instead of appearing beside it.
+        foreach (var skin in skinList.Values)
+            if (skin != null && skin.ActiveSelf) { NowSkin = skin; break; }
     }
 
     private GameObject? SkinOf(BodyForm form) =>

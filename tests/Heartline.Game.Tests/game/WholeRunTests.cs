@@ -46,4 +46,33 @@ public class WholeRunTests
         Assert.True(cam.Z < end.Z && cam.Z > start.Z - 10f, $"camera z {cam.Z}");
         Assert.True(cam.X > 0.2f, $"camera x {cam.X}");
     }
+
+    [Fact]
+    public void A_replay_puts_the_camera_back_and_the_new_player_walks_at_once_without_a_prompt()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(30);
+        var cam = GameObject.Find("Main Camera")!.Transform;
+        var rest = cam.Position;
+        w.Driver.Tap(new Vector2(270, 400));
+        w.Driver.RunSeconds(2f);
+        Assert.NotEqual(rest, cam.Position);
+
+        var first = Boy.Inst;
+        GameManger.Replay();
+        Assert.Equal(rest, cam.Position);
+        w.Driver.Step();
+        var boy = Boy.Inst!;
+        Assert.NotSame(first, boy);
+        Assert.True(first == null);
+        Assert.True(boy.Walking);
+        Assert.False(LevelUI.Inst!.ccstartbg!.ActiveSelf);
+        // Following starts on the resting pose: no jump on the first followed frames.
+        w.Driver.Step(2);
+        Assert.True(Vector3.Distance(rest, cam.Position) < 0.5f, $"camera jumped to {cam.Position}");
+        w.Driver.RunSeconds(1f);
+        Assert.True(boy.Transform.Position.Z > 4f);
+    }
 }
