@@ -51,7 +51,7 @@ public sealed class DesktopHost : IDisposable
     public void Attach()
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Engine.Input.Source = input;
+        Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
     }
 

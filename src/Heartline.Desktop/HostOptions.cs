@@ -14,6 +14,8 @@ public sealed class HostOptions
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
     public string? Scene { get; private set; }
+    /// <summary>A scripted primary pointer in place of the mouse (see PointerScript).</summary>
+    public string? Pointer { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
     /// <summary>Internal: a bare raylib window that reports its first frame, the baseline for start-up timing.</summary>
@@ -32,6 +34,9 @@ public sealed class HostOptions
           --fixed-step        advance exactly 1/60 s per frame (deterministic runs)
           --headless          no window and no GPU: run the engine only (smoke runs)
           --size WxH          window size in pixels (default 540x960)
+          --pointer SCRIPT    play the pointer from a script instead of the mouse, e.g.
+                              "down 60 0.5 0.6; up 62; drag 90 150 0.5 0.6 0.8 0.6" (frames, then x y
+                              as fractions of the window from its top-left; a drag stays pressed)
           --verbose           keep the engine log on even after the game switches it off
           --stats             measure rendering and start-up against plain raylib, print figures, quit
           --help              show this help
@@ -64,6 +69,7 @@ public sealed class HostOptions
                 case "--screenshot": o.ScreenshotPath = Value(); break;
                 case "--data-dir": o.DataDir = Value(); break;
                 case "--scene": o.Scene = Value(); break;
+                case "--pointer": o.Pointer = Value(); Platform.PointerScript.Parse(o.Pointer, null); break;
                 case "--size":
                     var s = Value();
                     var parts = s.Split('x', 'X');

@@ -1,6 +1,6 @@
 namespace Heartline.Engine;
 
-/// <summary>Steps every enabled animator in the animation phase, in the order they were switched on.</summary>
+/// <summary>Steps every enabled animator in the animation phase, in the order they were switched on, then runs their IK passes.</summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
     private static readonly AnimationSystem instance = new();
@@ -48,6 +48,14 @@ internal sealed class AnimationSystem : IFrameSystem
             if (a is null) continue;
             try { a.Tick(); }
             catch (Exception e) { Log.Exception(e, $"Animator on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
+        }
+        // IK once every pose is in place: a hand may reach for a part of another animated character
+        for (int i = 0; i < count; i++)
+        {
+            var a = animators[i];
+            if (a is null) continue;
+            try { a.RunIk(); }
+            catch (Exception e) { Log.Exception(e, $"Animator IK on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
         }
         if (holes == 0) return;
         int w = 0;

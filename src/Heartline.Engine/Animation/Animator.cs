@@ -6,11 +6,13 @@ namespace Heartline.Engine;
 /// <summary>
 /// Plays a controller's state machine on its object's parts. Each frame (animation phase, after LateUpdate):
 /// transitions are checked, the clip or the two clips of a cross-fade are sampled and applied as local poses
-/// of the named children, clip events call their methods on the object's scripts, then the scripts get
-/// OnAnimatorIK(0) and may aim the left hand, which is solved as a two-bone chain (upperArm, foreArm, hand).
+/// of the named children, and clip events call their methods on the object's scripts. When every animator
+/// has done so, each one's scripts get OnAnimatorIK(0) and may aim the left hand, which is solved as a
+/// two-bone chain (upperArm, foreArm, hand).
 ///
 /// Parts a state's clip does not animate return to the pose they had when the animator was bound.
-/// Switching the animator off freezes the pose; switching it on again resumes where it stopped.
+/// Switching the animator off freezes the pose; switching it on again resumes where it stopped. An object
+/// that was deactivated starts again from the default state with default parameters when reactivated.
 /// IK weights last for one pass: set them in OnAnimatorIK each frame.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -182,7 +184,6 @@ public sealed class Animator : Behaviour
     {
         bound = c;
         values = new float[c.parameters.Count];
-        for (int i = 0; i < values.Length; i++) values[i] = c.parameters[i].Kind == AnimatorParameterKind.Trigger ? 0f : c.parameters[i].DefaultValue;
 
         var index = new Dictionary<(Transform, ClipProperty), int>();
         var ts = new List<Transform>();
@@ -236,6 +237,14 @@ public sealed class Animator : Behaviour
         aV = new Vector3[n]; bV = new Vector3[n]; outV = (Vector3[])defV.Clone(); snapV = new Vector3[n];
         aQ = new Quaternion[n]; bQ = new Quaternion[n]; outQ = (Quaternion[])defQ.Clone(); snapQ = new Quaternion[n];
 
+        Restart();
+    }
+
+    /// <summary>Back to the default state at its start, with every parameter at its default.</summary>
+    private void Restart()
+    {
+        var c = bound!;
+        for (int i = 0; i < values.Length; i++) values[i] = c.parameters[i].Kind == AnimatorParameterKind.Trigger ? 0f : c.parameters[i].DefaultValue;
         current = c.states.Count > 0 ? c.defaultState : -1;
         currentTime = 0f;
         currentPrev = -StartEpsilon;
@@ -255,6 +264,7 @@ public sealed class Animator : Behaviour
 
     internal void Tick()
     {
+        ikDue = false;
         if (!EnsureBound() || current < 0) return;
         float dt = (unscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * speed;
 
@@ -305,10 +315,10 @@ public sealed class Animator : Behaviour
         // clip events of what played this frame, once per pass (a frozen fade source plays nothing)
         if (srcPlays) FireEvents(src, srcPrev, srcNow);
         if (dst >= 0) FireEvents(dst, dstPrev, dstNow);
-        if (!IsActiveAndEnabled) return;
-
-        RunIk();
+        ikDue = IsActiveAndEnabled;
     }
+
+    private bool ikDue;
 
     private void EvaluateTransitions()
     {
@@ -487,9 +497,11 @@ public sealed class Animator : Behaviour
         return false;
     }
 
-    private void RunIk()
+    /// <summary>The IK pass, after every animator has posed its parts, so a target on another animated character is current.</summary>
+    internal void RunIk()
     {
-        if (!ikPass) return;
+        if (!ikDue || !ikPass || !IsActiveAndEnabled) return;
+        ikDue = false;
         ikPositionWeight = 0f;
         ikRotationWeight = 0f;
         var go = GameObject;
@@ -525,13 +537,22 @@ public sealed class Animator : Behaviour
 
     // ---- Life ----
 
+    private bool restartOnEnable;
+
     internal override void OnEngineEnable()
     {
-        EnsureBound();
+        if (EnsureBound() && restartOnEnable) Restart();
+        restartOnEnable = false;
         AnimationSystem.Register(this);
     }
 
-    internal override void OnEngineDisable() => AnimationSystem.Unregister(this);
+    internal override void OnEngineDisable()
+    {
+        // The object went inactive (not just this component): it plays from the start when shown again,
+        // as a pooled effect must. Switching only the animator off keeps its place.
+        if (HasOwner && !GameObject.ActiveInHierarchy) restartOnEnable = true;
+        AnimationSystem.Unregister(this);
+    }
     internal override void OnEngineDestroy() => AnimationSystem.Unregister(this);
 
     protected internal override void OnCloned()

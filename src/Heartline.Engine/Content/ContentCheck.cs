@@ -41,7 +41,8 @@ public static class ContentCheck
         return null;
     }
 
-    internal static bool IsContentError(Exception e) => Find(e) is not null;
+    /// <summary>True for a content error (possibly wrapped); guards that log and go on should let these through.</summary>
+    public static bool IsContentError(Exception e) => Find(e) is not null;
 
     /// <summary>What loading every resource file found.</summary>
     public sealed class Report

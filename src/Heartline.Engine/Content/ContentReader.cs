@@ -24,7 +24,7 @@ internal sealed class ContentReader
     private static readonly string[] NestedKeys = { "prefab", "name", "active", "layer", "tag", "position", "rotation", "scale", "overrides", "components", "children" };
     private static readonly string[] ComponentKeys = { "type", "fields" };
     private static readonly string[] RefKeys = { "ref", "component" };
-    private static readonly string[] AssetRefKeys = { "asset", "component" };
+    private static readonly string[] AssetRefKeys = { "asset", "component", "sprite" };
 
     /// <summary>A prefab being read; nesting it again from inside is a cycle.</summary>
     private sealed class InProgress
@@ -35,7 +35,7 @@ internal sealed class ContentReader
     }
 
     private static readonly List<InProgress> loading = new();
-    private static readonly Dictionary<string, (DateTime stamp, string? kind)> kindCache = new();
+    private static readonly Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache = new();
 
     private readonly string file;
     private readonly bool isScene;
@@ -57,8 +57,12 @@ internal sealed class ContentReader
     /// <summary>The file's top-level "kind", or null when it has none or is not valid JSON (the loaders then report why).</summary>
     internal static string? PeekKind(string fullPath)
     {
-        DateTime stamp;
-        try { stamp = File.GetLastWriteTimeUtc(fullPath); }
+        (DateTime, long) stamp;
+        try
+        {
+            var info = new FileInfo(fullPath);
+            stamp = (info.LastWriteTimeUtc, info.Exists ? info.Length : -1);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
         if (kindCache.TryGetValue(fullPath, out var hit) && hit.stamp == stamp) return hit.kind;
         string? kind = null;
@@ -397,6 +401,7 @@ internal sealed class ContentReader
             foreach (var f in all) if (f.Name == p.Name) { field = f; break; }
             if (field is null)
             {
+                if (WhyNotAuthored(target.GetType(), p.Name) is { } why) throw Err(fp, why);
                 var names = new List<string>();
                 foreach (var f in all) names.Add(f.Name);
                 throw Err(fp, $"unknown field '{p.Name}' on {target.GetType().Name}" +
@@ -404,6 +409,24 @@ internal sealed class ContentReader
             }
             field.SetValue(target, ReadValue(p.Value, field.FieldType, fp));
         }
+    }
+
+    /// <summary>Why a field that exists is not content, for a clearer message than "unknown field".</summary>
+    private static string? WhyNotAuthored(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var f = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (f is null) continue;
+            if ((f.Attributes & FieldAttributes.NotSerialized) != 0) return $"field '{name}' of {type.Name} is [NonSerialized]: it is not content";
+            if (f.IsInitOnly) return $"field '{name}' of {type.Name} is readonly: it is not content";
+            if (!Cloner.IsAuthorableType(f.FieldType))
+                return $"field '{name}' of {type.Name} holds a {f.FieldType.Name}, which is not content" +
+                       (f.FieldType.IsClass && !f.FieldType.IsGenericType ? $" (mark {f.FieldType.Name} [Serializable] to author it as a record)" : "");
+            if (!f.IsPublic) return $"field '{name}' of {type.Name} is private: mark it [SerializeField] to author it";
+            return null;
+        }
+        return null;
     }
 
     private object? ReadValue(JsonElement v, Type t, string place)
@@ -579,9 +602,24 @@ internal sealed class ContentReader
             return PickTarget(template, t, v, place, $"prefab '{path}'");
         }
         if (v.TryGetProperty("component", out _)) throw Err(place + ".component", "\"component\" only applies to prefab references");
+        if (v.TryGetProperty("sprite", out var spriteEl)) return ReadAtlasSprite(path, spriteEl, t, place);
         if (Resources.FindFile(path, t, out _) is null)
             throw Err(place + ".asset", $"dangling asset reference: no {t.Name} at '{path}'");
         return Resources.Load(path, t) ?? throw Err(place + ".asset", $"dangling asset reference: no {t.Name} at '{path}'");
+    }
+
+    /// <summary>{ "asset": "Atlas/UI", "sprite": "heart" }: one named sprite of an atlas.</summary>
+    private object ReadAtlasSprite(string path, JsonElement spriteEl, Type t, string place)
+    {
+        if (!t.IsAssignableFrom(typeof(Sprite))) throw Err(place + ".sprite", $"\"sprite\" only applies to Sprite fields, not {t.Name}");
+        if (spriteEl.ValueKind != JsonValueKind.String) throw Err(place + ".sprite", "expected the sprite's name in the atlas");
+        if (Resources.FindFile(path, typeof(SpriteAtlas), out _) is null)
+            throw Err(place + ".asset", $"dangling asset reference: no SpriteAtlas at '{path}'");
+        var atlas = Resources.Load<SpriteAtlas>(path) ?? throw Err(place + ".asset", $"dangling asset reference: no SpriteAtlas at '{path}'");
+        var name = spriteEl.GetString()!;
+        if (!atlas.TryGetSprite(name, out var sprite) || sprite is null)
+            throw Err(place + ".sprite", $"atlas '{path}' has no sprite named '{name}'");
+        return sprite;
     }
 
     private object PickTarget(GameObject go, Type fieldType, JsonElement refObject, string place, string what)

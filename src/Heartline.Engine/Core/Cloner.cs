@@ -151,10 +151,19 @@ internal static class Cloner
         return value;
     }
 
-    /// <summary>Plain authored records: classes marked [Serializable] with a parameterless constructor.</summary>
+    /// <summary>
+    /// Plain authored records: classes of ours marked [Serializable] with a parameterless constructor
+    /// (framework classes such as Dictionary or Queue carry the mark too, but are not records).
+    /// </summary>
     internal static bool IsRecordType(Type type) =>
         type.IsClass && !typeof(EngineObject).IsAssignableFrom(type) && (type.Attributes & System.Reflection.TypeAttributes.Serializable) != 0
-        && type.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(type);
+        && type.GetConstructor(Type.EmptyTypes) is not null && !typeof(Delegate).IsAssignableFrom(type) && !IsFrameworkType(type);
+
+    private static bool IsFrameworkType(Type type)
+    {
+        var ns = type.Namespace ?? "";
+        return ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || ns.StartsWith("Microsoft.", StringComparison.Ordinal);
+    }
 
     /// <summary>Fields that content sets and Instantiate copies: public instance fields and [SerializeField] ones, not [NonSerialized].</summary>
     internal static FieldInfo[] SerializedFields(Type type)
@@ -168,6 +177,8 @@ internal static class Cloner
                 if (f.IsInitOnly || f.IsLiteral || (f.Attributes & FieldAttributes.NotSerialized) != 0) continue;
                 if (f.Name.Contains('<')) continue; // compiler-generated backing fields
                 if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                // Runtime containers (a pool's queue, a lookup table) are never content: each copy keeps its own fresh one.
+                if (!IsAuthorableType(f.FieldType)) continue;
                 bool authored = f.IsPublic || f.IsDefined(typeof(SerializeFieldAttribute), false);
                 if (authored) result.Add(f);
             }
@@ -175,6 +186,17 @@ internal static class Cloner
         cached = result.ToArray();
         fieldCache[type] = cached;
         return cached;
+    }
+
+    /// <summary>Types a field may hold as authored state: values, strings, engine objects, arrays and lists of them, records.</summary>
+    internal static bool IsAuthorableType(Type t)
+    {
+        if (t.IsValueType || t == typeof(string) || typeof(EngineObject).IsAssignableFrom(t)) return true;
+        if (t.IsArray) return t.GetArrayRank() == 1 && IsAuthorableType(t.GetElementType()!);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsAuthorableType(t.GetGenericArguments()[0]);
+        // object or an interface may hold an engine object; what it holds is decided when copying
+        if (t == typeof(object) || t.IsInterface) return true;
+        return IsRecordType(t);
     }
 
     internal static Component FindMatchingComponent(Component original, GameObject copyRoot)

@@ -111,17 +111,27 @@ public sealed partial class GameObject : EngineObject
             if (c is T t && !c.destroyed) results.Add(t);
     }
 
+    /// <summary>
+    /// The first component of a type on this object or below it, depth first, on active objects only unless
+    /// includeInactive; whether the component itself is enabled does not matter.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy && !isTemplate) return null;
-        var own = GetComponent<T>();
-        if (own is not null && (includeInactive || !(own is Behaviour b) || b.Enabled || isTemplate)) return own;
-        var children = Transform.children;
+        return FindInChildren<T>(this, includeInactive, enabledOnly: false);
+    }
+
+    internal static T? FindInChildren<T>(GameObject go, bool includeInactive, bool enabledOnly) where T : class
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].destroyed && (!enabledOnly || comps[i] is not Behaviour b || b.Enabled)) return t;
+        var children = go.Transform.children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (!includeInactive && !child.activeSelf) continue;
-            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (child.destroyed || (!includeInactive && !child.activeSelf)) continue;
+            var found = FindInChildren<T>(child, includeInactive, enabledOnly);
             if (found is not null) return found;
         }
         return null;
@@ -137,16 +147,22 @@ public sealed partial class GameObject : EngineObject
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class
     {
         results.Clear();
+        if (!includeInactive && !ActiveInHierarchy && !isTemplate) return;
         CollectInChildren(this, includeInactive, results);
     }
 
     private static void CollectInChildren<T>(GameObject go, bool includeInactive, List<T> results) where T : class
     {
-        if (!includeInactive && !go.activeSelf) return;
-        foreach (var c in go.components)
-            if (c is T t && !c.destroyed) results.Add(t);
-        foreach (var child in go.Transform.children)
-            CollectInChildren(child.GameObject, includeInactive, results);
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].destroyed) results.Add(t);
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (child.destroyed || (!includeInactive && !child.activeSelf)) continue;
+            CollectInChildren(child, includeInactive, results);
+        }
     }
 
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class

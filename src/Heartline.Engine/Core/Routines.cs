@@ -21,7 +21,7 @@ public sealed class Coroutine
 {
     internal ScriptBehaviour owner = null!;
     internal IEnumerator? body;
-    internal readonly Stack<IEnumerator> nested = new();
+    internal Stack<IEnumerator>? nested; // made when a routine first yields another enumerator
     internal float resumeGameTime = float.NegativeInfinity;
     internal float resumeRealTime = float.NegativeInfinity;
     internal Coroutine? waitingFor;
@@ -172,7 +172,7 @@ internal static class Routines
         c.resumeFrame = Time.FrameCount + 1;
         while (true)
         {
-            var current = c.nested.Count > 0 ? c.nested.Peek() : c.body!;
+            var current = c.nested is { Count: > 0 } ? c.nested.Peek() : c.body!;
             bool moved;
             try { moved = current.MoveNext(); }
             catch (Exception e)
@@ -184,7 +184,7 @@ internal static class Routines
             }
             if (!moved)
             {
-                if (c.nested.Count > 0) { c.nested.Pop(); continue; }
+                if (c.nested is { Count: > 0 }) { c.nested.Pop(); continue; }
                 c.IsDone = true;
                 return;
             }
@@ -194,7 +194,7 @@ internal static class Routines
                 case WaitForSeconds w: c.resumeGameTime = Time.GameTime + w.Seconds; c.resumeFrame = 0; return;
                 case WaitForSecondsRealtime r: c.resumeRealTime = Time.RealtimeSinceStartup + r.Seconds; c.resumeFrame = 0; return;
                 case Coroutine other: if (!other.IsDone) c.waitingFor = other; return;
-                case IEnumerator inner: c.nested.Push(inner); continue;
+                case IEnumerator inner: (c.nested ??= new Stack<IEnumerator>()).Push(inner); continue;
                 default: return;
             }
         }

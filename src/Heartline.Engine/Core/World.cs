@@ -143,15 +143,21 @@ public static class World
     private static void RunUpdates(List<ScriptBehaviour?> list, ref int holes, bool late)
     {
         int count = list.Count; // scripts added during the loop run from next frame
-        for (int i = 0; i < count; i++)
+        int i = 0;
+        while (i < count)
         {
-            var s = list[i];
-            if (s is null) continue;
+            // One guarded stretch per failure rather than a guard per script: the loop stays tight.
             try
             {
-                if (late) s.LateUpdate(); else s.Update();
+                if (late) for (; i < count; i++) list[i]?.LateUpdate();
+                else for (; i < count; i++) list[i]?.Update();
             }
-            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{SafeName(s)}'"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e))
+            {
+                var s = list[i];
+                Log.Exception(e, $"{s?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{(s is null ? "?" : SafeName(s))}'");
+                i++;
+            }
         }
         if (holes > 0)
         {
@@ -514,7 +520,8 @@ public static class World
         foreach (var root in roots)
         {
             if (root.destroyed) continue;
-            var found = includeInactive || root.activeSelf ? root.GetComponentInChildren<T>(includeInactive) : null;
+            // among active objects, enabled components only (Camera.Main is the first enabled camera)
+            var found = includeInactive || root.activeSelf ? GameObject.FindInChildren<T>(root, includeInactive, enabledOnly: !includeInactive) : null;
             if (found is not null) return found;
         }
         return null;

@@ -37,6 +37,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     {
         public Collider A, B;
         public int Stamp;
+        public bool OnChild; // one of the two sits on a child of its body: enters after the others
     }
 
     private static readonly List<Contact> contacts = new();
@@ -298,11 +299,11 @@ internal sealed class PhysicsWorld : IFrameSystem
             long key = PairKey(a, b);
             if (contactIndex.TryGetValue(key, out int index))
             {
-                contacts[index] = new Contact { A = contacts[index].A, B = contacts[index].B, Stamp = stamp };
+                contacts[index] = contacts[index] with { Stamp = stamp };
                 continue;
             }
             contactIndex[key] = contacts.Count;
-            var contact = new Contact { A = a, B = b, Stamp = stamp };
+            var contact = new Contact { A = a, B = b, Stamp = stamp, OnChild = OnChild(a) || OnChild(b) };
             contacts.Add(contact);
             enters.Add(contact);
         }
@@ -337,20 +338,28 @@ internal sealed class PhysicsWorld : IFrameSystem
             Send(first, second, enter: false);
             Send(second, first, enter: false);
         }
-        for (int i = 0; i < enters.Count; i++)
+        // Bodies' own colliders enter before colliders on their children: when a carrier and the girlfriend
+        // riding on it reach a gate in the same frame, the carrier uses it up.
+        for (int pass = 0; pass < 2; pass++)
         {
-            var c = enters[i];
-            // An earlier callback of this step may have switched one of them off: then the contact never began.
-            if (c.A.listIndex < 0 || c.B.listIndex < 0)
+            for (int i = 0; i < enters.Count; i++)
             {
-                if (contactIndex.TryGetValue(PairKey(c.A, c.B), out int index)) RemoveContactAt(index);
-                continue;
+                var c = enters[i];
+                if (c.OnChild != (pass == 1)) continue;
+                // An earlier callback of this step may have switched one of them off: then the contact never began.
+                if (c.A.listIndex < 0 || c.B.listIndex < 0)
+                {
+                    if (contactIndex.TryGetValue(PairKey(c.A, c.B), out int index)) RemoveContactAt(index);
+                    continue;
+                }
+                var (first, second) = VolumeFirst(c);
+                Send(first, second, enter: true);
+                Send(second, first, enter: true);
             }
-            var (first, second) = VolumeFirst(c);
-            Send(first, second, enter: true);
-            Send(second, first, enter: true);
         }
     }
+
+    private static bool OnChild(Collider c) => c.body is not null && !ReferenceEquals(c.body, c.GameObject);
 
     /// <summary>The trigger volume hears first; of two triggers, the one that belongs to no body (the track object).</summary>
     private static (Collider, Collider) VolumeFirst(in Contact c) => c.A.isTrigger && !c.B.isTrigger ? (c.A, c.B) : (c.B, c.A);

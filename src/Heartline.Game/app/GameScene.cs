@@ -10,7 +10,6 @@ public sealed class GameScene : PBase
         base.SuperStart();
         Log.Info("GameScene: started");
         Voice.PlayBgMusic();
-        Voice.PlayBgMusic();
         GameManger.Init();
     }
 }

@@ -221,6 +221,24 @@ public class AnimatorTests
         Assert.Equal(10f, part.LocalPosition.X, 1);
     }
 
+    [Fact]
+    public void Reactivated_object_starts_again_from_the_default_state()
+    {
+        // a pooled effect shown again plays from its start
+        var driver = new HeadlessDriver();
+        var (go, anim, part) = Character(Machine());
+        anim.SetInteger("type", 15);
+        driver.RunSeconds(1f);
+        Assert.True(anim.GetCurrentStateInfo().IsName("Walk"));
+        go.SetActive(false);
+        driver.Step();
+        go.SetActive(true);
+        Assert.Equal(0, anim.GetInteger("type"));
+        Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
+        driver.Step();
+        Assert.Equal(0f, part.LocalPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(CurveInterpolation.Linear, 0.25f, 2.5f)]
     [InlineData(CurveInterpolation.Step, 0.75f, 0f)]
@@ -303,5 +321,36 @@ public class AnimatorTests
         aimer.aim = false;
         driver.Step();
         Assert.True(Vector3.Distance(hand.Position, rest) < 1e-3f, $"hand at {hand.Position}");
+    }
+
+    private sealed class FollowTarget : ScriptBehaviour
+    {
+        public Transform? target;
+        protected internal override void OnAnimatorIK(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetIKPositionWeight(AvatarIKGoal.LeftHand, 1f);
+            a.SetIKPosition(AvatarIKGoal.LeftHand, target!.Position);
+        }
+    }
+
+    [Fact]
+    public void Ik_reaches_for_a_part_another_animator_moved_this_frame()
+    {
+        var driver = new HeadlessDriver();
+        var (anim, aimer, hand, _) = Arm(); // her animator is switched on first
+        aimer.Enabled = false;
+        var follow = anim.GameObject.AddComponent<FollowTarget>();
+        var boy = new GameObject("Boy");
+        var boyHand = new GameObject("Part").Transform;
+        boyHand.SetParent(boy.Transform, false);
+        var c = new AnimatorController("Boy");
+        var swing = new AnimationClip("swing", 1f, true);
+        swing.AddCurve("Part", ClipProperty.Position, CurveInterpolation.Linear, (0f, new Vector3(0.3f, 1.2f, 0.2f)), (1f, new Vector3(0.3f, 1.2f, 0.5f)));
+        c.AddState("Swing", swing);
+        boy.AddComponent<Animator>().controller = c;
+        follow.target = boyHand;
+        driver.Step(20);
+        Assert.True(Vector3.Distance(hand.Position, boyHand.Position) < 1e-3f, $"hand at {hand.Position}, his part at {boyHand.Position}");
     }
 }

@@ -55,9 +55,18 @@ public sealed class CtEverything : ScriptBehaviour
     public CtMarker? prefabMarker;
     public CtSettings? settings;
     [SerializeField] private int secret;
+    private int notContent = 0;
+    public CtPlain plain = new();
+    public Dictionary<string, int> table = new();
     [NonSerialized] public int runtime = 7;
 
     public int Secret => secret;
+    public int NotContent => notContent;
+}
+
+public class CtPlain
+{
+    public int x;
 }
 
 public sealed class CtMarker : ScriptBehaviour

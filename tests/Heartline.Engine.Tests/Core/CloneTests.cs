@@ -87,6 +87,35 @@ public class CloneTests
         Assert.True(root.IsTemplate && !copy.IsTemplate);
     }
 
+    public sealed class Pool : ScriptBehaviour
+    {
+        public Queue<GameObject> cacheList = new();
+        public Dictionary<string, int> table = new();
+        public List<GameObject> listed = new();
+        protected internal override void Awake()
+        {
+            cacheList.Enqueue(GameObject);
+            table[GameObject.Name + table.Count] = 1;
+        }
+    }
+
+    [Fact]
+    public void Runtime_containers_are_never_shared_between_a_template_and_its_copies()
+    {
+        new HeadlessDriver();
+        var template = GameObject.CreateTemplate("Pool");
+        var pool = template.AddComponent<Pool>();
+        pool.listed.Add(template);
+        var a = EngineObject.Instantiate(template).GetComponent<Pool>()!;
+        var b = EngineObject.Instantiate(template).GetComponent<Pool>()!;
+        Assert.Empty(pool.cacheList);
+        Assert.Empty(pool.table);
+        Assert.Single(a.cacheList);
+        Assert.Single(b.table);
+        Assert.NotSame(a.cacheList, b.cacheList);
+        Assert.Same(a.GameObject, Assert.Single(a.listed)); // lists are content: copied, references remapped
+    }
+
     [Fact]
     public void Instantiate_places_copies_under_a_parent_keeping_the_local_pose_or_at_a_world_pose()
     {

@@ -152,4 +152,18 @@ public class ControllerAndRaycastTests
         Assert.Equal(hits, hit);
         if (hits) Assert.Equal(distance, h.Distance, 1);
     }
+
+    [Fact]
+    public void Overlap_and_closest_point_follow_rotation()
+    {
+        new HeadlessDriver();
+        var box = Box("Turned", Vector3.Zero, new Vector3(2, 2, 2), yaw: 45);
+        // a point on the x axis: the turned box's corner lies at x = 1.414
+        var p = box.ClosestPoint(new Vector3(5, 0, 0));
+        Assert.Equal(MathF.Sqrt(2f), p.X, 3);
+        Assert.Equal(0f, p.Z, 3);
+        Assert.Equal(new Vector3(0.5f, 0, 0), box.ClosestPoint(new Vector3(0.5f, 0, 0))); // inside: the point itself
+        Assert.Single(Heartline.Engine.Physics.OverlapSphere(new Vector3(1.9f, 0, 0), 0.5f));
+        Assert.Empty(Heartline.Engine.Physics.OverlapSphere(new Vector3(1.2f, 0, 1.2f), 0.3f)); // in the bounds' corner only
+    }
 }

@@ -108,6 +108,25 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Same_frame_entries_let_the_body_own_collider_go_first()
+    {
+        // the girlfriend's box registers before the carrier's and both reach the gate in one frame
+        var driver = Fresh();
+        var gate = Make("Gate", Kind.StaticTrigger, new Vector3(0, 0, 10));
+        var carrier = new GameObject("Carrier");
+        var girl = new GameObject("Girl");
+        girl.Transform.SetParent(carrier.Transform, false);
+        girl.AddComponent<BoxCollider>().isTrigger = true;
+        carrier.AddComponent<BoxCollider>().size = new Vector3(3, 1, 1);
+        carrier.AddComponent<Rigidbody>();
+        driver.Step();
+        carrier.Transform.Position = new Vector3(0, 0, 10);
+        driver.Step();
+        Assert.Equal(new[] { "Gate:enter:Carrier", "Gate:enter:Girl" }, TriggerProbe.Calls);
+        _ = gate;
+    }
+
+    [Fact]
     public void Child_of_a_switched_off_controller_rides_on_the_next_body_up()
     {
         var driver = Fresh();

@@ -225,4 +225,25 @@ public class AnalyticsTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void Without_a_set_folder_events_go_beside_the_preference_file()
+    {
+        using var w = new TestWorld();
+        var dir = Path.Combine(Path.GetTempPath(), "heartline-prefs-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.Null(AnalyticsRecorder.DataFolder); // in-memory store: in-memory events
+            PlayerPrefs.UseBacking(new PreferenceFile(dir));
+            Assert.Equal(Path.GetFullPath(dir), AnalyticsRecorder.DataFolder);
+            GameAnalyticsHelper.Init();
+            GameAnalyticsHelper.LevelStart();
+            Assert.Single(File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir)));
+        }
+        finally
+        {
+            PlayerPrefs.ResetToMemory();
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
 }

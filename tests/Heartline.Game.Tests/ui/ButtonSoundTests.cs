@@ -146,6 +146,23 @@ public class ButtonSoundTests
         Assert.False(ClickIsOverUI.IsPointerOverUIObject());
     }
 
+    [Fact]
+    public void The_shipped_HUD_start_button_clicks()
+    {
+        using var w = new TestWorld();
+        var app = new GameObject("_Kestrelkit_");
+        var player = app.AddComponent<TovSound2D>();
+        var canvas = NewCanvas();
+        var hud = EngineObject.Instantiate(Resources.Load<GameObject>("UI/LevelUI")!, canvas.Transform);
+        w.Driver.Step();
+
+        var start = hud.Transform.Find("click")!.GameObject;
+        Assert.Equal(ButtonSound.ButtonType.Button, start.GetComponent<ButtonSound>()!.buttontype);
+        start.GetComponent<Button>()!.Press();
+        Assert.Equal("Common:button", LastKeyPlayed(player));
+        Assert.Equal("button", TovSound2D.FindEffect(player.LastEffectId)!.Source!.clip!.Name);
+    }
+
     /// <summary>Reference pixels (1080×1920) to screen pixels of the driver's window.</summary>
     private static Vector2 ScreenPoint(Vector2 reference) =>
         new(reference.X * Screen.Width / 1080f, reference.Y * Screen.Height / 1920f);

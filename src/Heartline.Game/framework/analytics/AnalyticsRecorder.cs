@@ -6,7 +6,7 @@ namespace Heartline.Game;
 
 /// <summary>
 /// Where the stand-in analytics SDKs deliver: an in-memory list that tests read, and, when a data folder
-/// is set, one JSON Lines file per service in it ("analytics-app-events.jsonl", "analytics-game-analytics.jsonl").
+/// is known, one JSON Lines file per service in it ("analytics-app-events.jsonl", "analytics-game-analytics.jsonl").
 /// </summary>
 public static class AnalyticsRecorder
 {
@@ -14,8 +14,17 @@ public static class AnalyticsRecorder
 
     static AnalyticsRecorder() => World.OnReset(Clear);
 
-    /// <summary>Folder for the event files; null keeps events in memory only.</summary>
-    public static string? DataFolder { get; set; }
+    private static string? dataFolder;
+
+    /// <summary>
+    /// Folder for the event files: the one set here, else the folder of the preference file when the store is
+    /// backed by one (the user's data folder); null keeps events in memory only.
+    /// </summary>
+    public static string? DataFolder
+    {
+        get => dataFolder ?? (PlayerPrefs.Backing as PreferenceFile)?.Folder;
+        set => dataFolder = value;
+    }
 
     public static IReadOnlyList<AnalyticsEvent> Events => events;
 

@@ -1,0 +1,46 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>The level's shared tuning: love maximum, money bar's full amount, love bands and the check gates' goals.</summary>
+public class Map : ScriptBehaviour
+{
+    public static Map? Inst;
+
+    public int MaxMoney = 2000;
+    public int UIMaxValue = 20;
+    public MapItem[] LimitList = Array.Empty<MapItem>();
+    public int[] winValueList = Array.Empty<int>();
+    [NonSerialized] private int winValueListIndex;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        LevelUI.Create();
+    }
+
+    private static Map? Live => Inst != null ? Inst : null;
+
+    public static int GetMaxValue() => Live is { } m ? m.UIMaxValue : 20;
+
+    public static int GetMaxMoney() => Live is { } m ? m.MaxMoney : 2000;
+
+    /// <summary>The last goal: the love value the HUD marks on the bar.</summary>
+    public static int GetMarryValue() => Live is { } m && m.winValueList.Length > 0 ? m.winValueList[^1] : 10;
+
+    public static int GetMarriedLoveValue() => Live is { } m && m.winValueList.Length > 0 ? m.winValueList[^1] : 0;
+
+    /// <summary>Hands out the next check gate's goal; each call consumes one entry.</summary>
+    public static int GetNowDoorLimitLoveValue()
+    {
+        var m = Live;
+        if (m is null) return 0;
+        if (m.winValueListIndex >= m.winValueList.Length)
+        {
+            // More asking gates than goals is a content fault; the last goal keeps the gate meaningful.
+            Log.Warning($"Map '{m.Name}': a check gate asked for goal {m.winValueListIndex + 1} but winValueList holds {m.winValueList.Length}");
+            return m.winValueList.Length > 0 ? m.winValueList[^1] : 0;
+        }
+        return m.winValueList[m.winValueListIndex++];
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// The player: walks forward on his own and is steered sideways by dragging; zones take control away,
+/// walk him along scripted paths and give it back.
+/// </summary>
+public partial class Boy : Peaple
+{
+    /// <summary>Body forms; the names are also the keys of the skin table.</summary>
+    public enum BodyForm
+    {
+        none = 0,
+        pingqiong_shouruo = 1,
+        pingqiong_jianzhuang = 2,
+        putong_shouruo = 3,
+        putong_jianzhuang = 4,
+        fuhao_shouruo = 5,
+        fuhao_jianzhuang = 6,
+    }
+
+    public static Boy? Inst;
+
+    /// <summary>The ring marker at his feet, shown while he can be steered.</summary>
+    public GameObject? quan;
+    [NonSerialized] internal bool IsWalk;
+    [NonSerialized] internal bool CanOp = true;
+    public float SadWalk = 5f;
+    public float WalkSpeed = 8f;
+    public float RunSpeed = 12f;
+    public float InDoorSpeed = 20f;
+    [NonSerialized] private CharacterController? characterController;
+    [NonSerialized] public bool IsDead;
+    [NonSerialized] internal Vector3 mousePos;
+    [NonSerialized] internal Vector3 mouseMovePos;
+    [NonSerialized] internal Vector3 pos;
+    [NonSerialized] internal bool IsMouseDowm;
+    [NonSerialized] internal float MoveX;
+
+    /// <summary>The girlfriend, once she has joined.</summary>
+    [NonSerialized] public Girl? girl;
+
+    /// <summary>Whether the per-frame move is applied.</summary>
+    public bool Walking => IsWalk;
+    public bool CanSteer => CanOp;
+
+    protected override void Awake()
+    {
+        Inst = this;
+        base.Awake();
+        Nowform = BodyForm.pingqiong_shouruo;
+        SetUpMoneyBar();
+        Speed = SadWalk;
+        characterController = GetComponent<CharacterController>();
+        FillSkinList();
+        if (!LevelUI.IsFirstIn)
+        {
+            IsWalk = true;
+            SetAction(State.Walk);
+        }
+        else SetAction(State.Idle);
+        GetMoney(0, false);
+    }
+
+    protected override void Start()
+    {
+        NumericalChange(0);
+        CameraManager.SetTarget(Transform);
+    }
+
+    /// <summary>The start button: he walks.</summary>
+    public void StartGame()
+    {
+        IsWalk = true;
+        SetAction(State.Walk);
+    }
+
+    public void SetNoOpEnable(bool able) => CanOp = able;
+
+    public void SetIsWalk(bool able) => IsWalk = able;
+
+    /// <summary>End of a go-to-position move; nothing to do.</summary>
+    public void SetPosValue() { }
+
+    /// <summary>Entering the final check gate: full speed, no ring, no drag.</summary>
+    public void InDoor()
+    {
+        Speed = InDoorSpeed;
+        if (quan != null) quan.SetActive(false);
+        IsMouseDowm = false;
+    }
+
+    /// <summary>The step of this frame: forward at his speed plus the drag's sideways part within the lane.</summary>
+    protected override void Update()
+    {
+        if (IsDead) return;
+        if (Input.GetMouseButtonDown(0))
+        {
+            IsMouseDowm = true;
+            mousePos = PointerPosition();
+        }
+        pos = Vector3.Zero;
+        if (Input.GetMouseButton(0) && IsMouseDowm)
+        {
+            mouseMovePos = PointerPosition();
+            if (CanOp)
+            {
+                MoveX = PosLimit.GetDis() * ((mouseMovePos.X - mousePos.X) / Screen.Width) * 1.25f;
+                if (MoveX != 0f)
+                {
+                    MoveX = PosLimit.CheakPos(this, MoveX);
+                    pos += Vec3.Normalized(Transform.Right) * MoveX;
+                }
+            }
+            mousePos = mouseMovePos;
+        }
+        if (Input.GetMouseButtonUp(0)) IsMouseDowm = false;
+        pos += Transform.Forward * GetSpeed() * Time.DeltaTime;
+    }
+
+    /// <summary>Applies the step after every script has had its frame, so zones switching IsWalk act on the next one.</summary>
+    protected override void LateUpdate()
+    {
+        if (!IsWalk) return;
+        if (characterController != null && characterController.Enabled) characterController.Move(pos);
+        else Transform.Position += pos;
+    }
+
+    private static Vector3 PointerPosition()
+    {
+        var p = Input.MousePosition;
+        return new Vector3(p.X, p.Y, 0f);
+    }
+
+    // Scripted walks
+
+    [NonSerialized] private List<Vector3>? walkPath;
+
+    /// <summary>Walks through the points at twice his speed, dropping those not ahead of him; then walks on with control.</summary>
+    public void WalkPath(List<Vector3> path)
+    {
+        walkPath = path;
+        IsWalk = false;
+        CanOp = false;
+        while (path.Count > 0)
+        {
+            var point = path[0];
+            path.RemoveAt(0);
+            point.Y = Transform.Position.Y;
+            if (Api.GetVerticalDirection(Transform, point) != Api.Direction.Up) continue;
+            float duration = Vector3.Distance(Transform.Position, point) / (2f * GetSpeed());
+            var me = Transform;
+            Tween.LookAt(me, point, duration).SetEase(Ease.Linear).SetId(me);
+            Tween.Move(me, point, duration).SetEase(Ease.Linear).SetId(me).OnComplete(GoNextWalkPath);
+            return;
+        }
+        FinishWalkPath();
+    }
+
+    private void GoNextWalkPath()
+    {
+        if (walkPath is { Count: > 0 }) WalkPath(walkPath);
+        else FinishWalkPath();
+    }
+
+    private void FinishWalkPath()
+    {
+        walkPath = null;
+        IsWalk = true;
+        CanOp = true;
+        var e = Transform.EulerAngles;
+        Transform.EulerAngles = new Vector3(e.X, SnapHeading(e.Y), e.Z);
+    }
+
+    /// <summary>Rounds a heading to a quarter turn: up to 10 whole degrees past one stays on it, more goes to the next.</summary>
+    public static float SnapHeading(float y)
+    {
+        int k = (int)(y / 90f);
+        int r = (int)(y % 90f);
+        return r <= 10 ? k * 90f : (k + 1) * 90f;
+    }
+
+    /// <summary>A stop zone: control goes away and he walks, centred with the girlfriend, to the point beside tran.</summary>
+    public void NoOp(Transform tran)
+    {
+        if (quan != null) quan.SetActive(false);
+        IsMouseDowm = false;
+        IsWalk = false;
+        CanOp = false;
+        // Without a girlfriend he stands here; the levels place stop zones after she has joined.
+        if (girl == null) return;
+        var target = tran.Position;
+        target.Y = Transform.Position.Y;
+        if (!girl.IsBride)
+        {
+            float d = Vector3.Distance(Transform.Position, girl.Transform.Position);
+            target -= Vec3.Normalized(tran.Right) * (d * 0.5f);
+        }
+        float duration = Vector3.Distance(Transform.Position, target) / GetSpeed();
+        var me = Transform;
+        Tween.Move(me, target, duration).SetEase(Ease.Linear).SetId(me).OnComplete(() => IsWalk = true);
+    }
+}

@@ -1,0 +1,103 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// The in-level HUD: level label, love bar with its goal marker, the heart that beats once the bar is full,
+/// and on the run's first level the start prompt whose button starts the walk.
+/// </summary>
+public partial class LevelUI : ScriptBehaviour
+{
+    public static LevelUI? Inst;
+
+    /// <summary>True until the start button is pressed once in this run.</summary>
+    public static bool IsFirstIn = true;
+
+    static LevelUI() => World.OnReset(() => { Inst = null; IsFirstIn = true; });
+
+    public static LevelUI? Create()
+    {
+        if (Inst != null) return Inst;
+        var canvas = GameObject.Find("Canvas");
+        if (canvas == null)
+        {
+            Log.Warning("LevelUI: no scene object named 'Canvas'; the HUD is not shown");
+            return null;
+        }
+        var root = Common.InstantiateDump("UI/LevelUI", canvas);
+        if (root == null)
+        {
+            Log.Warning("LevelUI: the asset 'UI/LevelUI' could not be created");
+            return null;
+        }
+        Inst = root.AddComponent<LevelUI>();
+        return Inst;
+    }
+
+    protected override void Start()
+    {
+        var label = cclevel_Text;
+        if (label != null) label.text = Common.GetString("@1006") + " " + (GameManger.LevelId - 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (IsFirstIn)
+        {
+            var button = ccclick_Button;
+            if (button != null) button.onClick.AddListener(StartGame);
+        }
+        else HidePrompt();
+
+        var bar = ccprogresss_RectTransform;
+        var marker = cckedu_RectTransform;
+        if (bar != null && marker != null)
+        {
+            float height = bar.sizeDelta.Y;
+            float ratio = Map.GetMarryValue() / (float)Map.GetMaxValue();
+            var at = marker.AnchoredPosition3D;
+            marker.AnchoredPosition3D = new System.Numerics.Vector3(at.X, height * ratio, 0f);
+        }
+    }
+
+    public void StartGame()
+    {
+        var boy = Boy.Inst;
+        if (boy == null) return;
+        IsFirstIn = false;
+        boy!.StartGame();
+        HidePrompt();
+    }
+
+    private void HidePrompt()
+    {
+        var click = ccclick;
+        if (click != null) click.SetActive(false);
+        var bg = ccstartbg;
+        if (bg != null) bg.SetActive(false);
+    }
+
+    /// <summary>Redraws the bar and the heart from the player's love value.</summary>
+    public static void UpdateValue(Boy boy)
+    {
+        var ui = Inst;
+        if (ui == null) return;
+        float ratio = boy.loveValue / (float)Map.GetMaxValue();
+        var fill = ui!.ccprogresss_Image;
+        if (fill != null) fill.fillAmount = ratio;
+        bool full = ratio >= 1f;
+        var h1 = ui.ccheart1;
+        if (h1 != null) h1.SetActive(full);
+        var h2 = ui.ccheart2;
+        if (h2 != null) h2.SetActive(!full);
+        var beat = ui.ccheart_Animator;
+        if (beat != null) beat.Enabled = full;
+        if (!full)
+        {
+            var heart = ui.ccheartTransform;
+            if (heart != null) heart.LocalScale = System.Numerics.Vector3.One;
+        }
+    }
+
+    public static void Close()
+    {
+        if (Inst != null) Destroy(Inst.GameObject);
+        Inst = null;
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests;
+
+/// <summary>The shipped game played headless: boot, press start through the UI, steer.</summary>
+public class WholeRunTests
+{
+    [Fact]
+    public void Boot_press_start_and_drag_right_for_a_second_steers_him_right_inside_the_lane_and_along()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(30);
+
+        var boy = Boy.Inst;
+        Assert.True(boy != null, "no player after boot");
+        var ui = LevelUI.Inst;
+        Assert.True(ui != null, "no HUD after boot");
+        Assert.Equal("LEVEL 1", ui!.cclevel_Text!.text);
+        var start = boy!.Transform.Position;
+        w.Driver.Step(30);
+        Assert.Equal(start, boy.Transform.Position);   // waiting for the start button
+
+        // The start button, found by the UI ray cast at the centre of the screen.
+        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
+        Assert.Same(ui.ccclick_Button, EventSystem.SelectableAt(centre));
+        w.Driver.Tap(centre);
+        Assert.False(LevelUI.IsFirstIn);
+        Assert.True(boy.Walking);
+        Assert.False(ui.ccstartbg!.ActiveSelf);
+
+        // Drag right by a third of the screen over one second.
+        w.Driver.Drag(centre, centre + new Vector2(Screen.Width / 3f, 0), 60);
+        w.Driver.PointerUp();
+        var end = boy.Transform.Position;
+        var lane = PosLimit.Inst!;
+        Assert.True(end.X > 0.5f, $"x {end.X}");
+        Assert.True(end.X <= lane.rightPos!.Position.X + 1e-3f, $"x {end.X} beyond the lane");
+        Assert.True(end.Z > start.Z + 4f, $"z {end.Z}");
+        Assert.Equal(Peaple.State.Walk, boy.state);
+
+        // The camera follows: still behind him, on his side of the track.
+        var cam = GameObject.Find("Main Camera")!.Transform.Position;
+        Assert.True(cam.Z < end.Z && cam.Z > start.Z - 10f, $"camera z {cam.Z}");
+        Assert.True(cam.X > 0.2f, $"camera x {cam.X}");
+    }
+
+    [Fact]
+    public void A_replay_puts_the_camera_back_and_the_new_player_walks_at_once_without_a_prompt()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(30);
+        var cam = GameObject.Find("Main Camera")!.Transform;
+        var rest = cam.Position;
+        w.Driver.Tap(new Vector2(270, 400));
+        w.Driver.RunSeconds(2f);
+        Assert.NotEqual(rest, cam.Position);
+
+        var first = Boy.Inst;
+        GameManger.Replay();
+        Assert.Equal(rest, cam.Position);
+        w.Driver.Step();
+        var boy = Boy.Inst!;
+        Assert.NotSame(first, boy);
+        Assert.True(first == null);
+        Assert.True(boy.Walking);
+        Assert.False(LevelUI.Inst!.ccstartbg!.ActiveSelf);
+        // Following starts on the resting pose: no jump on the first followed frames.
+        w.Driver.Step(2);
+        Assert.True(Vector3.Distance(rest, cam.Position) < 0.5f, $"camera jumped to {cam.Position}");
+        w.Driver.RunSeconds(1f);
+        Assert.True(boy.Transform.Position.Z > 4f);
+    }
+}

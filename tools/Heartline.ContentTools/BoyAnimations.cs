@@ -1,0 +1,229 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Heartline.ContentTools;
+
+/// <summary>
+/// The player's state machine and clips. Every clip drives the same rig parts of all six skins (only the
+/// shown one is visible), offset from each build's rest pose. The states follow the action values, one
+/// per value, entered from any state when "type" takes it.
+/// </summary>
+public static class BoyAnimations
+{
+    /// <summary>An offset from the rest pose of each rig part at one moment of a clip (degrees, units).</summary>
+    public sealed class Pose
+    {
+        public Vector3 Hips, HipsRot, Torso, Head, ArmL, ArmR, LegL, LegR;
+    }
+
+    private sealed record Clip(string Name, float Length, bool Loop, Func<float, Pose> At, int Samples = 16);
+
+    public static readonly (string State, int Value)[] States =
+    [
+        ("Idle", 0), ("SadWalk", 1), ("HandWalk", 2), ("HandRun", 3), ("ShakeWalk", 4), ("HoldRun", 5),
+        ("Kiss", 6), ("Kick", 7), ("Defeat", 8), ("Dance", 9), ("qiuqian", 10), ("InCar", 11),
+        ("InMotorbike", 12), ("RunHigh", 13), ("GetDown", 14), ("Walk", 15),
+        ("Greet_Start", 1001), ("Greet_End", 1002), ("Greet_Yuliu", 1100),
+    ];
+
+    private static float S(float t) => MathF.Sin(t * MathF.Tau);
+    private static float C(float t) => MathF.Cos(t * MathF.Tau);
+
+    /// <summary>A stride: legs and arms swing opposite ways, the body bobs twice a cycle.</summary>
+    private static Pose Stride(float t, float legs, float arms, float bob, float lean = 0f, float twist = 4f)
+    {
+        float s = S(t);
+        return new Pose
+        {
+            LegL = new(-legs * s, 0, 0),
+            LegR = new(legs * s, 0, 0),
+            ArmL = new(arms * s, 0, 0),
+            ArmR = new(-arms * s, 0, 0),
+            Hips = new(0, bob * MathF.Abs(C(t)), 0),
+            HipsRot = new(0, twist * s, 0),
+            Torso = new(lean, -twist * 0.5f * s, 0),
+            Head = new(-lean * 0.5f, twist * 0.4f * s, 0),
+        };
+    }
+
+    private static Pose Seated(float t, Vector3 arms, float armsSplay)
+    {
+        return new Pose
+        {
+            LegL = new(-82, 0, -4), LegR = new(-82, 0, 4),
+            ArmL = new(arms.X, 0, -armsSplay), ArmR = new(arms.X, 0, armsSplay),
+            Hips = new(0, 0.01f * S(t), 0),
+            Head = new(0, 6 * S(t * 0.5f), 2 * S(t)),
+        };
+    }
+
+    private static readonly Clip[] Clips =
+    [
+        new("Idle", 2.4f, true, t => new Pose
+        {
+            Hips = new(0, 0.012f * S(t), 0),
+            Torso = new(1.5f * S(t), 0, 0),
+            Head = new(-2 * S(t), 0, 4 * S(t * 0.5f)),
+            ArmL = new(3 * S(t), 0, -3 - 2 * C(t)),
+            ArmR = new(3 * S(t), 0, 3 + 2 * C(t)),
+        }),
+        new("Walk", 0.7f, true, t => Stride(t, 32, 34, 0.05f)),
+        new("SadWalk", 1.0f, true, t =>
+        {
+            var p = Stride(t, 18, 8, 0.025f, lean: 14, twist: 2);
+            p.Head = new(22 + 3 * S(t * 2), 0, 4 * S(t));
+            return p;
+        }),
+        new("ShakeWalk", 0.8f, true, t =>
+        {
+            var p = Stride(t, 26, 20, 0.045f);
+            p.Torso = new(4, 0, 9 * S(t));
+            p.HipsRot = new(0, 6 * S(t), -5 * S(t));
+            p.Head = new(0, 0, -8 * S(t));
+            return p;
+        }),
+        new("HandWalk", 0.7f, true, t =>
+        {
+            var p = Stride(t, 30, 30, 0.05f);
+            p.ArmR = new(-18, 0, 32);
+            return p;
+        }),
+        new("HandRun", 0.45f, true, t =>
+        {
+            var p = Stride(t, 46, 55, 0.09f, lean: 12, twist: 6);
+            p.ArmR = new(-22 - 6 * S(t), 0, 36);
+            return p;
+        }),
+        new("HoldRun", 0.45f, true, t =>
+        {
+            var p = Stride(t, 42, 0, 0.08f, lean: -6, twist: 3);
+            p.ArmL = new(-78, 0, -14); p.ArmR = new(-78, 0, 14);
+            return p;
+        }),
+        new("RunHigh", 0.45f, true, t =>
+        {
+            var p = Stride(t, 44, 0, 0.08f, lean: 4, twist: 3);
+            p.ArmL = new(-168, 0, -18 + 4 * S(t)); p.ArmR = new(-168, 0, 18 - 4 * S(t));
+            p.Head = new(-12, 0, 0);
+            return p;
+        }),
+        new("GetDown", 0.6f, false, t =>
+        {
+            float u = 1 - MathF.Min(t, 1);
+            return new Pose { ArmL = new(-168 * u, 0, -18 * u), ArmR = new(-168 * u, 0, 18 * u), Torso = new(10 * MathF.Sin(t * MathF.PI), 0, 0) };
+        }, 10),
+        new("Kiss", 2.0f, true, t => new Pose
+        {
+            Torso = new(12, 0, 0),
+            Head = new(6, 0, 10 + 2 * S(t)),
+            ArmL = new(-55, 0, -20), ArmR = new(-55, 0, 20),
+            LegL = new(0, 0, 0), LegR = new(-20 - 8 * S(t), 0, 0),
+            Hips = new(0, 0.01f * S(t), 0),
+        }),
+        new("Kick", 1.2f, false, t =>
+        {
+            float u = MathF.Min(t * 1.6f, 1f);
+            return new Pose
+            {
+                Torso = new(-34 * u, 0, 8 * u), Head = new(-20 * u, 0, -10 * u),
+                ArmL = new(-150 * u, 0, -40 * u), ArmR = new(-150 * u, 0, 40 * u),
+                LegL = new(-40 * u, 0, -12 * u), LegR = new(20 * u, 0, 12 * u),
+                Hips = new(0, 0.3f * MathF.Sin(MathF.Min(t, 1) * MathF.PI), 0),
+            };
+        }, 12),
+        new("Defeat", 2.0f, true, t => new Pose
+        {
+            Torso = new(18, 0, 0),
+            Head = new(26 + 2 * S(t), 0, 3 * S(t * 0.5f)),
+            ArmL = new(4, 0, 6), ArmR = new(4, 0, -6),
+            Hips = new(0, -0.03f + 0.008f * S(t), 0),
+        }),
+        new("Dance", 0.8f, true, t => new Pose
+        {
+            ArmL = new(0, 0, -150 + 22 * S(t)), ArmR = new(0, 0, 150 + 22 * S(t)),
+            Torso = new(0, 10 * S(t), 9 * S(t)),
+            Head = new(0, 0, -10 * S(t)),
+            Hips = new(0, 0.06f * MathF.Abs(S(t)), 0),
+            LegL = new(-22 * MathF.Max(0, S(t)), 0, -6), LegR = new(-22 * MathF.Max(0, -S(t)), 0, 6),
+        }),
+        new("qiuqian", 2.0f, true, t => Seated(t, new(-150, 0, 0), 16)),
+        new("InCar", 1.6f, true, t => Seated(t, new(-55, 0, 0), 10)),
+        new("InMotorbike", 1.2f, true, t => Seated(t, new(-70, 0, 0), 24)),
+        new("Greet_Start", 0.6f, true, t => new Pose
+        {
+            ArmR = new(0, 0, 150 + 20 * S(t)), ArmL = new(0, 0, -4),
+            Head = new(0, 0, -6 * S(t)), Hips = new(0, 0.01f * S(t), 0),
+        }),
+        new("Greet_End", 1.0f, false, t => new Pose { ArmR = new(0, 0, 150 * (1 - MathF.Min(t, 1))) }, 8),
+        new("Greet_Yuliu", 2.0f, true, t => new Pose
+        {
+            Head = new(-10, 14 * S(t), 0), Torso = new(-4, 0, 0),
+            ArmL = new(-40, 0, -10), ArmR = new(-40, 0, 10),
+        }),
+    ];
+
+    public static void Build(string resourcesRoot)
+    {
+        var dir = Path.Combine(resourcesRoot, "Anim", "Boy");
+        Directory.CreateDirectory(dir);
+        var skins = Characters.BoySkins.Select(s => (s.Name, Rig: BoyModel.RestPose(s.Strong ? BoyModel.Strong : BoyModel.Weak))).ToList();
+        foreach (var clip in Clips) File.WriteAllText(Path.Combine(dir, clip.Name + ".json"), ClipJson(clip, skins));
+
+        var sb = new StringBuilder();
+        sb.Append("{\n  \"kind\": \"animator\",\n  \"parameters\": [ { \"name\": \"type\", \"kind\": \"int\" } ],\n");
+        sb.Append("  \"defaultState\": \"Idle\",\n  \"states\": [\n");
+        for (int i = 0; i < States.Length; i++)
+        {
+            var name = States[i].State;
+            sb.Append($"    {{ \"name\": \"{name}\", \"clip\": \"Anim/Boy/{name}\" }}{(i + 1 < States.Length ? "," : "")}\n");
+        }
+        sb.Append("  ],\n  \"transitions\": [\n");
+        for (int i = 0; i < States.Length; i++)
+        {
+            var (name, value) = States[i];
+            sb.Append($"    {{ \"from\": \"*\", \"to\": \"{name}\", \"duration\": 0.15, \"when\": [ {{ \"param\": \"type\", \"value\": {value} }} ] }}{(i + 1 < States.Length ? "," : "")}\n");
+        }
+        sb.Append("  ]\n}\n");
+        File.WriteAllText(Path.Combine(dir, "Boy.json"), sb.ToString());
+        Console.WriteLine($"animations: {Clips.Length} clips and the controller -> Anim/Boy");
+    }
+
+    private static string ClipJson(Clip clip, List<(string Name, BoyModel.Rest Rig)> skins)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        sb.Append($"{{ \"kind\": \"clip\", \"length\": {Json.Num(clip.Length)}, \"loop\": {(clip.Loop ? "true" : "false")},\n  \"curves\": [\n");
+        var curves = new List<string>();
+        int n = clip.Samples;
+        var times = Enumerable.Range(0, n + 1).Select(i => i / (float)n).ToArray();
+        var poses = times.Select(clip.At).ToArray();
+        foreach (var (skin, rig) in skins)
+        {
+            void Curve(string part, string property, Func<Pose, Vector3> offset, Vector3 rest)
+            {
+                var keys = new List<string>();
+                for (int i = 0; i < times.Length; i++)
+                {
+                    var v = rest + offset(poses[i]);
+                    keys.Add($"[{Json.Num(times[i] * clip.Length)}, {Json.Num(v.X)}, {Json.Num(v.Y)}, {Json.Num(v.Z)}]");
+                }
+                // A part that never leaves its rest pose needs no curve.
+                if (keys.Distinct().Count() == 1 && offset(poses[0]) == Vector3.Zero) return;
+                curves.Add($"    {{ \"path\": \"{skin}/{part}\", \"property\": \"{property}\", \"keys\": [{string.Join(", ", keys)}] }}");
+            }
+            Curve("Hips", "position", p => p.Hips, rig.Hips);
+            Curve("Hips", "rotation", p => p.HipsRot, Vector3.Zero);
+            Curve("Hips/Torso", "rotation", p => p.Torso, rig.Torso);
+            Curve("Hips/Torso/Head", "rotation", p => p.Head, rig.Head);
+            Curve("Hips/Torso/ArmL", "rotation", p => p.ArmL, rig.ArmL);
+            Curve("Hips/Torso/ArmR", "rotation", p => p.ArmR, rig.ArmR);
+            Curve("Hips/LegL", "rotation", p => p.LegL, Vector3.Zero);
+            Curve("Hips/LegR", "rotation", p => p.LegR, Vector3.Zero);
+        }
+        sb.Append(string.Join(",\n", curves));
+        sb.Append("\n  ]\n}\n");
+        _ = inv;
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,26 @@
+using Heartline.ContentTools;
+
+// Content tools of ours. Run from the repository root:
+//   dotnet run --project tools/Heartline.ContentTools -- atlas|characters|all
+string root = FindResources();
+var what = args.Length > 0 ? args[0] : "help";
+switch (what)
+{
+    case "atlas": UiAtlas.Build(root); break;
+    case "characters": Characters.Build(root); BoyAnimations.Build(root); break;
+    case "all": UiAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); break;
+    default:
+        Console.WriteLine("usage: Heartline.ContentTools atlas|characters|all");
+        return 1;
+}
+return 0;
+
+static string FindResources()
+{
+    for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+    {
+        var candidate = Path.Combine(d.FullName, "assets", "Resources");
+        if (Directory.Exists(Path.Combine(d.FullName, "src")) ) { Directory.CreateDirectory(candidate); return candidate; }
+    }
+    throw new DirectoryNotFoundException("run from inside the repository");
+}
