@@ -57,6 +57,34 @@ internal static class PrefabBenchmarks
             Resources.UseDefaultRoot();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
+        ShippedMap();
+    }
+
+    /// <summary>The game's own level map, if the content has it: what a level load costs.</summary>
+    private static void ShippedMap()
+    {
+        const string path = "Prefab/Map/map1";
+        new HeadlessDriver();
+        if (Resources.FindFile(path, typeof(GameObject), out _) is null) return;
+        var sw = Stopwatch.StartNew();
+        var template = Resources.Load<GameObject>(path)!;
+        double loadMs = sw.Elapsed.TotalMilliseconds;
+        int count = Count(template);
+        sw.Restart();
+        var copy = EngineObject.Instantiate(template);
+        double instantiateMs = sw.Elapsed.TotalMilliseconds;
+        EngineObject.DestroyImmediate(copy);
+        sw.Restart();
+        EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
+        Console.WriteLine($"{path} ({count} objects): first load {loadMs:F1} ms, first instantiate {instantiateMs:F1} ms, " +
+                          $"again {sw.Elapsed.TotalMilliseconds:F1} ms (scripts' Awake included)");
+
+        static int Count(GameObject go)
+        {
+            int n = 1;
+            foreach (var child in go.Transform.Children) n += Count(child.GameObject);
+            return n;
+        }
     }
 
     /// <summary>A root with 50 rows; each row holds 4 nested Piece prefabs (2 objects each) and a chain of 1 + 1 objects.</summary>

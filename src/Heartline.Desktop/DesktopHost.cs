@@ -25,10 +25,13 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options) => this.options = options;
 
     public SceneRenderer Renderer => renderer!;
+    /// <summary>Switches for measuring the parts of a frame.</summary>
+    public bool DrawUi { get; set; } = true;
+    public bool DrawSky { get; set; } = true;
     public UiFont Font => font!;
 
     /// <summary>Opens the window and loads the GPU resources.</summary>
-    public void Open()
+    public void Open(StartupPreload? preload = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
@@ -37,8 +40,8 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
-        renderer = new SceneRenderer();
-        font = new UiFont();
+        renderer = new SceneRenderer(preload?.Meshes);
+        font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
         audio = RaylibAudioDevice.TryOpen(options.Verbose);
@@ -94,15 +97,21 @@ public sealed class DesktopHost : IDisposable
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
         int horizonY = cam != null ? HorizonY(cam, h) : h;
-        if (horizonY > 0)
+        if (horizonY > 0 && DrawSky)
+        {
+            // opaque, so blending is wasted work on every sky pixel
+            Rlgl.DisableColorBlend();
             Raylib.DrawRectangleGradientV(0, 0, w, horizonY, new Color(top.R, top.G, top.B, (byte)255), new Color(horizon.R, horizon.G, horizon.B, (byte)255));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         if (cam != null)
         {
             renderer!.Draw(cam);
             worldTexts!.Draw(cam);
             DrawWorldParticles(cam);
         }
-        ui!.Draw();
+        if (DrawUi) ui!.Draw();
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>

@@ -17,7 +17,7 @@ public static class Program
 
         try
         {
-            return ContentCheck.Run(() => Run(options));
+            return ContentCheck.Run(() => Run(options, args));
         }
         catch (StartException e)
         {
@@ -26,22 +26,21 @@ public static class Program
         }
     }
 
-    private static int Run(HostOptions options)
+    private static int Run(HostOptions options, string[] args)
     {
         if (options.Verbose) Log.ForceEnabled = true;
-        if (options.DataDir is not null)
-        {
-            // the preference store reads this; the option only overrides where it keeps its file
-            Environment.SetEnvironmentVariable("HEARTLINE_DATA_DIR", Path.GetFullPath(options.DataDir));
-        }
         if (options.BareWindowProbe) return StartupProbe.BareWindow();
+        // progress and settings, and the analytics logs, live in the data folder (--data-dir overrides it)
+        var prefs = PreferenceFile.UseFor(args);
+        Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         if (options.Headless) return HeadlessHost.Run(options, scene);
         if (options.Stats) return Stats.Run(options, scene);
 
+        var preload = new StartupPreload(scene);
         using var host = new DesktopHost(options);
-        host.Open();
-        World.Reset();
+        host.Open(preload);
+        preload.JoinScene();
         host.Attach();
         SceneStart.Load(scene);
         if (options.FirstFrameProbe)

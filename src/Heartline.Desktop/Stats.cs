@@ -12,7 +12,7 @@ namespace Heartline.Desktop;
 /// </summary>
 public static class Stats
 {
-    private const int Warmup = 60, Block = 120, Rounds = 5, StartRuns = 5;
+    private const int Warmup = 60, Block = 40, Rounds = 15, StartRuns = 7;
 
     public static int Run(HostOptions options, string scene)
     {
@@ -26,6 +26,7 @@ public static class Stats
 
         var raw = new RawLoop(host.Renderer.Meshes);
         var ours = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
+        var scene3d = new List<double>(); var bare3d = new List<double>();
         int frame = Warmup;
         for (int round = 0; round < Rounds; round++)
         {
@@ -34,12 +35,20 @@ public static class Stats
             host.Renderer.ShadowsEnabled = false;
             for (int i = 0; i < Block; i++) noShadow.Add(Time(() => host.Frame(frame++, null)));
             host.Renderer.ShadowsEnabled = true;
+            host.DrawUi = false;
+            for (int i = 0; i < Block; i++) scene3d.Add(Time(() => host.Frame(frame++, null)));
+            host.DrawSky = false;
+            host.Renderer.ShadowsEnabled = false;
+            for (int i = 0; i < Block; i++) bare3d.Add(Time(() => host.Frame(frame++, null)));
+            host.DrawUi = host.DrawSky = host.Renderer.ShadowsEnabled = true;
         }
         raw.Dispose();
         double o = Median(ours), p = Median(plain), ns = Median(noShadow);
         Console.WriteLine($"scene {scene}: {host.Renderer.DrawnLastFrame} shapes drawn, {host.Renderer.CulledLastFrame} culled, {host.Renderer.ShadowsLastFrame} shadows, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         Console.WriteLine($"render per frame (median of {ours.Count}): ours {o:0.000} ms, raw raylib {p:0.000} ms, ratio {o / p:0.00} (target <= 1.25)");
         Console.WriteLine($"blob shadows cost {o - ns:0.000} ms per frame (ours without shadows {ns:0.000} ms)");
+        double s3 = Median(scene3d), b3 = Median(bare3d);
+        Console.WriteLine($"3D only (no UI): ours {s3:0.000} ms, ratio {s3 / p:0.00}; meshes alone with our shader (no sky, shadows, UI) {b3:0.000} ms, ratio {b3 / p:0.00}");
         if (startup is var (ourStart, bareStart))
             Console.WriteLine($"start to first frame (median of {StartRuns}): ours {ourStart:0} ms, bare raylib window {bareStart:0} ms, ratio {ourStart / bareStart:0.00} (target <= 1.3)");
         return 0;

@@ -58,7 +58,7 @@ internal static class Effects
     /// <summary>The sad trombone: four falling notes, the last one wobbling.</summary>
     public static float[] BadEnd()
     {
-        var x = Buffer(2.4);
+        var x = Buffer(2.6);
         string[] notes = { "G3", "F#3", "F3", "E3" };
         double[] lengths = { 0.3, 0.3, 0.3, 1.2 };
         double at = 0.02;
@@ -128,7 +128,7 @@ internal static class Effects
     /// <summary>A change of clothes: a swish that rises, then a glitter of chimes.</summary>
     public static float[] ChangeClothes()
     {
-        var x = Buffer(1.0);
+        var x = Buffer(1.2);
         var rng = new Rng(61);
         int n = Dsp.Samples(0.45);
         var swish = new float[n];
@@ -299,7 +299,7 @@ internal static class Effects
     /// <summary>Gentle light music: a music-box phrase over soft chords.</summary>
     public static float[] LightMusic()
     {
-        var x = Buffer(3.4);
+        var x = Buffer(3.8);
         string[] phrase = { "E6", "G6", "C7", "B6", "G6", "E6", "F6", "A6", "C7", "B6", "G6", "D6", "C6" };
         double beat = 0.22;
         for (int i = 0; i < phrase.Length; i++)
@@ -317,7 +317,7 @@ internal static class Effects
     /// <summary>Messy music: clashing, out-of-tune notes tumbling over each other.</summary>
     public static float[] MessyMusic()
     {
-        var x = Buffer(3.0);
+        var x = Buffer(3.3);
         var rng = new Rng(121);
         double at = 0;
         while (at < 2.5)

@@ -11,15 +11,25 @@ public sealed class GpuMeshes : IDisposable
     private readonly Vector3[] halfExtents;
     private readonly float[] radii;
 
-    public GpuMeshes()
+    /// <summary>Every primitive's triangles, in PrimitiveMesh order (CPU only, safe off the window thread).</summary>
+    public static MeshData[] BuildAll()
     {
+        var kinds = Enum.GetValues<PrimitiveMesh>();
+        var all = new MeshData[kinds.Length];
+        foreach (var kind in kinds) all[(int)kind] = PrimitiveBuilder.Build(kind);
+        return all;
+    }
+
+    public GpuMeshes(MeshData[]? built = null)
+    {
+        built ??= BuildAll();
         var kinds = Enum.GetValues<PrimitiveMesh>();
         meshes = new Mesh[kinds.Length];
         halfExtents = new Vector3[kinds.Length];
         radii = new float[kinds.Length];
         foreach (var kind in kinds)
         {
-            var data = PrimitiveBuilder.Build(kind);
+            var data = built[(int)kind];
             meshes[(int)kind] = Upload(data);
             // culling tests a sphere around the object's origin, so measure from there
             var max = Vector3.Zero;

@@ -9,14 +9,14 @@ public sealed class LitShader : IDisposable
 {
     public Shader Lit { get; }
     public Shader Shadow { get; }
-    private readonly int gloss, unlit;
+    private readonly int spec, unlit;
     private readonly SceneUniforms litScene, shadowScene;
 
     public LitShader()
     {
         Lit = Load("lit");
         Shadow = Load("shadow");
-        gloss = Raylib.GetShaderLocation(Lit, "gloss");
+        spec = Raylib.GetShaderLocation(Lit, "specPowerScale");
         unlit = Raylib.GetShaderLocation(Lit, "unlit");
         litScene = new SceneUniforms(Lit);
         shadowScene = new SceneUniforms(Shadow);
@@ -43,7 +43,8 @@ public sealed class LitShader : IDisposable
 
     public void SetMaterial(float glossValue, bool isUnlit)
     {
-        Raylib.SetShaderValue(Lit, gloss, glossValue, ShaderUniformDataType.Float);
+        float g = Math.Clamp(glossValue, 0f, 1f);
+        Raylib.SetShaderValue(Lit, spec, new Vector2(12f + 60f * g, g * 0.55f), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(Lit, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
@@ -55,26 +56,34 @@ public sealed class LitShader : IDisposable
 
     private readonly struct SceneUniforms
     {
-        private readonly int lightDir, lightColor, ambient, eye, fogColor, fogRange;
+        private readonly int toLight, lightTerm, ambientBase, ambientUp, rimColor, lightColor, eye, fogColor, fogScaleBias;
 
         public SceneUniforms(Shader s)
         {
-            lightDir = Raylib.GetShaderLocation(s, "lightDirection");
+            toLight = Raylib.GetShaderLocation(s, "toLight");
+            lightTerm = Raylib.GetShaderLocation(s, "lightTerm");
+            ambientBase = Raylib.GetShaderLocation(s, "ambientBase");
+            ambientUp = Raylib.GetShaderLocation(s, "ambientUp");
+            rimColor = Raylib.GetShaderLocation(s, "rimColor");
             lightColor = Raylib.GetShaderLocation(s, "lightColor");
-            ambient = Raylib.GetShaderLocation(s, "ambientColor");
             eye = Raylib.GetShaderLocation(s, "viewPosition");
             fogColor = Raylib.GetShaderLocation(s, "fogColor");
-            fogRange = Raylib.GetShaderLocation(s, "fogRange");
+            fogScaleBias = Raylib.GetShaderLocation(s, "fogScaleBias");
         }
 
         public void Set(Shader s, in SceneLighting l, Vector3 glEye)
         {
-            Raylib.SetShaderValue(s, lightDir, l.GlDirection, ShaderUniformDataType.Vec3);
+            // ambient: 0.68 of the colour, a little more facing up (0.82 sideways .. 1.0 up)
+            Raylib.SetShaderValue(s, toLight, -l.GlDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, lightTerm, l.LightColor * 0.5f, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambientBase, l.Ambient * (0.68f * 0.82f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, ambientUp, l.Ambient * (0.68f * 0.18f), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, rimColor, Vector3.Lerp(l.Ambient, Vector3.One, 0.5f) * 0.22f, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, lightColor, l.LightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, ambient, l.Ambient, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, eye, glEye, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, fogColor, l.FogColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(s, fogRange, l.FogRange, ShaderUniformDataType.Vec2);
+            float span = MathF.Max(l.FogRange.Y - l.FogRange.X, 1e-3f);
+            Raylib.SetShaderValue(s, fogScaleBias, new Vector2(1f / span, -l.FogRange.X / span), ShaderUniformDataType.Vec2);
         }
     }
 }

@@ -7,7 +7,7 @@ namespace Heartline.Desktop.Rendering;
 /// <summary>Draws the scene's mesh renderers from its camera with our lit shader, then the blob shadows.</summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly GpuMeshes meshes = new();
+    private readonly GpuMeshes meshes;
     private readonly LitShader shaders = new();
     private readonly ShadowPass shadows;
     private Material material;
@@ -20,8 +20,9 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Switch for measuring what the blob shadows cost.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
-    public SceneRenderer()
+    public SceneRenderer(MeshData[]? built = null)
     {
+        meshes = new GpuMeshes(built);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shaders.Lit;
         shadows = new ShadowPass(meshes, shaders.Shadow);

@@ -16,19 +16,58 @@ public sealed unsafe class UiFont : IDisposable
 
     public Font Font { get; }
 
-    public UiFont(string? file = null)
+    /// <summary>Rasterises and uploads the face now (on the window's thread).</summary>
+    public UiFont(string? file = null) : this(Rasterise(file)) { }
+
+    /// <summary>Uploads glyphs rasterised earlier, possibly on another thread while the window opened.</summary>
+    public UiFont(Glyphs glyphs)
+    {
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = glyphs.Count,
+            GlyphPadding = Padding,
+            Glyphs = glyphs.Info,
+            Recs = glyphs.Recs,
+            Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
+        };
+        Raylib.UnloadImage(glyphs.Atlas);
+        if (font.Texture.Id == 0) throw new InvalidOperationException("font atlas could not be uploaded");
+        var tex = font.Texture;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font.Texture = tex;
+        Font = font;
+    }
+
+    private const int Padding = 4;
+
+    /// <summary>The face's glyphs in CPU memory: bitmaps, their rectangles and the packed atlas image.</summary>
+    public readonly struct Glyphs
+    {
+        public readonly GlyphInfo* Info;
+        public readonly Rectangle* Recs;
+        public readonly Image Atlas;
+        public readonly int Count;
+
+        public Glyphs(GlyphInfo* info, Rectangle* recs, Image atlas, int count) { Info = info; Recs = recs; Atlas = atlas; Count = count; }
+    }
+
+    /// <summary>The CPU half of loading (no GPU, safe off the window thread).</summary>
+    public static Glyphs Rasterise(string? file = null)
     {
         var path = AssetFiles.Path(file ?? DefaultFile);
         if (!File.Exists(path)) throw new FileNotFoundException($"font file is missing: {path}");
+        var data = File.ReadAllBytes(path);
         var codepoints = Codepoints();
-        Font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (Font.GlyphCount == 0 || Font.Texture.Id == 0) throw new InvalidOperationException($"font could not be loaded: {path}");
-        var tex = Font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        var f = Font;
-        f.Texture = tex;
-        Font = f;
+        GlyphInfo* info;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            info = Raylib.LoadFontData(d, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        if (info == null) throw new InvalidOperationException($"font could not be read: {path}");
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, Padding, 0);
+        return new Glyphs(info, recs, atlas, codepoints.Length);
     }
 
     // Latin with the accents of the languages the game may run in, and typographic punctuation.

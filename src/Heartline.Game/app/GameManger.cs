@@ -68,7 +68,7 @@ public static class GameManger
 
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
-        CameraManager.Reset();
+        CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (level != null) EngineObject.Destroy(level);
         level = EngineObject.Instantiate(template);
         loadedLevelId = LevelId;

@@ -25,6 +25,8 @@ public partial class Boy
     public Color32 StateColor4 = new(80, 200, 90);
     public Color32 StateColor5 = new(255, 200, 40);
     public int MoneyValue;
+    /// <summary>He rides a carrier; while seated a love change only switches her bride look.</summary>
+    [NonSerialized] internal bool IsSitCarry;
     public Transform? money;
     public Transform? moneyMask;
     public Transform? topMoney;
@@ -109,15 +111,94 @@ public partial class Boy
         NowSkin.SetActive(true);
         if (girl == null) return;
         LoveValueToState(band.form);
+        if (!IsDead && loveValue <= 0)
+        {
+            CanOp = false;
+            IsDead = true;
+            FailedLogic();
+        }
     }
 
-    /// <summary>The couple's walking style for a form; filled in with the girlfriend's behaviour.</summary>
-    partial void OnLoveValueToState(BodyForm form);
+    private static readonly Vector3 StrongScale = new(1.1f, 1.1f, 1.1f);
 
-    private void LoveValueToState(BodyForm form) => OnLoveValueToState(form);
+    /// <summary>The couple's walking style, speed and scale for a body form.</summary>
+    private void LoveValueToState(BodyForm form)
+    {
+        if (IsSitCarry)
+        {
+            // Seated, only her look follows the form.
+            if (form == BodyForm.fuhao_jianzhuang) girl!.GirlToBride(null);
+            else girl!.BrideToGirl();
+            return;
+        }
+        if (form == Nowform) return;
+        Nowform = form;
+        switch (form)
+        {
+            case BodyForm.pingqiong_shouruo: SetShakeWalk(); Transform.LocalScale = nomalScale; girl!.SetNomalScale(); break;
+            case BodyForm.pingqiong_jianzhuang: SetHandRun(); Transform.LocalScale = StrongScale; girl!.HoldScale(); break;
+            case BodyForm.putong_shouruo: SetHandWalk(); Transform.LocalScale = nomalScale; girl!.SetNomalScale(); break;
+            case BodyForm.putong_jianzhuang: SetHandRun(); Transform.LocalScale = StrongScale; girl!.HoldScale(); break;
+            case BodyForm.fuhao_shouruo: SetHandWalk(); Transform.LocalScale = nomalScale; girl!.SetNomalScale(); break;
+            case BodyForm.fuhao_jianzhuang: SetHoldRun(); Transform.LocalScale = StrongScale; girl!.HoldScale(); break;
+        }
+    }
+
+    public void SetShakeWalk()
+    {
+        if (state == State.ShakeWalk) return;
+        SetAction(State.ShakeWalk);
+        if (girl != null) girl.SetShakeWalk();
+        Speed = WalkSpeed;
+    }
+
+    public void SetHandWalk()
+    {
+        if (state == State.HandWalk) return;
+        SetAction(State.HandWalk);
+        if (girl != null) girl.SetHandWalk();
+        Speed = WalkSpeed;
+    }
+
+    public void SetHandRun()
+    {
+        if (state == State.HandRun) return;
+        SetAction(State.HandRun);
+        if (girl != null) girl.SetHandRun();
+        Speed = RunSpeed;
+    }
+
+    public void SetHoldRun()
+    {
+        if (state == State.HoldRun) return;
+        SetAction(State.HoldRun);
+        if (girl != null) girl.SetHoldRun();
+        Speed = RunSpeed;
+    }
+
+    /// <summary>Love ran out with a girlfriend: he stops and turns, she walks away, the camera pulls back.</summary>
+    private void FailedLogic()
+    {
+        IsWalk = false;
+        SetAction(State.Defeat);
+        Tween.Kill(Transform);
+        var e = Transform.EulerAngles;
+        Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
+        if (girl != null) girl.SetGoAway();
+        CameraManager.SetFinish(false);
+    }
 
     public override void GetMoney(int value, bool PlayEffect)
     {
+        if (value > 0 && PlayEffect)
+        {
+            var effect = EffectManager.GetMoneyEffect();
+            if (effect != null)
+            {
+                effect.Transform.Position = Transform.Position + Transform.Forward * 0.5f;
+                effect.Transform.EulerAngles = new Vector3(-140f, Transform.EulerAngles.Y, 0f);
+            }
+        }
         MoneyValue += value;
         float ratio = MoneyValue / (float)Map.GetMaxMoney();
         if (moneyMask != null)

@@ -253,4 +253,29 @@ public class GameMangerTests
         Assert.Same(current, GameManger.Level);
         Assert.True(w.Logged(LogLevel.Warning, "level 1002 has no row in the level table; keeping level 1001"));
     }
+
+    /// <summary>Notes where the camera stands when a map wakes.</summary>
+    private sealed class CameraProbe : ScriptBehaviour
+    {
+        public static readonly List<System.Numerics.Vector3> Seen = new();
+        protected override void Awake() => Seen.Add(GameObject.Find("Camera")!.Transform.Position);
+    }
+
+    [Fact]
+    public void Each_load_puts_the_camera_back_at_rest_before_the_map_wakes()
+    {
+        using var w = new TestWorld();
+        using var content = new CodeContent();
+        content.AddPrefab("Prefab/Map/map1", root => root.AddComponent<CameraProbe>());
+        CameraProbe.Seen.Clear();
+        var camera = new GameObject("Camera");
+        camera.Transform.Position = new System.Numerics.Vector3(0, 7, -9);
+        camera.AddComponent<CameraManager>();
+
+        GameManger.Init();
+        camera.Transform.Position = new System.Numerics.Vector3(3, 2, 40); // followed the player down the track
+        GameManger.Replay();
+
+        Assert.Equal(new[] { new System.Numerics.Vector3(0, 7, -9), new System.Numerics.Vector3(0, 7, -9) }, CameraProbe.Seen);
+    }
 }

@@ -1,0 +1,20 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>A one-shot money pickup.</summary>
+public class GetMoney : ScriptBehaviour
+{
+    public int value = 500;
+    [NonSerialized] private bool IsTrigger;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var unit = other.GameObject.GetComponent<Unit>();
+        if (unit == null) return;
+        IsTrigger = true;
+        unit!.GetMoney(value, true);
+        GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,35 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>A love change paid out over time: a part at once, the rest counted up over 'time' seconds.</summary>
+public class Imte_LoveValue_Time : ScriptBehaviour
+{
+    public float time = 2f;
+    public int value = -2;
+    [NonSerialized] private bool IsTrigger;
+    [NonSerialized] private int applied;
+    [NonSerialized] private Unit? payee;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var unit = other.GameObject.GetComponent<Unit>();
+        if (unit == null) return;
+        IsTrigger = true;
+        applied = 0;
+        payee = unit;
+        int first = (int)(value / time); // truncated toward zero
+        unit!.SetLoveValue(first);
+        value -= first;
+        Api.ValueToValue(0, value, time, PayStep, null, Ease.Linear);
+    }
+
+    private void PayStep(int n)
+    {
+        // The payout outlives the pickup's use; a unit gone with its level receives nothing more.
+        if (payee == null) return;
+        payee!.SetLoveValue(n - applied);
+        applied = n;
+    }
+}

@@ -1,0 +1,48 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// A one-shot love pickup (a heart, or a broken heart when negative). A harmful item hit by a
+/// carrier that knocks things off flies aside instead of being applied.
+/// </summary>
+public class Item_LoveValue : ScriptBehaviour
+{
+    public bool IsHide = true;
+    public int value = 1;
+    [NonSerialized] private bool IsTrigger;
+
+    private const float KnockSideDistance = 10f;
+    private const float KnockArcHeight = 10f;
+    private const int KnockArcSteps = 10;
+    private const float KnockSeconds = 2.5f;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var unit = other.GameObject.GetComponent<Unit>();
+        if (unit == null) return;
+        IsTrigger = true;
+        if (value >= 0 || !unit!.IsKnockOff())
+        {
+            unit!.SetLoveValue(value);
+            if (IsHide) GameObject.SetActive(false);
+            return;
+        }
+        KnockAside(unit.Transform);
+    }
+
+    private void KnockAside(Transform unit)
+    {
+        var start = Transform.Position;
+        var side = Api.GetHorizontalDirection(unit, start) == Api.Direction.Left ? 1f : -1f;
+        var end = start + unit.Right * (KnockSideDistance * side);
+        var points = Api.CreatBezierCurveFromTwoPoint(start, end, KnockArcHeight, KnockArcSteps);
+        Tween.Path(Transform, points, KnockSeconds).SetEase(Ease.OutExpo).OnComplete(Hide);
+    }
+
+    private void Hide()
+    {
+        if (GameObject != null) GameObject.SetActive(false);
+    }
+}
