@@ -1,0 +1,17 @@
+using System.Numerics;
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>A decoration that turns about its vertical axis for ever, one turn per 'time' seconds.</summary>
+public class Yuanzhu : ScriptBehaviour
+{
+    public float time = 2f;
+
+    protected override void Start()
+    {
+        Tween.Rotate(Transform, new Vector3(0f, 360f, 0f), time, RotateMode.Beyond360)
+            .SetEase(Ease.Linear)
+            .SetLoops(-1);
+    }
+}
