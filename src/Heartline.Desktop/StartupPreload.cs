@@ -1,5 +1,7 @@
 using Heartline.Desktop.Rendering;
 using Heartline.Desktop.Text;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Heartline.Engine;
 
 namespace Heartline.Desktop;
@@ -17,6 +19,7 @@ public sealed class StartupPreload
 
     public StartupPreload(string scenePath)
     {
+        Task.Run(WarmUp);
         glyphs = Task.Run(() => UiFont.Rasterise());
         meshes = Task.Run(GpuMeshes.BuildAll);
         scene = Task.Run(() =>
@@ -25,6 +28,28 @@ public sealed class StartupPreload
             var file = Path.Combine(Resources.Root, scenePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
             if (File.Exists(file)) Resources.Load<SceneAsset>(scenePath);
         });
+    }
+
+    // Compiles the per-frame code ahead so the first frame does not wait for the JIT.
+    private static void WarmUp()
+    {
+        Prepare(typeof(StartupPreload).Assembly.GetTypes());
+        Prepare(new[] { typeof(World), typeof(Canvas), typeof(Transform), typeof(RenderRegistry), typeof(Input), typeof(Time), typeof(Engine.Camera) });
+    }
+
+    private static void Prepare(Type[] types)
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var t in types)
+        {
+            if (t.ContainsGenericParameters) continue;
+            foreach (var m in t.GetMethods(all))
+            {
+                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
+                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { }
+            }
+        }
     }
 
     public UiFont.Glyphs Glyphs => glyphs.GetAwaiter().GetResult();

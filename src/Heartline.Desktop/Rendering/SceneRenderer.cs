@@ -12,6 +12,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly ShadowPass shadows;
     private Material material;
     private readonly List<MeshRenderer> transparent = new();
+    private readonly List<(MeshRenderer r, float top)> ground = new();
 
     /// <summary>Counts from the last frame, for --stats.</summary>
     public int DrawnLastFrame { get; private set; }
@@ -60,6 +61,7 @@ public sealed class SceneRenderer : IDisposable
 
         int drawn = 0, culled = 0;
         transparent.Clear();
+        ground.Clear();
         var list = RenderRegistry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -71,7 +73,16 @@ public sealed class SceneRenderer : IDisposable
             float radius = meshes.Radius(r.mesh) * MaxAbs(scale);
             if (!frustum.Intersects(pos, radius)) { culled++; continue; }
             if (r.color.A < 255) { transparent.Add(r); continue; }
+            if (ShadowPass.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
             DrawOne(r, pos, tr.Rotation, scale);
+            drawn++;
+        }
+        // Floors go last, highest first: whatever stands on them, and slabs over lower ground, have
+        // already filled the depth buffer, so the hidden floor pixels are never shaded.
+        for (int i = 0; i < ground.Count; i++)
+        {
+            var r = ground[i].r; var tr = r.Transform;
+            DrawOne(r, tr.Position, tr.Rotation, tr.LossyScale);
             drawn++;
         }
         if (transparent.Count > 0)
@@ -92,6 +103,14 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
+    }
+
+    private void AddGround(MeshRenderer r, float top)
+    {
+        int i = ground.Count;
+        ground.Add((r, top));
+        while (i > 0 && ground[i - 1].top < top) { ground[i] = ground[i - 1]; i--; }
+        ground[i] = (r, top);
     }
 
     private unsafe void DrawOne(MeshRenderer r, Vector3 pos, Quaternion rot, Vector3 scale)

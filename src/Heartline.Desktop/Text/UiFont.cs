@@ -33,10 +33,8 @@ public sealed unsafe class UiFont : IDisposable
         };
         Raylib.UnloadImage(glyphs.Atlas);
         if (font.Texture.Id == 0) throw new InvalidOperationException("font atlas could not be uploaded");
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
+        // the mip levels came with the atlas (made on the CPU); GPU mipmapping is slow on software drivers
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
     }
 
@@ -67,6 +65,7 @@ public sealed unsafe class UiFont : IDisposable
         if (info == null) throw new InvalidOperationException($"font could not be read: {path}");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, Padding, 0);
+        Raylib.ImageMipmaps(&atlas);
         return new Glyphs(info, recs, atlas, codepoints.Length);
     }
 
