@@ -75,4 +75,35 @@ public class WholeRunTests
         w.Driver.RunSeconds(1f);
         Assert.True(boy.Transform.Position.Z > 4f);
     }
+
+    [Fact]
+    public void Held_to_the_right_he_is_led_onto_the_narrow_bridge_and_kept_inside_its_lane()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(10);
+        w.Driver.Tap(new Vector2(270, 400));
+        var boy = Boy.Inst!;
+        // Pull hard right, keep holding and walk on to the middle of the bridge.
+        w.Driver.Drag(new Vector2(100, 400), new Vector2(540, 400), 20);
+        Assert.Equal(2.6f, boy.Transform.Position.X, 2);
+        float maxX = 0f;
+        while (boy.Transform.Position.Z < 84f)
+        {
+            w.Driver.Step();
+            if (boy.Transform.Position.Z > 63f) maxX = MathF.Max(maxX, boy.Transform.Position.X);
+        }
+        // The rails of the funnel and the bridge slid him onto the deck (half width 2.2).
+        Assert.InRange(maxX, 1.5f, 2.0f);
+        Assert.Equal(3.4f, PosLimit.GetDis(), 3);
+        // The next bit of drag to the right puts him on the bridge's right bound.
+        w.Driver.PointerMove(new Vector2(530, 400));
+        w.Driver.PointerMove(new Vector2(540, 400));
+        Assert.Equal(1.7f, boy.Transform.Position.X, 3);
+        // A left drag on the bridge stops at its left bound.
+        w.Driver.PointerUp();
+        w.Driver.Drag(new Vector2(540, 400), new Vector2(0, 400), 20);
+        Assert.Equal(-1.7f, boy.Transform.Position.X, 2);
+    }
 }
