@@ -12,6 +12,7 @@ var benchmarks = new (string name, Action run)[]
     ("physics", PhysicsBenchmarks.Run),
     ("animation", AnimationBenchmarks.Run),
     ("sound", SoundBenchmarks.Run),
+    ("play", PlayBenchmarks.Run),
     ("gameplay", GameplayBenchmarks.Run),
 };
 
