@@ -16,11 +16,8 @@ internal static class GameplayBenchmarks
         const int frames = 1200, steady = 600, replays = 5;
         PlayerPrefs.ResetToMemory(); // never touch the player's saved progress
         var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
-        var boot = Stopwatch.StartNew();
         driver.LoadScene(GameInfo.FirstScene);
-        driver.Step();
-        boot.Stop();
-        driver.Step(30);
+        driver.Step(31);
 
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
         driver.Tap(centre);
@@ -69,6 +66,6 @@ internal static class GameplayBenchmarks
         Console.WriteLine($"gameplay: {frames} frames dragging ({where}): {steadyMs * 1000 / steady:F1} µs per frame, " +
                           $"{(double)allocated / steady:F1} bytes allocated per steady frame (target 0) over the last {steady}, " +
                           $"{allocatingFrames} of them allocating (each at a pickup); " +
-                          $"boot {boot.Elapsed.TotalMilliseconds:F1} ms, level load {load.Elapsed.TotalMilliseconds / replays:F2} ms");
+                          $"level load {load.Elapsed.TotalMilliseconds / replays:F2} ms");
     }
 }
