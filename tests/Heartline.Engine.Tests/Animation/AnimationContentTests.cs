@@ -1,28 +1,16 @@
 using System.Numerics;
+using Heartline.Engine.Tests.Content;
 
 namespace Heartline.Engine.Tests.Animation;
 
 public sealed class AnimationContentTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-anim-" + Guid.NewGuid().ToString("N"));
-    private readonly string? oldRoot;
-    private readonly HeadlessDriver driver;
+    private readonly ContentFolder content = new();
+    private HeadlessDriver driver => content.Driver;
 
-    public AnimationContentTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Anim"));
-        driver = new HeadlessDriver();
-        oldRoot = Resources.Root;
-        Resources.Root = root;
-    }
+    public void Dispose() => content.Dispose();
 
-    public void Dispose()
-    {
-        if (oldRoot is not null) Resources.Root = oldRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private void Write(string rel, string json) => File.WriteAllText(Path.Combine(root, rel + ".json"), json);
+    private void Write(string rel, string json) => content.WriteFile(rel + ".json", json);
 
     private const string Wave = """
         { "kind": "clip", "loop": false,
