@@ -27,10 +27,10 @@ public sealed class LitShader : IDisposable
         var vsPath = AssetFiles.Path($"Shaders/{name}.vs");
         var fsPath = AssetFiles.Path($"Shaders/{name}.fs");
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
-            throw new FileNotFoundException($"shader '{name}' is missing (looked for {vsPath})");
+            throw new StartException($"shader '{name}' is missing (looked for {vsPath})");
         var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException($"shader '{name}' failed to compile (see the log above)");
+            throw new StartException($"shader '{name}' failed to compile (see the log above)");
         return shader;
     }
 
