@@ -21,6 +21,13 @@ internal static class PlayBenchmarks
 
     public static void Run()
     {
+        Measure(withPickups: true);
+        // The steering, the follow camera and the hero's animation alone.
+        Measure(withPickups: false);
+    }
+
+    private static void Measure(bool withPickups)
+    {
         var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         PlayerPrefs.ResetToMemory();
         driver.LoadScene(GameInfo.FirstScene);
@@ -30,6 +37,8 @@ internal static class PlayBenchmarks
         Input.Source = pointer;
         driver.Step(60);
 
+        var items = GameObject.Find("Items");
+        if (!withPickups && items != null) items.SetActive(false);
         const int frames = 600; // ten seconds of the first stretch
         var boy = Boy.Inst!;
         var sw = new Stopwatch();
@@ -38,7 +47,7 @@ internal static class PlayBenchmarks
         for (int i = 0; i < frames; i++) World.Step(HeadlessDriver.DefaultStep, HeadlessDriver.DefaultStep);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"play: map1, the hero walking and steered, camera following: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} µs per frame, " +
+        Console.WriteLine($"play: map1 {(withPickups ? "as shipped" : "without pickups")}, the hero walking and steered, camera following: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F1} µs per frame, " +
                           $"{bytes} bytes over {frames} frames; hero at z {boy.Transform.Position.Z:F1}, x {boy.Transform.Position.X:F2}");
     }
 }

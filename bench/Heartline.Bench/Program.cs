@@ -13,6 +13,7 @@ var benchmarks = new (string name, Action run)[]
     ("animation", AnimationBenchmarks.Run),
     ("sound", SoundBenchmarks.Run),
     ("play", PlayBenchmarks.Run),
+    ("gameplay", GameplayBenchmarks.Run),
 };
 
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);

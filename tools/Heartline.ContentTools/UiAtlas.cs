@@ -114,8 +114,10 @@ public static class UiAtlas
     {
         var c = new Vector2(r.Width / 2f, r.Height / 2f);
         var half = new Vector2(r.Width / 2f - 4, r.Height / 2f - 4);
+        r.Shadow(p => Sdf.RoundBox(p, c, half, half.X), new Vector2(0, -3), 5f, Plum.WithAlpha(0.3f));
         r.Fill(p => Sdf.RoundBox(p, c, half, half.X), White);
-        r.Fill(p => Sdf.RoundBox(p, c, half - new Vector2(10), half.X - 10), Rgba.Hex("#7a3b6e", 0.55f));
+        r.Fill(p => Sdf.RoundBox(p, c, half - new Vector2(9), half.X - 9), Rgba.Hex("#ffd6e6"));
+        r.Fill(p => Sdf.RoundBox(p, c, half - new Vector2(12), half.X - 12), Rgba.Hex("#f4c1d6"));
     }
 
     private static void BarFill(Raster r)

@@ -69,6 +69,12 @@ public class Girl : Peaple
         if (xinBody != null) xinBody.SetActive(bride);
     }
 
+    /// <summary>Boarding a carrier: her own moves stop; the carrier seats her.</summary>
+    public void SitCarry() => Tween.Kill(Transform);
+
+    /// <summary>Leaving a carrier: the bride flag flips, so re-applying his form performs the bride switch afresh.</summary>
+    public void OutCarry() => IsBride = !IsBride;
+
     /// <summary>She leaves him: turns round, then walks ten units along her new heading.</summary>
     public void SetGoAway()
     {
