@@ -69,6 +69,12 @@ public class Girl : Peaple
         if (xinBody != null) xinBody.SetActive(bride);
     }
 
+    /// <summary>Boarding a carrier: her own moves stop; the carrier seats her.</summary>
+    public void SitCarry() => Tween.Kill(Transform);
+
+    /// <summary>Leaving a carrier: the bride flag flips, so re-applying his form performs the bride switch afresh.</summary>
+    public void OutCarry() => IsBride = !IsBride;
+
     /// <summary>She leaves him: turns round, then walks ten units along her new heading.</summary>
     public void SetGoAway()
     {
@@ -83,5 +89,41 @@ public class Girl : Peaple
     {
         if (GameObject == null) return;
         Tween.Move(Transform, Transform.Position + Transform.Forward * 10f, 10f).SetId(Transform);
+    }
+
+    // End-of-level scenes the player asks for.
+
+    /// <summary>She leaves his body for his parent, keeping where she is.</summary>
+    public void SetBoySParent()
+    {
+        var boy = Boy.Inst;
+        if (boy != null) Transform.SetParent(boy.Transform.Parent, true);
+    }
+
+    public void SetKiss()
+    {
+        if (state == State.Kiss) return;
+        var boy = Boy.Inst;
+        Tween.Kill(Transform);
+        if (boy != null) Tween.Rotate(Transform, new Vector3(0f, boy.Transform.EulerAngles.Y - 90f, 0f), 0.25f).SetId(Transform);
+        SetAction(State.Kiss);
+        if (boy != null) Transform.Position = boy.Transform.Position + Vec3.Normalized(boy.Transform.Right) * 0.8f + new Vector3(0f, 0.154f, 0f);
+    }
+
+    public void SetDance()
+    {
+        if (state == State.Kick) return;
+        var boy = Boy.Inst;
+        Tween.Kill(Transform);
+        Tween.Rotate(Transform, new Vector3(0f, Transform.EulerAngles.Y - 135f, 0f), 0.25f).SetId(Transform);
+        SetAction(State.Dance);
+        if (boy != null) Transform.Position = boy.Transform.Position + Vec3.Normalized(boy.Transform.Right) * 2f;
+    }
+
+    public void SetIdle() => SetAction(State.Idle);
+
+    public void SetKick()
+    {
+        if (state != State.Kick) SetAction(State.Kick);
     }
 }
