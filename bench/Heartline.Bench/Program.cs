@@ -12,6 +12,8 @@ var benchmarks = new (string name, Action run)[]
     ("physics", PhysicsBenchmarks.Run),
     ("animation", AnimationBenchmarks.Run),
     ("sound", SoundBenchmarks.Run),
+    ("play", PlayBenchmarks.Run),
+    ("gameplay", GameplayBenchmarks.Run),
 };
 
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);

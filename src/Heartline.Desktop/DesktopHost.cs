@@ -108,8 +108,8 @@ public sealed class DesktopHost : IDisposable
         if (cam != null)
         {
             renderer!.Draw(cam);
-            worldTexts!.Draw(cam);
             DrawWorldParticles(cam);
+            worldTexts!.Draw(cam); // labels stay readable over effects
         }
         if (DrawUi) ui!.Draw();
     }

@@ -32,7 +32,7 @@ public sealed unsafe class UiFont : IDisposable
             Texture = Raylib.LoadTextureFromImage(glyphs.Atlas),
         };
         Raylib.UnloadImage(glyphs.Atlas);
-        if (font.Texture.Id == 0) throw new InvalidOperationException("font atlas could not be uploaded");
+        if (font.Texture.Id == 0) throw new StartException("font atlas could not be uploaded");
         // the mip levels came with the atlas (made on the CPU); GPU mipmapping is slow on software drivers
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Font = font;
@@ -55,14 +55,14 @@ public sealed unsafe class UiFont : IDisposable
     public static Glyphs Rasterise(string? file = null)
     {
         var path = AssetFiles.Path(file ?? DefaultFile);
-        if (!File.Exists(path)) throw new FileNotFoundException($"font file is missing: {path}");
+        if (!File.Exists(path)) throw new StartException($"font file is missing: {path}");
         var data = File.ReadAllBytes(path);
         var codepoints = Codepoints();
         GlyphInfo* info;
         fixed (byte* d = data)
         fixed (int* cp = codepoints)
             info = Raylib.LoadFontData(d, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
-        if (info == null) throw new InvalidOperationException($"font could not be read: {path}");
+        if (info == null) throw new StartException($"font could not be read: {path}");
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, Padding, 0);
         Raylib.ImageMipmaps(&atlas);

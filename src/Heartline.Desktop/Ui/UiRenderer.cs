@@ -19,7 +19,7 @@ public sealed class UiRenderer : IDisposable
     private readonly UiFont font;
     private readonly TextureCache textures = new();
     private readonly List<UIDrawItem> items = new();
-    private readonly List<string> lines = new();
+    private readonly Dictionary<Engine.Text, LineCache> lineCache = new();
     private readonly Vector2[] fan = new Vector2[80];
     private Transform? pressedRoot;
     private Vector2 pressedPivot;
@@ -96,9 +96,11 @@ public sealed class UiRenderer : IDisposable
         float fill = img.VisibleFillAmount;
         if (img.type == ImageType.Filled && fill <= 0f) return;
 
+        bool round = !textured && img.cornerRadius * MathF.Min(item.PixelsPerUnit.X, item.PixelsPerUnit.Y) >= 0.5f * MathF.Min(rect.Width, rect.Height) - 0.5f;
         if (img.type == ImageType.Filled && img.fillMethod == FillMethod.Radial360 && fill < 1f)
         {
-            DrawRadial(img, rect, fill, color, textured ? sprite : null);
+            if (round) DrawPie(img, rect, fill, color);
+            else DrawRadial(img, rect, fill, color, textured ? sprite : null);
             return;
         }
         var portion = img.FilledPortion; // fractions of the rectangle, origin bottom left
@@ -145,6 +147,17 @@ public sealed class UiRenderer : IDisposable
         if (MathF.Abs(rotation) < 0.01f) return (r, Vector2.Zero);
         var pivot = new Vector2(item.PivotScreen.X, screenHeight - item.PivotScreen.Y);
         return (new Rectangle(pivot.X, pivot.Y, r.Width, r.Height), pivot - new Vector2(r.X, r.Y));
+    }
+
+    /// <summary>A round image filled radially: a pie slice of its circle.</summary>
+    private void DrawPie(Image img, Rect rect, float fill, Color color)
+    {
+        var center = new Vector2(rect.X + rect.Width * 0.5f, screenHeight - (rect.Y + rect.Height * 0.5f));
+        float start = img.fillOrigin switch { 1 => 0f, 2 => 90f, 3 => 180f, _ => 270f };
+        float sweep = 360f * fill * (img.fillClockwise ? -1f : 1f);
+        // raylib measures angles clockwise on a y-down screen: the engine's angles change sign
+        float a = -start, b = -(start + sweep);
+        Raylib.DrawCircleSector(center, 0.5f * MathF.Min(rect.Width, rect.Height), MathF.Min(a, b), MathF.Max(a, b), Math.Max(8, (int)(MathF.Abs(sweep) / 5f)), color);
     }
 
     /// <summary>A pie cut of the rectangle, clockwise (or not) from the fill origin: 0 bottom, 1 right, 2 top, 3 left.</summary>
@@ -204,7 +217,7 @@ public sealed class UiRenderer : IDisposable
         float size = txt.fontSize * item.PixelsPerUnit.Y * scale;
         if (size < 2f) return;
         float lineHeight = size * 1.15f * txt.lineSpacing;
-        SplitLines(txt.text, size, txt.wrap ? rect.Width : float.MaxValue);
+        var lines = LinesOf(txt, size, txt.wrap ? rect.Width : float.MaxValue);
         var anchor = Rendering.WorldTextDrawer.AnchorPoint(txt.alignment);
         float blockHeight = lines.Count * lineHeight;
         var r = ToRaylib(rect);
@@ -220,11 +233,41 @@ public sealed class UiRenderer : IDisposable
         }
     }
 
+    private sealed class LineCache
+    {
+        public string Text = "";
+        public float Size, Width;
+        public readonly List<string> Lines = new();
+    }
+
+    // Line breaks are worked out again only when the text, its size or its box changes.
+    private List<string> LinesOf(Engine.Text owner, float size, float width)
+    {
+        if (!lineCache.TryGetValue(owner, out var cache))
+        {
+            if (lineCache.Count > 512) PruneLineCache();
+            cache = new LineCache();
+            lineCache[owner] = cache;
+        }
+        else if (ReferenceEquals(cache.Text, owner.text) && cache.Size == size && cache.Width == width) return cache.Lines;
+        cache.Text = owner.text; cache.Size = size; cache.Width = width;
+        SplitLines(owner.text, size, width, cache.Lines);
+        return cache.Lines;
+    }
+
+    private void PruneLineCache()
+    {
+        var dead = new List<Engine.Text>();
+        foreach (var t in lineCache.Keys) if (!t.IsAlive) dead.Add(t); // destroyed texts
+        foreach (var t in dead) lineCache.Remove(t);
+        if (lineCache.Count > 512) lineCache.Clear();
+    }
+
     // Breaks text at newlines and, when wrapping, at spaces so each line fits the width.
-    private void SplitLines(string text, float size, float width)
+    private void SplitLines(string text, float size, float width, List<string> lines)
     {
         lines.Clear();
-        if (width == float.MaxValue && text.IndexOf('\n') < 0) { lines.Add(text); return; }
+        if (text.IndexOf('\n') < 0 && (width == float.MaxValue || font.Measure(text, size).X <= width)) { lines.Add(text); return; }
         foreach (var para in text.Split('\n'))
         {
             if (font.Measure(para, size).X <= width) { lines.Add(para); continue; }

@@ -47,7 +47,7 @@ internal sealed class AnimationSystem : IFrameSystem
             var a = animators[i];
             if (a is null) continue;
             try { a.Tick(); }
-            catch (Exception e) { Log.Exception(e, $"Animator on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"Animator on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
         }
         // IK once every pose is in place: a hand may reach for a part of another animated character
         for (int i = 0; i < count; i++)
@@ -55,7 +55,7 @@ internal sealed class AnimationSystem : IFrameSystem
             var a = animators[i];
             if (a is null) continue;
             try { a.RunIk(); }
-            catch (Exception e) { Log.Exception(e, $"Animator IK on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"Animator IK on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
         }
         if (holes == 0) return;
         int w = 0;

@@ -482,7 +482,7 @@ public sealed class Animator : Behaviour
                 continue;
             }
             try { go.SendMessage(e.Function); }
-            catch (TargetInvocationException ex) when (ex.InnerException is not null)
+            catch (TargetInvocationException ex) when (ex.InnerException is not null && !ContentCheck.IsContentError(ex))
             {
                 Log.Exception(ex.InnerException, $"animation event '{e.Function}' of clip '{clip.Name}' on '{SafeName}'");
             }
@@ -510,7 +510,7 @@ public sealed class Animator : Behaviour
         {
             if (comps[i] is not ScriptBehaviour s || s.destroyed || !s.awoken || !s.EnabledField || (s.callbacks & ScriptCallbacks.OnAnimatorIK) == 0) continue;
             try { s.OnAnimatorIK(0); }
-            catch (Exception e) { Log.Exception(e, $"{s.GetType().Name}.OnAnimatorIK on '{go.Name}'"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.OnAnimatorIK on '{go.Name}'"); }
             if (!IsActiveAndEnabled) return;
         }
         if (ikPositionWeight <= 0f && ikRotationWeight <= 0f) return;

@@ -83,27 +83,39 @@ public static class Input
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private readonly Queue<Action<InputFrame>> pending = new();
+    // Events are plain values, so a scripted drag allocates nothing per frame (the benchmark drives the game with it).
+    private enum Kind : byte { FrameEnd, Down, Move, Up, UpAt, KeyPress, KeyRelease }
+    private readonly record struct Event(Kind Kind, Vector2 At = default, KeyCode Key = KeyCode.None);
+
+    private readonly Queue<Event> pending = new();
     private Vector2 position;
     private bool held;
     private readonly HashSet<KeyCode> keys = new();
 
-    public void PointerDown(Vector2 at) => pending.Enqueue(f => { position = at; held = true; });
-    public void PointerMove(Vector2 to) => pending.Enqueue(f => { position = to; });
-    public void PointerUp() => pending.Enqueue(f => { held = false; });
-    public void PointerUp(Vector2 at) => pending.Enqueue(f => { position = at; held = false; });
-    public void KeyPress(KeyCode key) => pending.Enqueue(f => keys.Add(key));
-    public void KeyRelease(KeyCode key) => pending.Enqueue(f => keys.Remove(key));
+    public void PointerDown(Vector2 at) => pending.Enqueue(new Event(Kind.Down, at));
+    public void PointerMove(Vector2 to) => pending.Enqueue(new Event(Kind.Move, to));
+    public void PointerUp() => pending.Enqueue(new Event(Kind.Up));
+    public void PointerUp(Vector2 at) => pending.Enqueue(new Event(Kind.UpAt, at));
+    public void KeyPress(KeyCode key) => pending.Enqueue(new Event(Kind.KeyPress, Key: key));
+    public void KeyRelease(KeyCode key) => pending.Enqueue(new Event(Kind.KeyRelease, Key: key));
     /// <summary>Marks the end of one frame's events: later events apply on the following frame.</summary>
-    public void NextFrame() => pending.Enqueue(null!);
+    public void NextFrame() => pending.Enqueue(new Event(Kind.FrameEnd));
 
     public void Poll(InputFrame frame)
     {
         while (pending.Count > 0)
         {
             var e = pending.Dequeue();
-            if (e is null) break;
-            e(frame);
+            if (e.Kind == Kind.FrameEnd) break;
+            switch (e.Kind)
+            {
+                case Kind.Down: position = e.At; held = true; break;
+                case Kind.Move: position = e.At; break;
+                case Kind.Up: held = false; break;
+                case Kind.UpAt: position = e.At; held = false; break;
+                case Kind.KeyPress: keys.Add(e.Key); break;
+                case Kind.KeyRelease: keys.Remove(e.Key); break;
+            }
         }
         frame.PointerPosition = position;
         frame.PointerHeld = held;

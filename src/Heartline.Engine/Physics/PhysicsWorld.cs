@@ -379,7 +379,7 @@ internal sealed class PhysicsWorld : IFrameSystem
             {
                 if (enter) s.OnTriggerEnter(other); else s.OnTriggerExit(other);
             }
-            catch (Exception e)
+            catch (Exception e) when (!ContentCheck.IsContentError(e))
             {
                 Log.Exception(e, $"{s.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.Name}'");
             }

@@ -89,7 +89,7 @@ internal sealed class TweenRunner : IFrameSystem
                 if (!c.live) continue;
                 if (c.TargetGone) { Stop(c); continue; }
                 try { Advance(c, c.unscaled ? udt : dt); }
-                catch (Exception e)
+                catch (Exception e) when (!ContentCheck.IsContentError(e))
                 {
                     Log.Exception(e, $"Tween on '{Describe(c)}'");
                     if (c.live) Stop(c);

@@ -38,7 +38,7 @@ public sealed class UIEvent
         for (int i = 0; i < current.Length; i++)
         {
             try { current[i](); }
-            catch (Exception e) { Log.Exception(e, "UI event listener"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, "UI event listener"); }
         }
     }
 }
@@ -78,7 +78,7 @@ public sealed class UIEvent<T>
         for (int i = 0; i < current.Length; i++)
         {
             try { current[i](value); }
-            catch (Exception e) { Log.Exception(e, "UI event listener"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, "UI event listener"); }
         }
     }
 }

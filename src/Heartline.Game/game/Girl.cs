@@ -260,13 +260,20 @@ public class Girl : Peaple
     public void GirlKickBoyFinish()
     {
         var p = Player;
-        if (p != null) p.GameObject.SendMessage("GirlKickBoyFinish");
+        if (p != null) p.GirlKickBoyFinish();
     }
 
     /// <summary>She leaves him: turns round, then walks ten units along her new heading.</summary>
     public void SetGoAway()
     {
-        SetBoySParent();
+        var p = Player;
+        if (p != null && p.IsSitCarry)
+        {
+            // Seated he sits on the carrier's seat: she gets off into the level rather than onto the seat.
+            var carrier = p.GetComponentInParent<Carrier>();
+            Transform.SetParent(carrier != null ? carrier.Transform.Parent : null, true);
+        }
+        else SetBoySParent();
         if (phone != null) phone.SetActive(false);
         SetIk(false);
         SetAction(State.SadWalk);

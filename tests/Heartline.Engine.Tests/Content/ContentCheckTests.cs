@@ -1,3 +1,6 @@
+using System.Numerics;
+using Heartline.Engine.Tests.UI;
+
 namespace Heartline.Engine.Tests.Content;
 
 public sealed class ContentCheckTests : IDisposable
@@ -29,6 +32,44 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal("error: Prefab/Broken: root/children[0](Heart)/components[0](CtMarker).fields.value: unknown field 'value' on CtMarker (fields: id, next, enabled)",
             err.ToString().TrimEnd());
         Assert.False(World.IsInFrame);
+    }
+
+    private const string BrokenPrefab = "{ 'kind': 'prefab', 'root': { 'nme': 'x' } }";
+
+    [Fact]
+    public void A_broken_prefab_loaded_from_a_button_click_escapes_the_frame_while_other_listener_faults_are_logged()
+    {
+        content.Json("Prefab/Broken", BrokenPrefab);
+        var centre = new Vector2(540, 960);
+        var button = UiFixture.ButtonAt("load", UiFixture.NewCanvas(), centre, new Vector2(200, 100));
+        int after = 0;
+        button.onClick.AddListener(() => throw new InvalidOperationException("a script fault"));
+        button.onClick.AddListener(() => after++);
+        var logged = new List<string>();
+        void Grab(LogLevel _, string text) => logged.Add(text);
+        Log.Offered += Grab;
+        try { content.Driver.Tap(centre); }
+        finally { Log.Offered -= Grab; }
+        Assert.Equal(1, after); // an ordinary fault is logged and the next listener still runs
+        Assert.Contains(logged, l => l.Contains("a script fault"));
+
+        button.onClick.AddListener(() => Resources.Load<GameObject>("Prefab/Broken"));
+        content.Driver.Input.PointerDown(centre);
+        content.Driver.Step();
+        content.Driver.Input.PointerUp();
+        var e = Assert.Throws<ContentException>(() => content.Driver.Step());
+        Assert.Equal("Prefab/Broken", e.File);
+        Assert.False(World.IsInFrame);
+    }
+
+    [Fact]
+    public void A_broken_prefab_loaded_from_a_tween_callback_escapes_the_frame()
+    {
+        content.Json("Prefab/Broken", BrokenPrefab);
+        var go = new GameObject("Mover");
+        Tween.Move(go.Transform, Vector3.One, 0.05f).OnComplete(() => Resources.Load<GameObject>("Prefab/Broken"));
+        var e = Assert.Throws<ContentException>(() => content.Driver.Step(10));
+        Assert.Equal("Prefab/Broken", e.File);
     }
 
     [Fact]

@@ -106,4 +106,27 @@ public class WholeRunTests
         w.Driver.Drag(new Vector2(540, 400), new Vector2(0, 400), 20);
         Assert.Equal(-1.7f, boy.Transform.Position.X, 2);
     }
+
+    [Fact]
+    public void The_cameras_resting_pose_is_its_first_follow_goal_and_every_lane_zone_spans_the_track()
+    {
+        using var w = new TestWorld();
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(10);
+        var cam = GameObject.Find("Main Camera")!.Transform;
+        Assert.Same(Boy.Inst!.Transform, CameraManager.Target);
+        Assert.True(Vector3.Distance(cam.Position, CameraManager.GoalPosition) < 1e-3f, $"goal {CameraManager.GoalPosition} vs rest {cam.Position}");
+        Assert.Equal(cam.EulerAngles.Y, CameraManager.GoalAngles.Y, 3);
+
+        var zones = GameManger.Level!.GetComponentsInChildren<PosLimit>();
+        Assert.True(zones.Length >= 2);
+        foreach (var z in zones)
+        {
+            var box = z.GetComponent<BoxCollider>();
+            Assert.True(box != null && box.isTrigger, $"{z.Name} has no trigger");
+            var across = z.rightPos!.Position - z.leftPos!.Position;
+            Assert.True(Vector3.Dot(Vector3.Normalize(across), z.leftPos.Right) > 0.99f, $"{z.Name}: markers do not face across the track");
+            Assert.True(z.Dis > 2f, $"{z.Name}: lane {z.Dis}");
+        }
+    }
 }

@@ -1,0 +1,18 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>A drop-off zone: the ridden carrier that reaches it stops and the player jumps off ahead of the zone's parent.</summary>
+public class GetDownCarry : ScriptBehaviour
+{
+    [NonSerialized] private bool IsTrigger;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var carrier = other.GameObject.GetComponent<Carrier>();
+        if (carrier == null) return;
+        IsTrigger = true;
+        carrier!.PealeOut(Transform.Parent != null ? Transform.Parent : Transform);
+    }
+}
