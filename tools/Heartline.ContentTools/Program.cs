@@ -6,10 +6,10 @@ string root = FindResources();
 var what = args.Length > 0 ? args[0] : "help";
 switch (what)
 {
-    case "atlas": UiAtlas.Build(root); break;
+    case "atlas": UiAtlas.Build(root); ResultAtlas.Build(root); break;
     case "characters": Characters.Build(root); BoyAnimations.Build(root); break;
     case "carriers": CarrierModels.Build(root); break;
-    case "all": UiAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); CarrierModels.Build(root); break;
+    case "all": UiAtlas.Build(root); ResultAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); CarrierModels.Build(root); break;
     default:
         Console.WriteLine("usage: Heartline.ContentTools atlas|characters|carriers|all");
         return 1;

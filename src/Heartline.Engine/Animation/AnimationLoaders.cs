@@ -3,29 +3,9 @@ using System.Text.Json;
 
 namespace Heartline.Engine;
 
-/// <summary>Shared reading of the animation JSON files: kind sniffing and typed values with clear places in errors.</summary>
+/// <summary>Shared reading of the animation JSON files: typed values with clear places in errors.</summary>
 internal static class AnimationJson
 {
-    internal static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
-    internal static bool IsKind(string fullPath, string kind)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), Options);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String && k.GetString() == kind;
-        }
-        catch (JsonException) { return false; }
-    }
-
-    internal static JsonDocument Parse(string fullPath, string resourcePath)
-    {
-        try { return JsonDocument.Parse(File.ReadAllBytes(fullPath), Options); }
-        catch (JsonException e) { throw new ContentException(resourcePath, $"line {(e.LineNumber ?? 0) + 1}", "not valid JSON: " + e.Message); }
-        catch (IOException e) { throw new ContentException(resourcePath, "", $"cannot read {fullPath}: {e.Message}"); }
-    }
-
     internal static float Number(string file, string place, JsonElement el)
     {
         if (el.ValueKind != JsonValueKind.Number || !float.IsFinite(el.GetSingle())) throw new ContentException(file, place, "expected a number");
@@ -36,6 +16,17 @@ internal static class AnimationJson
     {
         if (el.ValueKind != JsonValueKind.String) throw new ContentException(file, place, "expected a string");
         return el.GetString()!;
+    }
+
+    /// <summary>A string that must be one of the given names; the error lists them ("'x' is not a, b or c").</summary>
+    internal static T Choice<T>(string file, string place, JsonElement el, params (string name, T value)[] choices)
+    {
+        var text = Text(file, place, el);
+        foreach (var (name, value) in choices) if (name == text) return value;
+        var names = new string[choices.Length];
+        for (int i = 0; i < names.Length; i++) names[i] = choices[i].name;
+        var list = string.Join(", ", names, 0, names.Length - 1) + " or " + names[^1];
+        throw new ContentException(file, place, $"'{text}' is not {list}");
     }
 
     internal static bool Flag(string file, string place, JsonElement el)
@@ -65,11 +56,11 @@ internal sealed class AnimationClipLoader : IAssetLoader
 
     public Type AssetType => typeof(AnimationClip);
     public IReadOnlyList<string> Extensions => Exts;
-    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(AnimationClip)) && AnimationJson.IsKind(fullPath, "clip");
+    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(AnimationClip)) && ContentReader.PeekKind(fullPath) == "clip";
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
-        using var doc = AnimationJson.Parse(fullPath, resourcePath);
+        using var doc = ContentReader.ParseFile(fullPath, resourcePath);
         var f = resourcePath;
         var root = doc.RootElement;
         AnimationJson.Object(f, "", root);
@@ -120,22 +111,12 @@ internal sealed class AnimationClipLoader : IAssetLoader
             {
                 case "path": path = AnimationJson.Text(f, place + "/path", p.Value); break;
                 case "property":
-                    property = AnimationJson.Text(f, place + "/property", p.Value) switch
-                    {
-                        "position" => ClipProperty.Position,
-                        "rotation" => ClipProperty.Rotation,
-                        "scale" => ClipProperty.Scale,
-                        var other => throw new ContentException(f, place + "/property", $"'{other}' is not position, rotation or scale"),
-                    };
+                    property = AnimationJson.Choice(f, place + "/property", p.Value,
+                        ("position", ClipProperty.Position), ("rotation", ClipProperty.Rotation), ("scale", ClipProperty.Scale));
                     break;
                 case "interpolation":
-                    interpolation = AnimationJson.Text(f, place + "/interpolation", p.Value) switch
-                    {
-                        "linear" => CurveInterpolation.Linear,
-                        "smooth" => CurveInterpolation.Smooth,
-                        "step" => CurveInterpolation.Step,
-                        var other => throw new ContentException(f, place + "/interpolation", $"'{other}' is not linear, smooth or step"),
-                    };
+                    interpolation = AnimationJson.Choice(f, place + "/interpolation", p.Value,
+                        ("linear", CurveInterpolation.Linear), ("smooth", CurveInterpolation.Smooth), ("step", CurveInterpolation.Step));
                     break;
                 case "keys": keys = p.Value; hasKeys = true; break;
                 default: throw new ContentException(f, place + "/" + p.Name, "unknown key (expected path, property, interpolation, keys)");
@@ -200,11 +181,11 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
 
     public Type AssetType => typeof(AnimatorController);
     public IReadOnlyList<string> Extensions => Exts;
-    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(AnimatorController)) && AnimationJson.IsKind(fullPath, "animator");
+    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(AnimatorController)) && ContentReader.PeekKind(fullPath) == "animator";
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
-        using var doc = AnimationJson.Parse(fullPath, resourcePath);
+        using var doc = ContentReader.ParseFile(fullPath, resourcePath);
         var f = resourcePath;
         var root = doc.RootElement;
         AnimationJson.Object(f, "", root);
@@ -253,14 +234,8 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
                 {
                     case "name": name = AnimationJson.Text(f, place + "/name", p.Value); break;
                     case "kind":
-                        kind = AnimationJson.Text(f, place + "/kind", p.Value) switch
-                        {
-                            "int" => AnimatorParameterKind.Int,
-                            "float" => AnimatorParameterKind.Float,
-                            "bool" => AnimatorParameterKind.Bool,
-                            "trigger" => AnimatorParameterKind.Trigger,
-                            var other => throw new ContentException(f, place + "/kind", $"'{other}' is not int, float, bool or trigger"),
-                        };
+                        kind = AnimationJson.Choice(f, place + "/kind", p.Value, ("int", AnimatorParameterKind.Int),
+                            ("float", AnimatorParameterKind.Float), ("bool", AnimatorParameterKind.Bool), ("trigger", AnimatorParameterKind.Trigger));
                         break;
                     case "default":
                         def = p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False

@@ -141,23 +141,28 @@ internal sealed class ContentReader
         return asset;
     }
 
-    private static JsonDocument Open(string fullPath, string resourcePath, string expectedKind)
+    /// <summary>Reads and parses a JSON content file of any kind; errors name 'file' and the line and column.</summary>
+    internal static JsonDocument ParseFile(string fullPath, string file)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(resourcePath, "", $"cannot read {fullPath}: {e.Message}");
+            throw new ContentException(file, "", $"cannot read {fullPath}: {e.Message}");
         }
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes, JsonOptions); }
+        try { return JsonDocument.Parse(bytes, JsonOptions); }
         catch (JsonException e)
         {
             var msg = e.Message;
             int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) msg = msg[..cut];
-            throw new ContentException(resourcePath, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"malformed JSON: {msg}");
+            throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", $"malformed JSON: {msg}");
         }
+    }
+
+    private static JsonDocument Open(string fullPath, string resourcePath, string expectedKind)
+    {
+        var doc = ParseFile(fullPath, resourcePath);
         var top = doc.RootElement;
         if (top.ValueKind != JsonValueKind.Object)
         {

@@ -176,7 +176,8 @@ public partial class Boy
         Speed = RunSpeed;
     }
 
-    /// <summary>Love ran out with a girlfriend: he stops and turns, she walks away, the camera pulls back.</summary>
+    /// <summary>Love ran out with a girlfriend: he stops and turns, she walks away, the camera pulls back,
+    /// and the failure screen opens 3 s later.</summary>
     private void FailedLogic()
     {
         IsWalk = false;
@@ -185,6 +186,7 @@ public partial class Boy
         var e = Transform.EulerAngles;
         Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
         if (girl != null) girl.SetGoAway();
+        StartCoroutine(GameOver(false, 3f));
         CameraManager.SetFinish(false);
     }
 

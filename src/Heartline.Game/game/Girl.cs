@@ -90,4 +90,40 @@ public class Girl : Peaple
         if (GameObject == null) return;
         Tween.Move(Transform, Transform.Position + Transform.Forward * 10f, 10f).SetId(Transform);
     }
+
+    // End-of-level scenes the player asks for.
+
+    /// <summary>She leaves his body for his parent, keeping where she is.</summary>
+    public void SetBoySParent()
+    {
+        var boy = Boy.Inst;
+        if (boy != null) Transform.SetParent(boy.Transform.Parent, true);
+    }
+
+    public void SetKiss()
+    {
+        if (state == State.Kiss) return;
+        var boy = Boy.Inst;
+        Tween.Kill(Transform);
+        if (boy != null) Tween.Rotate(Transform, new Vector3(0f, boy.Transform.EulerAngles.Y - 90f, 0f), 0.25f).SetId(Transform);
+        SetAction(State.Kiss);
+        if (boy != null) Transform.Position = boy.Transform.Position + Vec3.Normalized(boy.Transform.Right) * 0.8f + new Vector3(0f, 0.154f, 0f);
+    }
+
+    public void SetDance()
+    {
+        if (state == State.Kick) return;
+        var boy = Boy.Inst;
+        Tween.Kill(Transform);
+        Tween.Rotate(Transform, new Vector3(0f, Transform.EulerAngles.Y - 135f, 0f), 0.25f).SetId(Transform);
+        SetAction(State.Dance);
+        if (boy != null) Transform.Position = boy.Transform.Position + Vec3.Normalized(boy.Transform.Right) * 2f;
+    }
+
+    public void SetIdle() => SetAction(State.Idle);
+
+    public void SetKick()
+    {
+        if (state != State.Kick) SetAction(State.Kick);
+    }
 }

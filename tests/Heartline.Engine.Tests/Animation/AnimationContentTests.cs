@@ -1,28 +1,16 @@
 using System.Numerics;
+using Heartline.Engine.Tests.Content;
 
 namespace Heartline.Engine.Tests.Animation;
 
 public sealed class AnimationContentTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-anim-" + Guid.NewGuid().ToString("N"));
-    private readonly string? oldRoot;
-    private readonly HeadlessDriver driver;
+    private readonly ContentFolder content = new();
+    private HeadlessDriver driver => content.Driver;
 
-    public AnimationContentTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Anim"));
-        driver = new HeadlessDriver();
-        oldRoot = Resources.Root;
-        Resources.Root = root;
-    }
+    public void Dispose() => content.Dispose();
 
-    public void Dispose()
-    {
-        if (oldRoot is not null) Resources.Root = oldRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private void Write(string rel, string json) => File.WriteAllText(Path.Combine(root, rel + ".json"), json);
+    private void Write(string rel, string json) => content.WriteFile(rel + ".json", json);
 
     private const string Wave = """
         { "kind": "clip", "loop": false,
@@ -85,7 +73,8 @@ public sealed class AnimationContentTests : IDisposable
 
     [Theory]
     [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "property": "rotation", "keys": [[0.5, 0, 0, 0], [0.2, 1, 1, 1]] } ] }""", "curves[0]/keys[1]", "does not come after")]
-    [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "property": "colour", "keys": [[0, 0, 0, 0]] } ] }""", "curves[0]/property", "'colour'")]
+    [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "property": "colour", "keys": [[0, 0, 0, 0]] } ] }""", "curves[0]/property", "'colour' is not position, rotation or scale")]
+    [InlineData("""{ "kind": "clip", "length": 1,, }""", "line 1, column 31", "malformed JSON")]
     [InlineData("""{ "kind": "clip", "length": 1, "events": [ { "time": 2, "function": "F" } ] }""", "events", "after the clip's end")]
     [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "property": "position", "keys": [[0, 1, 2]] } ] }""", "curves[0]/keys[0]", "[time, x, y, z]")]
     public void Bad_clips_name_file_and_place(string json, string place, string message)
@@ -103,6 +92,7 @@ public sealed class AnimationContentTests : IDisposable
     [InlineData("""{ "kind": "animator", "parameters": [ { "name": "t", "kind": "trigger" } ], "states": [ { "name": "A" } ], "transitions": [ { "from": "*", "to": "A", "when": [ { "param": "t", "op": ">", "value": 1 } ] } ] }""", "transitions[0]/when[0]", "a trigger")]
     [InlineData("""{ "kind": "animator", "parameters": [ { "name": "type", "kind": "int" } ], "states": [ { "name": "A" } ], "transitions": [ { "from": "*", "to": "A", "when": [ { "param": "type", "value": 1.5 } ] } ] }""", "transitions[0]/when[0]/value", "not whole")]
     [InlineData("""{ "kind": "animator", "states": [ { "name": "A" }, { "name": "A" } ] }""", "states[1]", "appears twice")]
+    [InlineData("""{ "kind": "animator", "parameters": [ { "name": "n", "kind": "number" } ], "states": [ { "name": "A" } ] }""", "parameters[0]/kind", "'number' is not int, float, bool or trigger")]
     [InlineData("""{ "kind": "animator", "states": [ { "name": "A" } ], "defaultState": "Z" }""", "defaultState", "no state 'Z'")]
     [InlineData("""{ "kind": "animator", "states": [ { "name": "A", "loop": true } ] }""", "states[0]/loop", "unknown key")]
     public void Bad_controllers_name_file_and_place(string json, string place, string message)

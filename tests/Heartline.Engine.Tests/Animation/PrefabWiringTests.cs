@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heartline.Engine.Tests.Content;
 using Heartline.Engine.Tests.Physics;
 
 namespace Heartline.Engine.Tests.Animation;
@@ -6,26 +7,12 @@ namespace Heartline.Engine.Tests.Animation;
 /// <summary>Colliders, the controller and the animator as content authors write them in a prefab.</summary>
 public sealed class PrefabWiringTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-wiring-" + Guid.NewGuid().ToString("N"));
-    private readonly string? oldRoot;
-    private readonly HeadlessDriver driver;
+    private readonly ContentFolder content = new();
+    private HeadlessDriver driver => content.Driver;
 
-    public PrefabWiringTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Anim"));
-        Directory.CreateDirectory(Path.Combine(root, "Prefab"));
-        driver = new HeadlessDriver();
-        oldRoot = Resources.Root;
-        Resources.Root = root;
-    }
+    public void Dispose() => content.Dispose();
 
-    public void Dispose()
-    {
-        if (oldRoot is not null) Resources.Root = oldRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    private void Write(string rel, string json) => File.WriteAllText(Path.Combine(root, rel + ".json"), json);
+    private void Write(string rel, string json) => content.WriteFile(rel + ".json", json);
 
     [Fact]
     public void A_prefab_with_controller_child_trigger_and_animator_works_when_instantiated()

@@ -1,27 +1,12 @@
-using System.Buffers.Binary;
-
 namespace Heartline.Engine.Tests.Content;
 
 public sealed class AtlasSpriteReferenceTests
 {
-    private static void Png(ContentFolder c, string rel, int w, int h)
-    {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(bytes.AsSpan(12));
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
-        var full = Path.Combine(c.Root, rel);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllBytes(full, bytes);
-    }
-
     [Fact]
     public void A_sprite_field_takes_a_named_sprite_of_an_atlas_and_a_wrong_name_is_reported()
     {
         using var c = new ContentFolder();
-        Png(c, "Atlas/UI.png", 128, 64);
+        c.Png("Atlas/UI.png", 128, 64);
         c.Json("Atlas/UI", "{ 'kind': 'atlas', 'sprites': { 'heart': { 'rect': [64, 0, 32, 32] } } }");
         c.Json("Prefab/Icon", "{ 'kind': 'prefab', 'root': { 'name': 'Icon', 'components': [ " +
             "{ 'type': 'Image', 'fields': { 'sprite': { 'asset': 'Atlas/UI', 'sprite': 'heart' } } } ] } }");

@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace Heartline.Engine.Tests.Content;
 
 /// <summary>A throw-away content folder: each test writes the files it needs and points the engine at it.</summary>
@@ -15,9 +17,29 @@ public sealed class ContentFolder : IDisposable
     /// <summary>Writes a file by resource path (".json" added); single quotes become double quotes for readability.</summary>
     public void Json(string resourcePath, string text)
     {
-        var full = Path.Combine(Root, resourcePath + ".json");
+        WriteFile(resourcePath + ".json", text.Replace('\'', '"'));
+    }
+
+    /// <summary>Writes a file as it stands, by its path under the folder with its extension.</summary>
+    public void WriteFile(string relativePath, string text)
+    {
+        var full = Path.Combine(Root, relativePath);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, text.Replace('\'', '"'));
+        File.WriteAllText(full, text);
+    }
+
+    /// <summary>A PNG of only its signature and header chunk: all that the loaders read.</summary>
+    public void Png(string relativePath, int width, int height)
+    {
+        var bytes = new byte[33];
+        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
+        "IHDR"u8.CopyTo(bytes.AsSpan(12));
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), width);
+        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), height);
+        var full = Path.Combine(Root, relativePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllBytes(full, bytes);
     }
 
     public void Dispose()

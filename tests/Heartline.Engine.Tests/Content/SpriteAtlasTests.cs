@@ -1,46 +1,18 @@
-using System.Buffers.Binary;
 using Heartline.Engine;
 
 namespace Heartline.Engine.Tests.Content;
 
 public sealed class SpriteAtlasTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-atlas-" + Guid.NewGuid().ToString("N"));
-    private readonly string? oldRoot;
+    private readonly ContentFolder content = new();
 
-    public SpriteAtlasTests()
-    {
-        Directory.CreateDirectory(Path.Combine(root, "Atlas"));
-        new HeadlessDriver();
-        oldRoot = Resources.Root;
-        Resources.Root = root;
-    }
-
-    public void Dispose()
-    {
-        if (oldRoot is not null) Resources.Root = oldRoot;
-        try { Directory.Delete(root, true); } catch (IOException) { }
-    }
-
-    /// <summary>The signature and header chunk are all the loader reads.</summary>
-    private void WritePng(string rel, int w, int h)
-    {
-        var bytes = new byte[33];
-        new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A }.CopyTo(bytes, 0);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(8), 13);
-        "IHDR"u8.CopyTo(bytes.AsSpan(12));
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
-        BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
-        File.WriteAllBytes(Path.Combine(root, rel), bytes);
-    }
-
-    private void Write(string rel, string text) => File.WriteAllText(Path.Combine(root, rel), text);
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void Loads_named_rects_with_borders_pivots_and_uvs()
     {
-        WritePng("Atlas/Game.png", 256, 128);
-        Write("Atlas/Game.json", """
+        content.Png("Atlas/Game.png", 256, 128);
+        content.WriteFile("Atlas/Game.json", """
             { "kind": "atlas",
               "sprites": { "heart": { "rect": [0, 0, 64, 32] },
                            "panel": { "rect": [64, 32, 96, 96], "border": [24, 20, 24, 20], "pivot": [0, 1] } } }
@@ -69,7 +41,7 @@ public sealed class SpriteAtlasTests : IDisposable
     [Fact]
     public void Whole_png_loads_as_a_sprite()
     {
-        WritePng("logo.png", 40, 30);
+        content.Png("logo.png", 40, 30);
         var s = Resources.Load<Sprite>("logo")!;
         Assert.Equal(new PixelRect(0, 0, 40, 30), s.Rect);
         Assert.Null(s.Atlas);
@@ -86,8 +58,8 @@ public sealed class SpriteAtlasTests : IDisposable
     [InlineData("""{ "kind": "atlas", "image": "../Game.png" }""", "image")]
     public void Bad_atlas_names_file_and_place(string json, string place)
     {
-        WritePng("Atlas/Bad.png", 64, 64);
-        Write("Atlas/Bad.json", json);
+        content.Png("Atlas/Bad.png", 64, 64);
+        content.WriteFile("Atlas/Bad.json", json);
         var e = Assert.Throws<ContentException>(() => Resources.Load<SpriteAtlas>("Atlas/Bad"));
         Assert.Equal(place, e.Place);
         Assert.EndsWith("Bad.json", e.File);
@@ -96,8 +68,8 @@ public sealed class SpriteAtlasTests : IDisposable
     [Fact]
     public void Not_a_png_is_reported()
     {
-        Write("Atlas/Broken.png", "hello, not an image at all");
-        Write("Atlas/Broken.json", """{ "kind": "atlas" }""");
+        content.WriteFile("Atlas/Broken.png", "hello, not an image at all");
+        content.WriteFile("Atlas/Broken.json", """{ "kind": "atlas" }""");
         var e = Assert.Throws<ContentException>(() => Resources.Load<SpriteAtlas>("Atlas/Broken"));
         Assert.Contains("not a PNG", e.Message);
     }
@@ -105,7 +77,7 @@ public sealed class SpriteAtlasTests : IDisposable
     [Fact]
     public void Json_of_another_kind_is_not_an_atlas()
     {
-        Write("Atlas/Scene.json", """{ "kind": "scene", "objects": [] }""");
+        content.WriteFile("Atlas/Scene.json", """{ "kind": "scene", "objects": [] }""");
         Assert.Null(Resources.Load<SpriteAtlas>("Atlas/Scene"));
     }
 

@@ -5,34 +5,20 @@ namespace Heartline.Engine.Tests.Core;
 
 public class SmokeTests
 {
-    private sealed class Recorder : ScriptBehaviour
-    {
-        public static List<string> Calls = new();
-        public string tag = "";
-        protected internal override void Awake() => Calls.Add(tag + ":Awake");
-        protected internal override void OnEnable() => Calls.Add(tag + ":OnEnable");
-        protected internal override void Start() => Calls.Add(tag + ":Start");
-        protected internal override void Update() => Calls.Add(tag + ":Update");
-        protected internal override void LateUpdate() => Calls.Add(tag + ":LateUpdate");
-        protected internal override void OnDisable() => Calls.Add(tag + ":OnDisable");
-        protected internal override void OnDestroy() => Calls.Add(tag + ":OnDestroy");
-    }
-
     [Fact]
     public void Lifecycle_and_deferred_destroy()
     {
         var driver = new HeadlessDriver();
-        Recorder.Calls.Clear();
+        Journal.Take();
         var go = new GameObject("a");
-        var r = go.AddComponent<Recorder>();
-        r.tag = "a";
+        var r = go.AddComponent<Rec>();
         driver.Step();
         EngineObject.Destroy(go);
         Assert.True(go != null);
         driver.Step();
         Assert.True(go == null);
         Assert.True(r == null);
-        Assert.Equal(new[] { ":Awake", ":OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, Recorder.Calls);
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, Journal.Take());
     }
 
     [Theory]

@@ -1,24 +1,18 @@
 using System.Numerics;
+using Heartline.Engine.Tests.Content;
 
 namespace Heartline.Engine.Tests.UI;
 
 public class UiContentTests : IDisposable
 {
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "heartline-ui-" + Guid.NewGuid().ToString("N"));
-    private readonly string oldRoot = Resources.Root;
+    private readonly ContentFolder content = new();
 
-    public UiContentTests() => Directory.CreateDirectory(Path.Combine(dir, "UI"));
-
-    public void Dispose()
-    {
-        Resources.Root = oldRoot;
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => content.Dispose();
 
     [Fact]
     public void A_screen_authored_as_content_lays_out_and_clicks_under_the_canvas()
     {
-        File.WriteAllText(Path.Combine(dir, "UI", "Panel.json"), """
+        content.WriteFile("UI/Panel.json", """
         { "kind": "prefab", "root": {
             "name": "Panel",
             "components": [ { "type": "RectTransform", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] } } ],
@@ -39,7 +33,8 @@ public class UiContentTests : IDisposable
                   { "type": "Toggle", "fields": { "isOn": false } } ] }
             ] } }
         """);
-        var driver = new HeadlessDriver(contentRoot: dir, screenWidth: 540, screenHeight: 960);
+        var driver = content.Driver;
+        Screen.SetSize(540, 960);
         var canvas = UiFixture.NewCanvas();
         var template = Resources.Load<GameObject>("UI/Panel")!;
         var panel = EngineObject.Instantiate(template, canvas.Transform);

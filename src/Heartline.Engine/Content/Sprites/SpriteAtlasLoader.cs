@@ -7,29 +7,15 @@ namespace Heartline.Engine;
 internal sealed class SpriteAtlasLoader : IAssetLoader
 {
     private static readonly string[] Exts = { ".json" };
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public Type AssetType => typeof(SpriteAtlas);
     public IReadOnlyList<string> Extensions => Exts;
 
-    public bool CanLoad(string fullPath, Type requested)
-    {
-        if (!requested.IsAssignableFrom(typeof(SpriteAtlas))) return false;
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), JsonOptions);
-            return doc.RootElement.ValueKind == JsonValueKind.Object
-                && doc.RootElement.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String && k.GetString() == "atlas";
-        }
-        catch (JsonException) { return false; }
-    }
+    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(SpriteAtlas)) && ContentReader.PeekKind(fullPath) == "atlas";
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(File.ReadAllBytes(fullPath), JsonOptions); }
-        catch (JsonException e) { throw new ContentException(fullPath, $"line {e.LineNumber + 1}", "not valid JSON: " + e.Message); }
-        using (doc)
+        using (var doc = ContentReader.ParseFile(fullPath, fullPath))
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new ContentException(fullPath, "", "an atlas file must be a JSON object");

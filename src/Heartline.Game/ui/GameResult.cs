@@ -1,0 +1,98 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// The end-of-level screen: closes the HUD, reports the level's end, stores the progress on a win and
+/// offers the next level (win) or a replay (fail). One at a time; a second request returns the open one.
+/// </summary>
+public partial class GameResult : ScriptBehaviour
+{
+    public const string AssetPath = "UI/GameResult";
+
+    public static GameResult? Inst;
+
+    /// <summary>The outcome this screen shows.</summary>
+    [NonSerialized] public bool iswin;
+
+    static GameResult() => World.OnReset(() => Inst = null);
+
+    /// <summary>The open screen unchanged, or a new one showing the outcome; null (logged) without a canvas or the asset.</summary>
+    public static GameResult? Create(bool _iswin)
+    {
+        if (Inst != null) return Inst;
+        var canvas = GameObject.Find("Canvas");
+        if (canvas == null)
+        {
+            Log.Warning("GameResult: no scene object named 'Canvas'; the result screen is not shown");
+            return null;
+        }
+        var root = Common.InstantiateDump(AssetPath, canvas);
+        if (root == null)
+        {
+            Log.Warning($"GameResult: the asset '{AssetPath}' could not be created");
+            return null;
+        }
+        var screen = root.AddComponent<GameResult>();
+        screen.iswin = _iswin;
+        Inst = screen;
+        return screen;
+    }
+
+    protected override void Start()
+    {
+        LevelUI.Close();
+        // Reported before any progress is stored.
+        GameAnalyticsHelper.LevelEnd(iswin);
+        if (!iswin)
+        {
+            Show(ccfail);
+            var replay = ccfailreplay_Button;
+            if (replay != null) replay.onClick.AddListener(Replay);
+            else Log.Warning($"GameResult: '{AssetPath}' has no button 'failreplay'");
+            return;
+        }
+
+        UserData.FinishLevel(GameManger.LevelId + 1);
+        Show(ccwin);
+        var next = ccnext_Button;
+        if (next != null) next.onClick.AddListener(Next);
+        else Log.Warning($"GameResult: '{AssetPath}' has no button 'next'");
+        var nextbg = ccnextbg_RectTransform;
+        if (nextbg != null)
+        {
+            var at = nextbg.AnchoredPosition3D;
+            nextbg.AnchoredPosition3D = new System.Numerics.Vector3(0f, at.Y, 0f);
+        }
+        var winReplay = ccwinreplay_Button;
+        if (winReplay != null) winReplay.onClick.AddListener(Replay);
+        var replayBg = ccwineplaybg;
+        if (replayBg != null) replayBg.SetActive(false);
+    }
+
+    private static void Show(GameObject? group)
+    {
+        if (group != null) group.SetActive(true);
+        else Log.Warning($"GameResult: '{AssetPath}' lacks its 'win' or 'fail' group");
+    }
+
+    /// <summary>The "next" button: the following level replaces this one, then the screen goes.</summary>
+    public void Next()
+    {
+        GameManger.NextLevel();
+        Close();
+    }
+
+    /// <summary>The replay buttons: the same level again, then the screen goes.</summary>
+    public void Replay()
+    {
+        GameManger.Replay();
+        Close();
+    }
+
+    public static void Close()
+    {
+        if (Inst != null) Destroy(Inst.GameObject);
+        Inst = null;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests;
+
+/// <summary>The result screen over the shipped level: outcome, progress, analytics and its buttons.</summary>
+public class GameResultTests
+{
+    /// <summary>The game scene's canvas and the first level loaded by the level manager, as at boot.</summary>
+    private static void LevelLoaded(TestWorld w)
+    {
+        Screen.SetSize(540, 960);
+        EndingFixture.Canvas();
+        GameAnalyticsSdk.Initialize();
+        GameManger.Init();
+        w.Driver.Step();
+        Assert.NotNull(LevelUI.Inst);
+    }
+
+    private static List<AnalyticsEvent> LevelEnds() =>
+        AnalyticsRecorder.Events.Where(e => e.Name == "progression" && (string)e.Parameters["status"] != "Start").ToList();
+
+    private static void Click(TestWorld w, Button? button)
+    {
+        Assert.NotNull(button);
+        var at = button!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.Same(button, EventSystem.SelectableAt(at)); // nothing covers it
+        w.Driver.Tap(at);
+    }
+
+    [Fact]
+    public void Winning_level_1001_stores_1002_reports_a_completed_level_and_next_loads_the_next_level()
+    {
+        using var w = new TestWorld();
+        LevelLoaded(w);
+        var level = GameManger.Level;
+        var screen = GameResult.Create(true)!;
+        Assert.Same(screen, GameResult.Inst);
+        Assert.False(PlayerPrefs.HasKey(UserData.LevelKey));
+        Assert.NotNull(LevelUI.Inst); // the HUD goes on the screen's first frame
+        w.Driver.Step();
+
+        Assert.True(LevelUI.Inst == null);
+        var end = Assert.Single(LevelEnds());
+        Assert.Equal("Complete", end.Parameters["status"]);
+        Assert.Equal("1001", end.Parameters["progression01"]);
+        Assert.Equal(1002, PlayerPrefs.GetInt(UserData.LevelKey));
+        Assert.True(screen.ccwin!.ActiveSelf);
+        Assert.False(screen.ccfail!.ActiveSelf);
+        Assert.False(screen.ccwineplaybg!.ActiveSelf);
+        Assert.False(screen.ccwinreplay!.ActiveInHierarchy);
+        Assert.Equal(0f, screen.ccnextbg_RectTransform!.AnchoredPosition3D.X);
+        Assert.Equal(0f, screen.ccnextbg_RectTransform.AnchoredPosition3D.Z);
+        Assert.True(screen.ccConfetti_03_ParticleSystem!.IsPlaying);
+        Assert.Equal("VICTORY", TovUtils.FindGameObjectByNameInAllChildren(screen.GameObject, "@1004")!.GetComponent<Text>()!.text);
+        Assert.Equal("NEXT", TovUtils.FindGameObjectByNameInAllChildren(screen.GameObject, "@1005")!.GetComponent<Text>()!.text);
+
+        Click(w, screen.ccnext_Button);
+        Assert.True(GameResult.Inst == null);
+        Assert.NotSame(level, GameManger.Level);
+        Assert.Equal(1001, GameManger.LevelId); // the only level: next wraps round to it
+        w.Driver.Step();
+        Assert.True(screen == null, "the screen was not destroyed");
+        Assert.NotNull(LevelUI.Inst);
+    }
+
+    [Fact]
+    public void Failing_reports_a_failed_level_stores_nothing_and_replay_reloads_the_same_level()
+    {
+        using var w = new TestWorld();
+        LevelLoaded(w);
+        var level = GameManger.Level;
+        var screen = GameResult.Create(false)!;
+        w.Driver.Step();
+
+        Assert.True(LevelUI.Inst == null);
+        Assert.Equal("Fail", Assert.Single(LevelEnds()).Parameters["status"]);
+        Assert.False(PlayerPrefs.HasKey(UserData.LevelKey));
+        Assert.True(screen.ccfail!.ActiveSelf);
+        Assert.False(screen.ccwin!.ActiveSelf);
+        Assert.Equal("FAILED", TovUtils.FindGameObjectByNameInAllChildren(screen.GameObject, "@1002")!.GetComponent<Text>()!.text);
+        Assert.Equal(2, screen.ccfailreplay_Button!.onClick.ListenerCount); // the replay and its click sound
+
+        Click(w, screen.ccfailreplay_Button);
+        Assert.True(GameResult.Inst == null);
+        Assert.NotSame(level, GameManger.Level);
+        Assert.Equal(1001, GameManger.LevelId);
+    }
+
+    [Fact]
+    public void A_second_request_keeps_the_first_outcome_and_closing_twice_is_harmless()
+    {
+        using var w = new TestWorld();
+        EndingFixture.Canvas();
+        var first = GameResult.Create(false)!;
+        Assert.Same(first, GameResult.Create(true));
+        w.Driver.Step();
+        Assert.False(first.iswin);
+        Assert.Single(LevelEnds());
+        GameResult.Close();
+        GameResult.Close();
+        w.Driver.Step();
+        Assert.True(first == null);
+        Assert.True(GameResult.Inst == null);
+    }
+
+    [Fact]
+    public void Without_a_canvas_no_screen_opens_and_a_warning_names_it()
+    {
+        using var w = new TestWorld();
+        Assert.Null(GameResult.Create(true));
+        Assert.True(w.Logged(LogLevel.Warning, "'Canvas'"));
+        Assert.True(GameResult.Inst == null);
+    }
+
+    [Fact]
+    public void Accessors_reach_every_element_of_the_shipped_screen()
+    {
+        using var w = new TestWorld();
+        EndingFixture.Canvas();
+        var s = GameResult.Create(true)!;
+        Assert.Same(s.GameObject, s.ccGameResult);
+        Assert.NotNull(s.ccGameResult_RectTransform);
+        Assert.NotNull(s.ccmask_Image);
+        Assert.NotNull(s.ccfailreplaybg_Image);
+        Assert.NotNull(s.ccsign_Image);
+        Assert.NotNull(s.ccwinreplay_Button);
+        Assert.NotNull(s.cceffect_RectTransform);
+        foreach (var ps in new[] { s.cclahua3_ParticleSystem, s.ccshu_ParticleSystem, s.cctui_ParticleSystem, s.ccsanjiao_ParticleSystem,
+                     s.ccConfetti_05_ParticleSystem, s.ccConfetti_03_ParticleSystem, s.ccConfetti_04_ParticleSystem })
+            Assert.NotNull(ps);
+        Assert.Same(s.cclahua3Transform, s.cclahua3_Transform);
+        Assert.NotNull(s.ccshu_ParticleSystemRenderer);
+    }
+}
