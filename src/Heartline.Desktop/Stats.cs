@@ -23,11 +23,14 @@ public static class Stats
         host.Attach();
         SceneStart.Load(scene);
         for (int i = 0; i < Warmup; i++) host.Frame(i, null);
+        int frame = Warmup;
 
-        var raw = new RawLoop(host.Renderer.Meshes);
+        var raw = new RawLoop();
+        host.Renderer.DrawCalls = 0;
+        host.Frame(frame++, null);
+        int drawCalls = host.Renderer.DrawCalls;
         var ours = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
         var scene3d = new List<double>(); var bare3d = new List<double>();
-        int frame = Warmup;
         for (int round = 0; round < Rounds; round++)
         {
             for (int i = 0; i < Block; i++) ours.Add(Time(() => host.Frame(frame++, null)));
@@ -44,7 +47,7 @@ public static class Stats
         }
         raw.Dispose();
         double o = Median(ours), p = Median(plain), ns = Median(noShadow);
-        Console.WriteLine($"scene {scene}: {host.Renderer.DrawnLastFrame} shapes drawn, {host.Renderer.CulledLastFrame} culled, {host.Renderer.ShadowsLastFrame} shadows, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        Console.WriteLine($"scene {scene}: {host.Renderer.DrawnLastFrame} shapes drawn, {host.Renderer.CulledLastFrame} culled, {host.Renderer.ShadowsLastFrame} shadows, {drawCalls} draw calls (raw: one per shape), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         Console.WriteLine($"render per frame (median of {ours.Count}): ours {o:0.000} ms, raw raylib {p:0.000} ms, ratio {o / p:0.00} (target <= 1.25)");
         Console.WriteLine($"blob shadows cost {o - ns:0.000} ms per frame (ours without shadows {ns:0.000} ms)");
         double s3 = Median(scene3d), b3 = Median(bare3d);
@@ -105,14 +108,14 @@ public static class Stats
     /// <summary>The same primitives drawn the plain raylib way: default material, no lighting, no culling.</summary>
     private sealed class RawLoop : IDisposable
     {
-        private readonly GpuMeshes meshes;
+        // its own copies of the meshes, so nothing of our instanced setup leaks into the plain draws
+        private readonly GpuMeshes meshes = new();
         private readonly List<(PrimitiveMesh mesh, Matrix4x4 m, Color c)> items = new();
         private Material material;
         private readonly Camera3D camera;
 
-        public RawLoop(GpuMeshes meshes)
+        public RawLoop()
         {
-            this.meshes = meshes;
             material = Raylib.LoadMaterialDefault();
             foreach (var r in RenderRegistry.Renderers)
             {
@@ -137,6 +140,6 @@ public static class Stats
             Raylib.EndDrawing();
         }
 
-        public void Dispose() { }
+        public void Dispose() => meshes.Dispose();
     }
 }

@@ -22,7 +22,13 @@ public class GeometryTests
     [MemberData(nameof(AllPrimitives))]
     public void Primitives_face_outward_after_the_mirror_and_fit_their_sizes(PrimitiveMesh kind)
     {
-        var m = PrimitiveBuilder.Build(kind);
+        CheckShape(kind, PrimitiveBuilder.Build(kind));
+        CheckShape(kind, PrimitiveBuilder.BuildLow(kind));
+        Assert.True(PrimitiveBuilder.BuildLow(kind).VertexCount <= PrimitiveBuilder.Build(kind).VertexCount);
+    }
+
+    private static void CheckShape(PrimitiveMesh kind, MeshData m)
+    {
         Assert.True(m.VertexCount < ushort.MaxValue);
         int wrong = 0, total = 0;
         for (int i = 0; i < m.Indices.Count; i += 3)
@@ -60,7 +66,8 @@ public class GeometryTests
             PrimitiveMesh.Heart => 0.2, // a cushion about 1.1 × 1 × 0.44
             _ => null, // plane and quad are open
         };
-        if (expectedVolume is { } v) Assert.InRange(volume, v * 0.85, v * 1.15);
+        // coarse meshes lose a little volume to their flat facets
+        if (expectedVolume is { } v) Assert.InRange(volume, v * 0.8, v * 1.15);
         foreach (var n in m.Normals) Assert.InRange(n.Length(), 0.99f, 1.01f);
 
         var (_, radius) = m.Bounds();

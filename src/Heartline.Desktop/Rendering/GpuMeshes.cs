@@ -8,15 +8,21 @@ namespace Heartline.Desktop.Rendering;
 public sealed class GpuMeshes : IDisposable
 {
     private readonly Mesh[] meshes;
+    private readonly Mesh[] lowMeshes;
     private readonly Vector3[] halfExtents;
     private readonly float[] radii;
 
     /// <summary>Every primitive's triangles, in PrimitiveMesh order (CPU only, safe off the window thread).</summary>
+    /// <summary>Every primitive's triangles, full then coarse, in PrimitiveMesh order (CPU only, safe off the window thread).</summary>
     public static MeshData[] BuildAll()
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        var all = new MeshData[kinds.Length];
-        foreach (var kind in kinds) all[(int)kind] = PrimitiveBuilder.Build(kind);
+        var all = new MeshData[kinds.Length * 2];
+        foreach (var kind in kinds)
+        {
+            all[(int)kind] = PrimitiveBuilder.Build(kind);
+            all[kinds.Length + (int)kind] = PrimitiveBuilder.BuildLow(kind);
+        }
         return all;
     }
 
@@ -25,12 +31,15 @@ public sealed class GpuMeshes : IDisposable
         built ??= BuildAll();
         var kinds = Enum.GetValues<PrimitiveMesh>();
         meshes = new Mesh[kinds.Length];
+        lowMeshes = new Mesh[kinds.Length];
         halfExtents = new Vector3[kinds.Length];
         radii = new float[kinds.Length];
         foreach (var kind in kinds)
         {
             var data = built[(int)kind];
             meshes[(int)kind] = Upload(data);
+            var low = built[kinds.Length + (int)kind];
+            lowMeshes[(int)kind] = ReferenceEquals(low, data) || low.VertexCount == data.VertexCount ? meshes[(int)kind] : Upload(low);
             // culling tests a sphere around the object's origin, so measure from there
             var max = Vector3.Zero;
             float r = 0f;
@@ -41,6 +50,8 @@ public sealed class GpuMeshes : IDisposable
     }
 
     public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
+
+    public Mesh Get(PrimitiveMesh kind, bool low) => low ? lowMeshes[(int)kind] : meshes[(int)kind];
 
     /// <summary>Radius of a sphere around the shape's origin that holds it, before scaling.</summary>
     public float Radius(PrimitiveMesh kind) => radii[(int)kind];
@@ -72,6 +83,10 @@ public sealed class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int i = 0; i < meshes.Length; i++) Raylib.UnloadMesh(meshes[i]);
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            if (lowMeshes[i].VaoId != meshes[i].VaoId) Raylib.UnloadMesh(lowMeshes[i]);
+            Raylib.UnloadMesh(meshes[i]);
+        }
     }
 }

@@ -8,24 +8,42 @@ namespace Heartline.Desktop.Rendering;
 public sealed class LitShader : IDisposable
 {
     public Shader Lit { get; }
+    /// <summary>The cheaper shader for level floors.</summary>
+    public Shader Floor { get; }
+    private readonly int floorLit, floorAlpha;
+    private SceneLighting lastLighting;
+    /// <summary>The lit shader taking its model matrix per instance.</summary>
+    public Shader LitInstanced { get; }
     public Shader Shadow { get; }
-    private readonly int spec, unlit;
-    private readonly SceneUniforms litScene, shadowScene;
+    private readonly int spec, unlit, specInstanced, unlitInstanced;
+    private readonly SceneUniforms litScene, shadowScene, instancedScene, floorScene;
 
     public LitShader()
     {
-        Lit = Load("lit");
-        Shadow = Load("shadow");
+        Lit = Load("lit", "lit");
+        LitInstanced = Load("lit_instanced", "lit");
+        Shadow = Load("shadow", "shadow");
+        Floor = Load("lit", "floor");
+        floorLit = Raylib.GetShaderLocation(Floor, "floorLit");
+        floorAlpha = Raylib.GetShaderLocation(Floor, "alpha");
+        floorScene = new SceneUniforms(Floor);
+        // raylib takes the instance matrix attribute from the model-matrix slot
+        const int modelMatrixSlot = 9; // SHADER_LOC_MATRIX_MODEL
+        unsafe { LitInstanced.Locs[modelMatrixSlot] = Raylib.GetShaderLocationAttrib(LitInstanced, "instanceTransform"); }
+        specInstanced = Raylib.GetShaderLocation(LitInstanced, "specPowerScale");
+        unlitInstanced = Raylib.GetShaderLocation(LitInstanced, "unlit");
+        instancedScene = new SceneUniforms(LitInstanced);
         spec = Raylib.GetShaderLocation(Lit, "specPowerScale");
         unlit = Raylib.GetShaderLocation(Lit, "unlit");
         litScene = new SceneUniforms(Lit);
         shadowScene = new SceneUniforms(Shadow);
     }
 
-    private static Shader Load(string name)
+    private static Shader Load(string vertex, string fragment)
     {
-        var vsPath = AssetFiles.Path($"Shaders/{name}.vs");
-        var fsPath = AssetFiles.Path($"Shaders/{name}.fs");
+        var name = vertex;
+        var vsPath = AssetFiles.Path($"Shaders/{vertex}.vs");
+        var fsPath = AssetFiles.Path($"Shaders/{fragment}.fs");
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
             throw new StartException($"shader '{name}' is missing (looked for {vsPath})");
         var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
@@ -38,19 +56,35 @@ public sealed class LitShader : IDisposable
     public void SetScene(in SceneLighting lighting, Vector3 glEye)
     {
         litScene.Set(Lit, lighting, glEye);
+        instancedScene.Set(LitInstanced, lighting, glEye);
+        floorScene.Set(Floor, lighting, glEye);
+        lastLighting = lighting;
         shadowScene.Set(Shadow, lighting, glEye);
     }
 
-    public void SetMaterial(float glossValue, bool isUnlit)
+    public void SetMaterial(float glossValue, bool isUnlit, bool instanced = false)
     {
         float g = Math.Clamp(glossValue, 0f, 1f);
-        Raylib.SetShaderValue(Lit, spec, new Vector2(12f + 60f * g, g * 0.55f), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Lit, unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var shader = instanced ? LitInstanced : Lit;
+        Raylib.SetShaderValue(shader, instanced ? specInstanced : spec, new Vector2(12f + 60f * g, g * 0.55f), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, instanced ? unlitInstanced : unlit, isUnlit ? 1f : 0f, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Light for one floor: what the lit shader gives an upward face of this colour, minus the rim.</summary>
+    public void SetFloor(Color32 color)
+    {
+        var l = lastLighting;
+        float diffuse = Math.Clamp(-l.GlDirection.Y * 0.77f + 0.23f, 0f, 1f);
+        var lit = SceneLighting.Rgb(color) * (l.Ambient * 0.68f + l.LightColor * 0.5f * diffuse);
+        Raylib.SetShaderValue(Floor, floorLit, lit, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Floor, floorAlpha, color.Af, ShaderUniformDataType.Float);
     }
 
     public void Dispose()
     {
+        Raylib.UnloadShader(Floor);
         Raylib.UnloadShader(Lit);
+        Raylib.UnloadShader(LitInstanced);
         Raylib.UnloadShader(Shadow);
     }
 

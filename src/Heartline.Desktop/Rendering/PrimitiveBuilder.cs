@@ -24,6 +24,18 @@ public static class PrimitiveBuilder
         _ => Cube(),
     };
 
+    /// <summary>A coarser version for shapes that cover few pixels; flat shapes have only one level.</summary>
+    public static MeshData BuildLow(PrimitiveMesh kind) => kind switch
+    {
+        PrimitiveMesh.Sphere => Sphere(0.5f, 12, 8),
+        PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f, 12),
+        PrimitiveMesh.Capsule => Capsule(0.5f, 2f, 12, 3),
+        PrimitiveMesh.Cone => Cone(0.5f, 1f, 12),
+        PrimitiveMesh.Torus => Torus(0.35f, 0.15f, 16, 8),
+        PrimitiveMesh.Heart => Heart(28, 4),
+        _ => Build(kind),
+    };
+
     public static MeshData Cube()
     {
         var m = new MeshData();

@@ -13,10 +13,15 @@ public sealed class SceneRenderer : IDisposable
     private Material material;
     private readonly List<MeshRenderer> transparent = new();
     private readonly List<(MeshRenderer r, float top)> ground = new();
+    private readonly InstanceBatches opaque = new();
+    private Material instanced;
+    private Material floorMaterial;
 
     /// <summary>Counts from the last frame, for --stats.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+    /// <summary>Draw calls since the counter was last reset (for --stats).</summary>
+    public int DrawCalls { get; set; }
     public int ShadowsLastFrame => shadows.DrawnLastFrame;
     /// <summary>Switch for measuring what the blob shadows cost.</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -26,6 +31,10 @@ public sealed class SceneRenderer : IDisposable
         meshes = new GpuMeshes(built);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shaders.Lit;
+        instanced = Raylib.LoadMaterialDefault();
+        instanced.Shader = shaders.LitInstanced;
+        floorMaterial = Raylib.LoadMaterialDefault();
+        floorMaterial.Shader = shaders.Floor;
         shadows = new ShadowPass(meshes, shaders.Shadow);
     }
 
@@ -46,15 +55,25 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
+    /// <summary>Projected radius in pixels under which round shapes use their coarse mesh.</summary>
+    public const float LowDetailPixels = 28f;
+
     /// <summary>Draws the 3D view. Call between BeginDrawing and EndDrawing.</summary>
     public unsafe void Draw(Engine.Camera cam)
     {
         var t = cam.Transform;
         var camPos = t.Position;
+        var camForward = t.Forward;
         float aspect = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetScreenHeight());
-        var frustum = ViewFrustum.From(camPos, t.Rotation, cam.fieldOfView, aspect, cam.nearClip, cam.farClip);
-        var lighting = SceneLighting.From(RenderRegistry.Sun, FindAmbient());
+        var sun = RenderRegistry.Sun;
+        var ambientLight = FindAmbient();
+        var lighting = SceneLighting.From(sun, ambientLight);
+        // beyond the end of the fog everything is the fog colour: no need to draw it
+        float far = cam.farClip;
+        if (lighting.FogRange.Y > lighting.FogRange.X && lighting.FogRange.Y > 0f) far = MathF.Min(far, lighting.FogRange.Y);
+        var frustum = ViewFrustum.From(camPos, t.Rotation, cam.fieldOfView, aspect, cam.nearClip, far);
         shaders.SetScene(lighting, GlSpace.Point(camPos));
+        float pixelsAtOne = Raylib.GetScreenHeight() / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
 
         Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
         Raylib.BeginMode3D(ToRaylib(cam));
@@ -62,40 +81,34 @@ public sealed class SceneRenderer : IDisposable
         int drawn = 0, culled = 0;
         transparent.Clear();
         ground.Clear();
+        opaque.Clear();
         var list = RenderRegistry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
-            if (r.meshAsset.Length > 0 && !r.GameObject.ActiveInHierarchy) continue;
+            if (r.color.A == 0) continue;
             var tr = r.Transform;
             var pos = tr.Position;
             var scale = tr.LossyScale;
             float radius = meshes.Radius(r.mesh) * MaxAbs(scale);
             if (!frustum.Intersects(pos, radius)) { culled++; continue; }
+            drawn++;
             if (r.color.A < 255) { transparent.Add(r); continue; }
             if (ShadowPass.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
-            DrawOne(r, pos, tr.Rotation, scale);
-            drawn++;
+            float depth = MathF.Max(Vector3.Dot(pos - camPos, camForward), cam.nearClip);
+            bool low = radius * pixelsAtOne / depth < LowDetailPixels;
+            opaque.Add(r.mesh, low, r.color, r.gloss, r.unlit, GlSpace.ToRaylib(GlSpace.Model(pos, tr.Rotation, scale)));
         }
+        DrawBatches(opaque);
         // Floors go last, highest first: whatever stands on them, and slabs over lower ground, have
         // already filled the depth buffer, so the hidden floor pixels are never shaded.
-        for (int i = 0; i < ground.Count; i++)
-        {
-            var r = ground[i].r; var tr = r.Transform;
-            DrawOne(r, tr.Position, tr.Rotation, tr.LossyScale);
-            drawn++;
-        }
+        for (int i = 0; i < ground.Count; i++) DrawFloor(ground[i].r);
         if (transparent.Count > 0)
         {
             // few and small (glows, fades): drawn last without writing depth so they never hide each other
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++)
-            {
-                var r = transparent[i]; var tr = r.Transform;
-                DrawOne(r, tr.Position, tr.Rotation, tr.LossyScale);
-                drawn++;
-            }
+            for (int i = 0; i < transparent.Count; i++) DrawSingle(transparent[i]);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -105,20 +118,48 @@ public sealed class SceneRenderer : IDisposable
         CulledLastFrame = culled;
     }
 
+    private unsafe void DrawBatches(InstanceBatches batches)
+    {
+        var all = batches.All;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var b = all[i];
+            if (b.Count == 0) continue;
+            var c = b.Color;
+            instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+            shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
+            fixed (Matrix4x4* m = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Low), instanced, m, b.Count);
+            DrawCalls++;
+        }
+        batches.Clear();
+    }
+
+    private unsafe void DrawSingle(MeshRenderer r)
+    {
+        var tr = r.Transform;
+        var c = r.color;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+        shaders.SetMaterial(r.gloss, r.unlit);
+        Raylib.DrawMesh(meshes[r.mesh], material, GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale)));
+        DrawCalls++;
+    }
+
+    private unsafe void DrawFloor(MeshRenderer r)
+    {
+        if (r.unlit) { DrawSingle(r); return; }
+        var tr = r.Transform;
+        shaders.SetFloor(r.color);
+        floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+        Raylib.DrawMesh(meshes[r.mesh], floorMaterial, GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale)));
+        DrawCalls++;
+    }
+
     private void AddGround(MeshRenderer r, float top)
     {
         int i = ground.Count;
         ground.Add((r, top));
         while (i > 0 && ground[i - 1].top < top) { ground[i] = ground[i - 1]; i--; }
         ground[i] = (r, top);
-    }
-
-    private unsafe void DrawOne(MeshRenderer r, Vector3 pos, Quaternion rot, Vector3 scale)
-    {
-        var c = r.color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
-        shaders.SetMaterial(r.gloss, r.unlit);
-        Raylib.DrawMesh(meshes[r.mesh], material, GlSpace.ToRaylib(GlSpace.Model(pos, rot, scale)));
     }
 
     private static Vector3 EngineDirection(Vector3 gl) => new(gl.X, gl.Y, -gl.Z);
