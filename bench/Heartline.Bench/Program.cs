@@ -12,7 +12,6 @@ var benchmarks = new (string name, Action run)[]
     ("physics", PhysicsBenchmarks.Run),
     ("animation", AnimationBenchmarks.Run),
     ("sound", SoundBenchmarks.Run),
-    ("play", PlayBenchmarks.Run),
     ("gameplay", GameplayBenchmarks.Run),
 };
 

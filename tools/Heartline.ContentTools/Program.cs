@@ -1,16 +1,17 @@
 using Heartline.ContentTools;
 
 // Content tools of ours. Run from the repository root:
-//   dotnet run --project tools/Heartline.ContentTools -- atlas|characters|all
+//   dotnet run --project tools/Heartline.ContentTools -- atlas|characters|carriers|all
 string root = FindResources();
 var what = args.Length > 0 ? args[0] : "help";
 switch (what)
 {
     case "atlas": UiAtlas.Build(root); ResultAtlas.Build(root); break;
     case "characters": Characters.Build(root); BoyAnimations.Build(root); break;
-    case "all": UiAtlas.Build(root); ResultAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); break;
+    case "carriers": CarrierModels.Build(root); break;
+    case "all": UiAtlas.Build(root); ResultAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); CarrierModels.Build(root); break;
     default:
-        Console.WriteLine("usage: Heartline.ContentTools atlas|characters|all");
+        Console.WriteLine("usage: Heartline.ContentTools atlas|characters|carriers|all");
         return 1;
 }
 return 0;

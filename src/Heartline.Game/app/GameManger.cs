@@ -50,16 +50,9 @@ public static class GameManger
             return false;
         }
         var path = MapPathPrefix + row.map.ToString(CultureInfo.InvariantCulture);
-        GameObject? template;
-        try
-        {
-            template = Resources.Load<GameObject>(path);
-        }
-        catch (ContentException e)
-        {
-            Fail($"the map '{path}' of level {LevelId} is broken: {e.Message}");
-            return false;
-        }
+        // A broken map file is a content fault: it stops the program with one line naming file and place,
+        // before anything of the current level is touched.
+        var template = Resources.Load<GameObject>(path);
         if (template == null)
         {
             Fail($"the map '{path}' of level {LevelId} was not found");
