@@ -69,6 +69,7 @@ public partial class Boy
             girl.SetIdle();
             girl.SetBoySParent();
         }
+        if (bitch != null) bitch.SetGoAway();
         Tween.Move(me, at + right * -0.35f, TurnTime).SetId(me);
         if (girl != null)
         {

@@ -186,6 +186,7 @@ public partial class Boy
         var e = Transform.EulerAngles;
         Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
         if (girl != null) girl.SetGoAway();
+        if (bitch != null) bitch.SetGoAway();
         StartCoroutine(GameOver(false, 3f));
         CameraManager.SetFinish(false);
     }

@@ -171,6 +171,6 @@ public class BoyCarryTests
         Assert.False(f.boy.Walking);
         // She walks away on foot, off the swing.
         Assert.Equal(Peaple.State.SadWalk, f.girl!.state);
-        Assert.Null(f.girl.Transform.Parent);
+        Assert.Same(f.map.Transform, f.girl.Transform.Parent); // into the level, not onto the seat
     }
 }

@@ -1,0 +1,58 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+// The girlfriend carried high and set down, and the rival clinging to him.
+public partial class Boy
+{
+    /// <summary>The rival now clinging to him, or none.</summary>
+    [NonSerialized] public Bitch? bitch;
+    /// <summary>Sign shown over him while a rival clings.</summary>
+    public GameObject? lecher;
+    /// <summary>Where the chosen girlfriend is carried up high.</summary>
+    public Transform? RunHighPos;
+    /// <summary>Her hand's target in the shake walk.</summary>
+    public Transform? girlShakeWalkTarget;
+    /// <summary>Her hand's target walking or running hand in hand.</summary>
+    public Transform? girlHandRunTarget;
+    /// <summary>Where the bride is held.</summary>
+    public Transform? hugPos;
+
+    private const float MoneyBarMove = 0.25f;
+
+    public void SetGirl(Girl _girl) => girl = _girl;
+
+    /// <summary>The girlfriend has just been chosen: he lifts her up high and the money bar rises above her.</summary>
+    public void RunHigh()
+    {
+        if (state == State.RunHigh) return;
+        SetAction(State.RunHigh);
+        Speed = WalkSpeed;
+        if (money != null) Tween.LocalMoveY(money, moneyTopPosY, MoneyBarMove).SetEase(Ease.Linear);
+    }
+
+    /// <summary>He sets the girlfriend down; the money bar comes back down.</summary>
+    public void GirlDown()
+    {
+        CameraManager.SetHasGirl(false);
+        if (girl != null) girl.GetDown();
+        if (money != null) Tween.LocalMoveY(money, moneyNormalPosY, MoneyBarMove).SetEase(Ease.Linear);
+    }
+
+    /// <summary>A rival clings to him; one already clinging is sent away first.</summary>
+    public void GetABitch(Bitch _bitch)
+    {
+        if (bitch != null && bitch != _bitch) bitch.SetGoAway();
+        bitch = _bitch;
+        if (lecher != null) lecher.SetActive(true);
+        if (girl != null) girl.SetAngryVisible(true);
+    }
+
+    /// <summary>The rival lets go.</summary>
+    public void RemoveBitch()
+    {
+        bitch = null;
+        if (lecher != null) lecher.SetActive(false);
+        if (girl != null) girl.SetAngryVisible(false);
+    }
+}

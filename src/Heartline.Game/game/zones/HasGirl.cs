@@ -1,0 +1,21 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>Hand-over zone: the girlfriend it names joins the player.</summary>
+public class HasGirl : ScriptBehaviour
+{
+    public Girl? girl;
+    [NonSerialized] private bool IsTrigger;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var boy = other.GetComponent<Boy>();
+        if (boy == null) return;
+        IsTrigger = true;
+        if (girl != null) girl.Choose(boy);
+        else Log.Warning($"HasGirl '{Name}': no girl to hand over");
+        GameObject.SetActive(false);
+    }
+}

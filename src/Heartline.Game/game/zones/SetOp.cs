@@ -1,0 +1,20 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>Give-control zone: the player can steer again.</summary>
+public class SetOp : ScriptBehaviour
+{
+    [NonSerialized] private bool IsTrigger;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var boy = other.GetComponent<Boy>();
+        if (boy == null) return;
+        IsTrigger = true;
+        boy.SetNoOpEnable(true);
+        // The ring at his feet marks that he can be steered; the stop zone hid it.
+        if (boy.quan != null && !boy.IsSitCarry) boy.quan.SetActive(true);
+    }
+}

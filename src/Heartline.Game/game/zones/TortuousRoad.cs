@@ -1,0 +1,31 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>
+/// Curved-road zone: leads the player along an arc about its parent (the bend's centre, whose yaw orients
+/// the arc), at the radius he enters with. The first body of any kind uses it up.
+/// </summary>
+public class TortuousRoad : ScriptBehaviour
+{
+    public float StartAngle;
+    public float EndYAngle = 90f;
+    [NonSerialized] private bool IsCollisionEnter;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsCollisionEnter) return;
+        IsCollisionEnter = true;
+        var boy = other.GetComponent<Boy>();
+        if (boy == null) return;
+        var pivot = Transform.Parent;
+        if (pivot == null)
+        {
+            Log.Warning($"TortuousRoad '{Name}': no parent to bend about; the zone turns about itself");
+            pivot = Transform;
+        }
+        var centre = pivot.Position;
+        float radius = System.Numerics.Vector3.Distance(boy.Transform.Position, centre);
+        boy.WalkPath(Api.GetArcAngle(StartAngle, EndYAngle, centre, radius, 0.1f, pivot.EulerAngles.Y));
+    }
+}
