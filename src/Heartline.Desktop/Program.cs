@@ -34,6 +34,7 @@ public static class Program
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
+        SceneStart.CheckExists(scene);
         if (options.Headless) return HeadlessHost.Run(options, scene);
         if (options.Stats) return Stats.Run(options, scene);
 

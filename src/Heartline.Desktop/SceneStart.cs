@@ -23,20 +23,20 @@ public static class SceneStart
         return s.Trim('/');
     }
 
-    /// <summary>Loads the scene now (outside a frame). Missing scenes are a StartException; bad content a ContentException.</summary>
-    public static void Load(string resourcePath)
+    /// <summary>Fails with one line when the scene file is not there (checked before any window opens).</summary>
+    public static void CheckExists(string resourcePath)
     {
         var file = Path.Combine(Resources.Root, resourcePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
         if (!File.Exists(file))
             throw new StartException($"scene '{resourcePath}' not found (no {resourcePath}.json under {Resources.Root})");
+    }
+
+    /// <summary>Loads the scene now (outside a frame). Missing scenes are a StartException; bad content a ContentException.</summary>
+    public static void Load(string resourcePath)
+    {
+        CheckExists(resourcePath);
         SceneManager.LoadScene(resourcePath);
         if (SceneManager.ActiveScenePath != resourcePath)
             throw new StartException($"scene '{resourcePath}' could not be loaded");
     }
-}
-
-/// <summary>A reason the host cannot start, printed as one line.</summary>
-public sealed class StartException : Exception
-{
-    public StartException(string message) : base(message) { }
 }

@@ -25,6 +25,9 @@ public static class Stats
         for (int i = 0; i < Warmup; i++) host.Frame(i, null);
         int frame = Warmup;
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 60; i++) host.Frame(frame++, null);
+        double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
         var raw = new RawLoop();
         host.Renderer.DrawCalls = 0;
         host.Frame(frame++, null);
@@ -50,6 +53,7 @@ public static class Stats
         Console.WriteLine($"scene {scene}: {host.Renderer.DrawnLastFrame} shapes drawn, {host.Renderer.CulledLastFrame} culled, {host.Renderer.ShadowsLastFrame} shadows, {drawCalls} draw calls (raw: one per shape), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         Console.WriteLine($"render per frame (median of {ours.Count}): ours {o:0.000} ms, raw raylib {p:0.000} ms, ratio {o / p:0.00} (target <= 1.25)");
         Console.WriteLine($"blob shadows cost {o - ns:0.000} ms per frame (ours without shadows {ns:0.000} ms)");
+        Console.WriteLine($"managed allocation per frame (engine step, scripts and drawing): {allocPerFrame:0} bytes");
         double s3 = Median(scene3d), b3 = Median(bare3d);
         Console.WriteLine($"3D only (no UI): ours {s3:0.000} ms, ratio {s3 / p:0.00}; meshes alone with our shader (no sky, shadows, UI) {b3:0.000} ms, ratio {b3 / p:0.00}");
         if (startup is var (ourStart, bareStart))

@@ -17,7 +17,8 @@ public static class BoyAnimations
         public Vector3 Hips, HipsRot, Torso, Head, ArmL, ArmR, LegL, LegR;
     }
 
-    private sealed record Clip(string Name, float Length, bool Loop, Func<float, Pose> At, int Samples = 16);
+    /// <summary>A clip; Events call the player's methods of those names as play passes their times.</summary>
+    private sealed record Clip(string Name, float Length, bool Loop, Func<float, Pose> At, int Samples = 16, (float Time, string Function)[]? Events = null);
 
     public static readonly (string State, int Value)[] States =
     [
@@ -131,14 +132,14 @@ public static class BoyAnimations
                 LegL = new(-40 * u, 0, -12 * u), LegR = new(20 * u, 0, 12 * u),
                 Hips = new(0, 0.3f * MathF.Sin(MathF.Min(t, 1) * MathF.PI), 0),
             };
-        }, 12),
+        }, 12, [(0.05f, "BoyKickRotation")]),
         new("Defeat", 2.0f, true, t => new Pose
         {
             Torso = new(18, 0, 0),
             Head = new(26 + 2 * S(t), 0, 3 * S(t * 0.5f)),
             ArmL = new(4, 0, 6), ArmR = new(4, 0, -6),
             Hips = new(0, -0.03f + 0.008f * S(t), 0),
-        }),
+        }, Events: [(0.6f, "GirlKick")]), // in the kick scene she kicks once he stands defeated
         new("Dance", 0.8f, true, t => new Pose
         {
             ArmL = new(0, 0, -150 + 22 * S(t)), ArmR = new(0, 0, 150 + 22 * S(t)),
@@ -222,7 +223,10 @@ public static class BoyAnimations
             Curve("Hips/LegR", "rotation", p => p.LegR, Vector3.Zero);
         }
         sb.Append(string.Join(",\n", curves));
-        sb.Append("\n  ]\n}\n");
+        sb.Append("\n  ]");
+        if (clip.Events is { Length: > 0 } events)
+            sb.Append(",\n  \"events\": [" + string.Join(", ", events.Select(e => $"{{ \"time\": {Json.Num(e.Time)}, \"function\": \"{e.Function}\" }}")) + "]");
+        sb.Append("\n}\n");
         _ = inv;
         return sb.ToString();
     }

@@ -114,13 +114,15 @@ public sealed unsafe class UiFont : IDisposable
         Draw(text, topLeft, size, color);
     }
 
-    /// <summary>Draws with an outline of eight offset copies around it.</summary>
+    /// <summary>Draws with an outline of offset copies around it.</summary>
     public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float width = -1f)
     {
         float o = width > 0f ? width : MathF.Max(1f, size * 0.055f);
-        for (int i = 0; i < 8; i++)
+        // thin outlines close up with four diagonal copies; thicker ones need eight
+        int copies = o < 2.5f ? 4 : 8;
+        for (int i = 0; i < copies; i++)
         {
-            float a = i * MathF.PI / 4f;
+            float a = copies == 4 ? (i * 0.5f + 0.25f) * MathF.PI : i * MathF.PI / 4f;
             Draw(text, topLeft + new Vector2(MathF.Cos(a), MathF.Sin(a)) * o, size, outline);
         }
         Draw(text, topLeft, size, color);

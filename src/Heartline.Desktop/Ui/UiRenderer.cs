@@ -103,6 +103,13 @@ public sealed class UiRenderer : IDisposable
             else DrawRadial(img, rect, fill, color, textured ? sprite : null);
             return;
         }
+        if (textured && img.preserveAspect && sprite!.Height > 0 && rect.Height > 0f)
+        {
+            // fit the sprite's shape inside the box, centred
+            float want = sprite.Width / (float)sprite.Height, have = rect.Width / rect.Height;
+            if (want > have) { float h = rect.Width / want; rect = new Rect(rect.X, rect.Y + (rect.Height - h) * 0.5f, rect.Width, h); }
+            else { float w = rect.Height * want; rect = new Rect(rect.X + (rect.Width - w) * 0.5f, rect.Y, w, rect.Height); }
+        }
         var portion = img.FilledPortion; // fractions of the rectangle, origin bottom left
         var part = new Rect(rect.X + portion.X * rect.Width, rect.Y + portion.Y * rect.Height, portion.Width * rect.Width, portion.Height * rect.Height);
         float rotation = -item.RotationDegrees;

@@ -195,4 +195,24 @@ public class EndingTests
         w.Driver.RunSeconds(0.1f);
         Assert.True(GameResult.Inst!.iswin);
     }
+
+    [Fact]
+    public void In_the_shipped_player_the_defeated_pose_calls_her_kick_and_his_kicked_clip_spins_him()
+    {
+        using var w = new TestWorld();
+        var boy = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Boy")!).GetComponent<Boy>()!;
+        var girl = EndingFixture.Girl(boy);
+        boy.StartGame();
+        w.Driver.Step(2);
+
+        boy.FailedAction(Peaple.State.Kick);
+        w.Driver.RunSeconds(0.4f);
+        Assert.Equal(Peaple.State.Idle, girl.state);
+        w.Driver.RunSeconds(0.5f);
+        Assert.Equal(Peaple.State.Kick, girl.state);
+
+        boy.GirlKickBoyFinish(); // her clip's event, through her own operation
+        w.Driver.RunSeconds(1.7f);
+        Assert.Equal(300f, Mathf.Repeat(Heading(boy), 360f), 1); // 90 toward her, then 150 back
+    }
 }
