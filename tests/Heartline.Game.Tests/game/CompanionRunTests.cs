@@ -43,18 +43,21 @@ public class CompanionRunTests
         Assert.False(left.Love.ActiveSelf);
         Assert.True(CameraManager.HasGirl);
 
-        // The bridge: centred, no steering on its first stretch, then steering again.
-        RunTo(w, boy, 61f);
-        Assert.False(boy.CanSteer);
-        RunTo(w, boy, 66f);
-        Assert.True(boy.CanSteer);
         RunTo(w, boy, 100f);
+        Assert.True(boy.CanSteer);
         Assert.False(boy.IsDead);
         Assert.Same(left, boy.girl);
         Assert.True(left.Transform.IsChildOf(boy.Transform), "she rides with him");
         Assert.True(Vector3.Distance(left.Transform.Position, boy.Transform.Position) < 2.5f);
         Assert.NotEqual(State.SadWalk, left.state);
         Assert.InRange(boy.Transform.Position.X, -2.3f, 2.3f);
+
+        // The bridge's end: walked to the middle of its exit, steering back once off it.
+        RunTo(w, boy, 102f);
+        Assert.False(boy.CanSteer);
+        RunTo(w, boy, 110f);
+        Assert.True(boy.CanSteer);
+        Assert.Same(left, boy.girl);
     }
 
     [Fact]
