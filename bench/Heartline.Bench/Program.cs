@@ -13,6 +13,7 @@ var benchmarks = new (string name, Action run)[]
     ("animation", AnimationBenchmarks.Run),
     ("sound", SoundBenchmarks.Run),
     ("gameplay", GameplayBenchmarks.Run),
+    ("rides", RideBenchmarks.Run),
 };
 
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);

@@ -40,9 +40,3 @@ public static class SceneStart
             throw new StartException($"scene '{resourcePath}' could not be loaded");
     }
 }
-
-/// <summary>A reason the host cannot start, printed as one line.</summary>
-public sealed class StartException : Exception
-{
-    public StartException(string message) : base(message) { }
-}

@@ -169,13 +169,13 @@ public static class CarrierModels
 
         var body = root.Add(new Node("Body"));
         // The swing hangs from the bar: its pivot is the bar, so the sway turns the bench about it.
-        const float bar = 2.75f;
+        const float bar = 2.55f;
         var s = body.Add(new Node("Swing", new Vector3(0, bar, 0)));
         float seatY = 0.5f - bar;
         s.Add(Node.Shape("Bench", "Capsule", Bench, new Vector3(0, seatY, 0), new Vector3(0.16f, 1.78f, 0.56f), new Vector3(0, 0, 90), gloss: 0.4f));
         s.Add(Node.Shape("BenchEdge", "Capsule", "#ff6fa8", new Vector3(0, seatY - 0.06f, 0.24f), new Vector3(0.08f, 1.7f, 0.08f), new Vector3(0, 0, 90), gloss: 0.4f, shadow: false));
-        s.Add(Node.Shape("Backrest", "Cube", Back, new Vector3(0, seatY + 0.42f, -0.3f), new Vector3(1.6f, 0.5f, 0.07f), new Vector3(-6, 0, 0)));
-        s.Add(Node.Shape("BackHeart", "Heart", "#ff3d6e", new Vector3(0, seatY + 0.44f, -0.35f), new Vector3(0.36f), new Vector3(0, 180, 0), gloss: 0.6f, shadow: false));
+        s.Add(Node.Shape("Backrest", "Cube", Back, new Vector3(0, seatY + 0.3f, -0.3f), new Vector3(1.6f, 0.34f, 0.07f), new Vector3(-6, 0, 0)));
+        s.Add(Node.Shape("BackHeart", "Heart", "#ff3d6e", new Vector3(0, seatY + 0.3f, -0.35f), new Vector3(0.26f), new Vector3(0, 180, 0), gloss: 0.6f, shadow: false));
         s.Add(Node.Shape("SafetyBar", "Capsule", Chrome, new Vector3(0, seatY + 0.32f, 0.42f), new Vector3(0.06f, 1.62f, 0.06f), new Vector3(0, 0, 90), gloss: 1f, shadow: false));
         s.Add(Node.Shape("Bar", "Capsule", "#ffffff", Vector3.Zero, new Vector3(0.08f, 2.0f, 0.08f), new Vector3(0, 0, 90), gloss: 0.6f));
         string[] flowers = { "#ff5c9a", "#ffd84a", "#ffffff", "#c9a4ff" };
@@ -186,7 +186,7 @@ public static class CarrierModels
             s.Add(Node.Shape("SafetyPost" + side, "Cylinder", Chrome, new Vector3(x * 0.9f, seatY + 0.16f, 0.42f), new Vector3(0.04f, 0.32f, 0.04f), gloss: 1f, shadow: false));
             for (int i = 0; i < 5; i++)
                 s.Add(Node.Shape($"Flower{side}{i}", "Sphere", flowers[(i + (x < 0 ? 0 : 2)) % 4],
-                    new Vector3(x, seatY + 0.5f + i * 0.42f, 0), new Vector3(0.12f), shadow: false));
+                    new Vector3(x, seatY + 0.45f + i * 0.38f, 0), new Vector3(0.12f), shadow: false));
         }
         s.Add(new Node("BoyPos", new Vector3(-0.42f, seatY - 0.36f, -0.04f)));
         s.Add(new Node("girlPos", new Vector3(0.42f, seatY - 0.36f, -0.04f)));
@@ -195,12 +195,12 @@ public static class CarrierModels
         var b = root.Add(new Node("Balloons", new Vector3(0, bar, 0)));
         b.Add(Node.Shape("StringL", "Cylinder", Rope, new Vector3(-0.45f, 0.28f, 0), new Vector3(0.02f, 0.56f, 0.02f), new Vector3(0, 0, -25), shadow: false));
         b.Add(Node.Shape("StringR", "Cylinder", Rope, new Vector3(0.45f, 0.28f, 0), new Vector3(0.02f, 0.56f, 0.02f), new Vector3(0, 0, 25), shadow: false));
-        b.Add(Node.Shape("Heart", "Heart", "#ff3d6e", new Vector3(0, 1.0f, 0), new Vector3(1.25f), gloss: 0.8f));
-        b.Add(Node.Shape("HeartShine", "Sphere", "#ffb3c9", new Vector3(-0.26f, 1.26f, 0.16f), new Vector3(0.16f, 0.22f, 0.06f), new Vector3(0, 0, 30), gloss: 1f, shadow: false));
-        b.Add(Node.Shape("BalloonPink", "Sphere", "#ff9cc8", new Vector3(-0.95f, 0.72f, -0.1f), new Vector3(0.52f, 0.62f, 0.52f), gloss: 0.8f));
-        b.Add(Node.Shape("BalloonYellow", "Sphere", "#ffd84a", new Vector3(0.95f, 0.78f, 0.05f), new Vector3(0.5f, 0.6f, 0.5f), gloss: 0.8f));
-        b.Add(Node.Shape("KnotPink", "Cone", "#ff9cc8", new Vector3(-0.88f, 0.4f, -0.1f), new Vector3(0.1f, 0.1f, 0.1f), new Vector3(180, 0, 0), shadow: false));
-        b.Add(Node.Shape("KnotYellow", "Cone", "#ffd84a", new Vector3(0.88f, 0.46f, 0.05f), new Vector3(0.1f, 0.1f, 0.1f), new Vector3(180, 0, 0), shadow: false));
+        b.Add(Node.Shape("Heart", "Heart", "#ff3d6e", new Vector3(0, 0.9f, 0), new Vector3(1.05f), gloss: 0.8f));
+        b.Add(Node.Shape("HeartShine", "Sphere", "#ffb3c9", new Vector3(-0.22f, 1.12f, 0.14f), new Vector3(0.14f, 0.19f, 0.05f), new Vector3(0, 0, 30), gloss: 1f, shadow: false));
+        b.Add(Node.Shape("BalloonPink", "Sphere", "#ff9cc8", new Vector3(-0.85f, 0.66f, -0.1f), new Vector3(0.46f, 0.55f, 0.46f), gloss: 0.8f));
+        b.Add(Node.Shape("BalloonYellow", "Sphere", "#ffd84a", new Vector3(0.85f, 0.7f, 0.05f), new Vector3(0.44f, 0.53f, 0.44f), gloss: 0.8f));
+        b.Add(Node.Shape("KnotPink", "Cone", "#ff9cc8", new Vector3(-0.8f, 0.38f, -0.1f), new Vector3(0.1f, 0.1f, 0.1f), new Vector3(180, 0, 0), shadow: false));
+        b.Add(Node.Shape("KnotYellow", "Cone", "#ffd84a", new Vector3(0.8f, 0.42f, 0.05f), new Vector3(0.1f, 0.1f, 0.1f), new Vector3(180, 0, 0), shadow: false));
         return root;
     }
 
@@ -248,7 +248,7 @@ public static class CarrierModels
             float t = i / (float)samples, time = t * length;
             if (i > 0) { sway.Append(", "); bob.Append(", "); rock.Append(", "); }
             sway.Append($"[{N(time)}, {N(7f * MathF.Sin(t * MathF.Tau))}, 0, 0]");
-            bob.Append($"[{N(time)}, 0, {N(2.75f + 0.1f * MathF.Sin(t * MathF.Tau * 2f + 0.8f))}, 0]");
+            bob.Append($"[{N(time)}, 0, {N(2.55f + 0.1f * MathF.Sin(t * MathF.Tau * 2f + 0.8f))}, 0]");
             rock.Append($"[{N(time)}, {N(2f * MathF.Sin(t * MathF.Tau + 1.3f))}, 0, {N(4f * MathF.Sin(t * MathF.Tau))}]");
         }
         File.WriteAllText(Path.Combine(dir, "QiuqianSway.json"),

@@ -21,6 +21,12 @@ public sealed class Canvas : Behaviour
 
     static Canvas() => World.OnReset(() => { enabledCanvases.Clear(); serialCounter = 0; });
 
+    /// <summary>
+    /// Set by a host whose window may have any shape: root canvases then keep the reference aspect, as large
+    /// as fits and centred (letterboxed), instead of stretching their layout to the window. World.Reset keeps it.
+    /// </summary>
+    public static bool KeepReferenceAspect { get; set; }
+
     /// <summary>Screen pixels per reference unit.</summary>
     public float ScaleFactor
     {
@@ -28,14 +34,18 @@ public sealed class Canvas : Behaviour
         {
             float refW = referenceResolution.X > 0f ? referenceResolution.X : Screen.DefaultWidth;
             float refH = referenceResolution.Y > 0f ? referenceResolution.Y : Screen.DefaultHeight;
+            if (KeepReferenceAspect) return MathF.Min(Screen.Width / refW, Screen.Height / refH);
             float logW = MathF.Log2(Screen.Width / refW);
             float logH = MathF.Log2(Screen.Height / refH);
             return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, Mathf.Clamp01(matchWidthOrHeight)));
         }
     }
 
-    /// <summary>The canvas rectangle in reference units: the screen divided by the scale factor.</summary>
-    public Vector2 Size => new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
+    /// <summary>The canvas rectangle in reference units: the screen divided by the scale factor (the reference itself when letterboxed).</summary>
+    public Vector2 Size => KeepReferenceAspect ? ReferenceSize : new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
+
+    private Vector2 ReferenceSize => new(referenceResolution.X > 0f ? referenceResolution.X : Screen.DefaultWidth,
+        referenceResolution.Y > 0f ? referenceResolution.Y : Screen.DefaultHeight);
 
     /// <summary>
     /// The canvas's place on screen. A root canvas covers the screen; a canvas inside another one is laid out
@@ -56,7 +66,7 @@ public sealed class Canvas : Behaviour
             {
                 Origin = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f),
                 Scale = new Vector2(s, s),
-                Size = new Vector2(Screen.Width, Screen.Height) / s,
+                Size = Size,
                 Pivot = new Vector2(0.5f, 0.5f),
             };
         }
