@@ -22,13 +22,15 @@ public class CarrierRunTests
         var swing = rides.Find("Qiuqian")!.GetComponent<Carrier_Qiuqian>()!;
 
         while (boy.Transform.Position.Z < 150f && Time.GameTime < 60f) w.Driver.Step();
-        var girl = JoinGirl(boy);
+        // She joins at the choice on the centre line; should the level not hand one over, one made in code does.
+        var girl = boy.girl != null ? boy.girl : JoinGirl(boy);
 
         var knocked = rides.Find("CarBrokenHeart")!;
         var high1 = rides.Find("SwingHeart1")!.GameObject;
         var high2 = rides.Find("SwingHeart2")!.GameObject;
         var bikeMoney = rides.Find("BikeMoney")!.GameObject;
         int loveOnSwing = -1, moneyOnBike = -1;
+        var girlSeats = new List<Transform>();
         var order = new List<Carrier>();
         float maxY = 0f;
         while (boy.Transform.Position.Z < 232f && Time.GameTime < 90f)
@@ -41,10 +43,12 @@ public class CarrierRunTests
                 order.Add(riding);
                 if (riding == swing) loveOnSwing = boy.loveValue;
                 if (riding == bike) moneyOnBike = boy.MoneyValue;
+                girlSeats.Add(girl.Transform.Parent!);
             }
             maxY = MathF.Max(maxY, boy.Transform.Position.Y);
         }
         Assert.Equal(new Carrier[] { car, bike, swing }, order);
+        Assert.Equal(new[] { car.girlPos, bike.girlPos, swing.girlPos }, girlSeats);
         Assert.True(boy.Transform.Position.Z >= 232f, $"stuck at z {boy.Transform.Position.Z}");
         // Every ride ended at its drop-off, each before the next carrier.
         Assert.False(car.Riding || bike.Riding || swing.Riding);
