@@ -184,4 +184,22 @@ public class GateTests
         w.Driver.RunSeconds(0.5f);
         Assert.Equal(10, ride.boy.loveValue);
     }
+
+    [Fact]
+    public void The_set_down_gate_puts_the_girlfriend_down_once_and_only_for_the_player()
+    {
+        using var w = new TestWorld();
+        var ride = RideFixture.Make(love: 6, withGirl: false);
+        var girl = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Girl")!, new Vector3(1, 0, 1), Quaternion.Identity).GetComponent<Girl>()!;
+        girl.Choose(ride.boy);
+        Assert.Equal(Peaple.State.RunHigh, ride.boy.state);
+        var gate = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Gate/DownGate")!).GetComponent<DownDoor>()!;
+        gate.Transform.Position = new Vector3(0, 0, 4f);
+
+        EndingFixture.StepUntil(w.Driver, () => gate.Used, 3f, "the set-down gate");
+        Assert.Equal(Peaple.State.GetDown, girl.state);
+        Assert.Equal(Peaple.State.Walk, ride.boy.state);
+        Assert.False(CameraManager.HasGirl);
+        Assert.NotSame(ride.boy.Transform, girl.Transform.Parent);
+    }
 }
