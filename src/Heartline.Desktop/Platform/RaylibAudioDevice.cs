@@ -6,7 +6,8 @@ namespace Heartline.Desktop.Platform;
 /// <summary>
 /// Plays the engine's audio model on the default sound device. Each clip is uploaded once; each source
 /// plays through its own alias of it (so sources overlap freely), and one-shots get short-lived aliases.
-/// Raylib sounds cannot start mid-clip, so a voice resumed from an offset restarts its clip.
+/// Raylib sounds cannot start mid-clip, so a voice started from an offset plays a copy of the clip's rest
+/// (then, when looping, the whole clip again).
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
@@ -15,6 +16,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public AudioClip? Clip;
         public Sound Sound;
         public bool HasSound, Loop, Paused;
+        public Sound Tail;        // the rest of the clip after a seek, playing instead of Sound
+        public bool HasTail;
         public float Gain = 1f, Pitch = 1f;
         public readonly List<(Sound sound, float scale)> OneShots = new();
     }
@@ -87,6 +90,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         var v = VoiceOf(source);
         if (v.Clip != clip || !v.HasSound)
         {
+            DropTail(v);
             if (v.HasSound) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); v.HasSound = false; }
             v.Clip = clip;
             if (!TryClip(clip, out var baseSound)) return;
@@ -94,11 +98,54 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             v.HasSound = true;
         }
         v.Loop = loop; v.Gain = gain; v.Pitch = pitch; v.Paused = false;
-        Raylib.SetSoundVolume(v.Sound, gain);
-        Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch));
-        Raylib.PlaySound(v.Sound);
-        if (listenerPaused) Raylib.PauseSound(v.Sound);
+        DropTail(v);
+        Raylib.StopSound(v.Sound);
+        var playing = v.Sound;
+        // a start a moment late (a delay that fell due mid-frame) is not worth a copy
+        if (offsetSeconds > 0.05f && TryTail(clip, offsetSeconds, out var tail))
+        {
+            v.Tail = tail;
+            v.HasTail = true;
+            playing = tail;
+        }
+        Raylib.SetSoundVolume(playing, gain);
+        Raylib.SetSoundPitch(playing, Math.Max(0.01f, pitch));
+        Raylib.PlaySound(playing);
+        if (listenerPaused) Raylib.PauseSound(playing);
     }
+
+    private static bool TryTail(AudioClip clip, float offsetSeconds, out Sound tail)
+    {
+        tail = default;
+        if (clip.Data is not { Length: > 0 } data || clip.Channels <= 0 || clip.Frequency <= 0) return false;
+        int frames = data.Length / clip.Channels;
+        int start = (int)(offsetSeconds * clip.Frequency);
+        if (start <= 0 || start >= frames) return false;
+        fixed (short* p = data)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)(frames - start),
+                SampleRate = (uint)clip.Frequency,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = p + start * clip.Channels,
+            };
+            tail = Raylib.LoadSoundFromWave(wave);
+        }
+        return tail.FrameCount > 0;
+    }
+
+    private static void DropTail(Voice v)
+    {
+        if (!v.HasTail) return;
+        Raylib.StopSound(v.Tail);
+        Raylib.UnloadSound(v.Tail);
+        v.HasTail = false;
+    }
+
+    // The sound a voice is playing now: the rest after a seek, else the clip.
+    private static Sound Current(Voice v) => v.HasTail ? v.Tail : v.Sound;
 
     public void Stop(AudioSource source)
     {
@@ -117,6 +164,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         v.Loop = false;
         v.Paused = false;
+        DropTail(v);
         if (v.HasSound) Raylib.StopSound(v.Sound);
     }
 
@@ -124,7 +172,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         if (!voices.TryGetValue(source, out var v)) return;
         v.Paused = true;
-        if (v.HasSound) Raylib.PauseSound(v.Sound);
+        if (v.HasSound) Raylib.PauseSound(Current(v));
         foreach (var (s, _) in v.OneShots) Raylib.PauseSound(s);
     }
 
@@ -133,7 +181,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!voices.TryGetValue(source, out var v)) return;
         v.Paused = false;
         if (listenerPaused) return;
-        if (v.HasSound) Raylib.ResumeSound(v.Sound);
+        if (v.HasSound) Raylib.ResumeSound(Current(v));
         foreach (var (s, _) in v.OneShots) Raylib.ResumeSound(s);
     }
 
@@ -142,6 +190,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (!voices.TryGetValue(source, out var v)) return;
         v.Gain = gain; v.Pitch = pitch; v.Loop = loop;
         if (v.HasSound) { Raylib.SetSoundVolume(v.Sound, gain); Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, pitch)); }
+        if (v.HasTail) { Raylib.SetSoundVolume(v.Tail, gain); Raylib.SetSoundPitch(v.Tail, Math.Max(0.01f, pitch)); }
         foreach (var (s, scale) in v.OneShots) { Raylib.SetSoundVolume(s, gain * scale); Raylib.SetSoundPitch(s, Math.Max(0.01f, pitch)); }
     }
 
@@ -163,7 +212,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         foreach (var v in voices.Values)
         {
             bool hold = paused || v.Paused;
-            if (v.HasSound) { if (hold) Raylib.PauseSound(v.Sound); else Raylib.ResumeSound(v.Sound); }
+            if (v.HasSound) { if (hold) Raylib.PauseSound(Current(v)); else Raylib.ResumeSound(Current(v)); }
             foreach (var (s, _) in v.OneShots) { if (hold) Raylib.PauseSound(s); else Raylib.ResumeSound(s); }
         }
     }
@@ -174,7 +223,18 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         if (listenerPaused) return;
         foreach (var v in voices.Values)
         {
-            if (v.Loop && v.HasSound && !v.Paused && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
+            if (v.HasTail && !v.Paused && !Raylib.IsSoundPlaying(v.Tail))
+            {
+                // the rest after a seek ran out: a loop goes on with the whole clip
+                DropTail(v);
+                if (v.Loop && v.HasSound)
+                {
+                    Raylib.SetSoundVolume(v.Sound, v.Gain);
+                    Raylib.SetSoundPitch(v.Sound, Math.Max(0.01f, v.Pitch));
+                    Raylib.PlaySound(v.Sound);
+                }
+            }
+            else if (v.Loop && v.HasSound && !v.HasTail && !v.Paused && !Raylib.IsSoundPlaying(v.Sound)) Raylib.PlaySound(v.Sound);
             for (int i = v.OneShots.Count - 1; i >= 0; i--)
             {
                 var s = v.OneShots[i].sound;
@@ -189,6 +249,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         foreach (var v in voices.Values)
         {
+            DropTail(v);
             if (v.HasSound) Raylib.UnloadSoundAlias(v.Sound);
             foreach (var (s, _) in v.OneShots) Raylib.UnloadSoundAlias(s);
         }
