@@ -70,7 +70,7 @@ public static class ResultAtlas
         {
             // Signed side of a zig-zag line from the top dip down to the tip (negative on its left).
             float t = (p.Y - tip.Y) / size;
-            float zig = 16f * MathF.Sin(t * MathF.PI * 2.6f) * MathF.Min(1f, t * 3f);
+            float zig = 12f * MathF.Sin(t * MathF.PI * 2.4f) * MathF.Min(1f, t * 3f);
             return p.X - (tip.X + zig);
         }
         float Half(Vector2 p, float side, float gap)
@@ -84,13 +84,13 @@ public static class ResultAtlas
             float cut = side < 0 ? Crack(rq) + 5f : -(Crack(rq) - 5f);
             return Sdf.Intersect(heart, cut);
         }
-        float Whole(Vector2 p) => Sdf.Union(Half(p, -1, 12), Half(p, 1, 12));
+        float Whole(Vector2 p) => Sdf.Union(Half(p, -1, 9), Half(p, 1, 9));
         r.Shadow(Whole, new Vector2(0, -7), 8f, Plum.WithAlpha(0.35f));
         r.Fill(Whole, White);
         var face = Vertical(tip.Y, tip.Y + size, Rgba.Hex("#8c6aa8"), Rgba.Hex("#c9a9dc"));
-        r.Fill(p => Half(p, -1, 12) + 9f, face);
-        r.Fill(p => Half(p, 1, 12) + 9f, face);
-        r.Fill(p => Sdf.Intersect(Sdf.Circle(p, new Vector2(r.Width * 0.3f, tip.Y + size * 0.8f), 26), Half(p, -1, 12) + 9f),
+        r.Fill(p => Half(p, -1, 9) + 9f, face);
+        r.Fill(p => Half(p, 1, 9) + 9f, face);
+        r.Fill(p => Sdf.Intersect(Sdf.Circle(p, new Vector2(r.Width * 0.3f, tip.Y + size * 0.8f), 26), Half(p, -1, 9) + 9f),
             White.WithAlpha(0.55f), 1.5f);
     }
 
