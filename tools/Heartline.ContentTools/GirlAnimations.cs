@@ -136,13 +136,13 @@ public static class GirlAnimations
         // Held in his arms across his chest: facing his right, leaning back, arms up round his neck, feet kicking.
         new("HoldRun", 0.9f, true, t => new Pose
         {
-            Hips = new(0, -0.34f + 0.015f * S(t * 2), 0),
-            HipsRot = new(0, 90, 0),
-            Torso = new(-38, 0, 0),
-            Head = new(-10, -35, 8 * S(t)),
-            ArmL = new(-150, 0, -30), ElbowL = new(-50, 0, 0),
-            ArmR = new(-150, 0, 30), ElbowR = new(-50, 0, 0),
-            LegL = new(-70 + 18 * S(t * 2), 0, 0), LegR = new(-70 - 18 * S(t * 2), 0, 0),
+            Hips = new(0.05f, -0.26f + 0.015f * S(t * 2), 0),
+            HipsRot = new(-22, 90, 0),
+            Torso = new(-42, 0, 0),
+            Head = new(-6, -30, 8 * S(t)),
+            ArmL = new(-160, 0, -25), ElbowL = new(-45, 0, 0),
+            ArmR = new(-160, 0, 25), ElbowR = new(-45, 0, 0),
+            LegL = new(-62 + 16 * S(t * 2), 0, 0), LegR = new(-62 - 16 * S(t * 2), 0, 0),
         }),
         // Up high on him: sitting with her legs forward, cheering with both arms.
         new("RunHigh", 0.5f, true, t => new Pose

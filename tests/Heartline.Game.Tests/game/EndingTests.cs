@@ -197,21 +197,23 @@ public class EndingTests
     }
 
     [Fact]
-    public void In_the_shipped_player_the_defeated_pose_calls_her_kick_and_his_kicked_clip_spins_him()
+    public void With_the_shipped_couple_the_kick_plays_through_on_the_animations_alone()
     {
         using var w = new TestWorld();
         var boy = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Boy")!).GetComponent<Boy>()!;
-        var girl = EndingFixture.Girl(boy);
+        var girl = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Girl")!, new Vector3(1, 0, 0), Quaternion.Identity).GetComponent<Girl>()!;
         boy.StartGame();
         w.Driver.Step(2);
+        girl.Choose(boy);
+        w.Driver.RunSeconds(0.5f);
 
         boy.FailedAction(Peaple.State.Kick);
         w.Driver.RunSeconds(0.4f);
         Assert.Equal(Peaple.State.Idle, girl.state);
-        w.Driver.RunSeconds(0.5f);
-        Assert.Equal(Peaple.State.Kick, girl.state);
-
-        boy.GirlKickBoyFinish(); // her clip's event, through her own operation
+        Assert.Equal(Peaple.State.Defeat, boy.state);
+        // His defeated pose calls GirlKick, her kick's landing calls his GirlKickBoyFinish, his kicked clip spins him.
+        EndingFixture.StepUntil(w.Driver, () => girl.state == Peaple.State.Kick, 2f, "her kick");
+        EndingFixture.StepUntil(w.Driver, () => boy.state == Peaple.State.Kick, 2f, "the kick landing");
         w.Driver.RunSeconds(1.7f);
         Assert.Equal(300f, Mathf.Repeat(Heading(boy), 360f), 1); // 90 toward her, then 150 back
     }

@@ -169,4 +169,37 @@ public class GateTests
         w.Driver.RunSeconds(0.5f);
         Assert.Equal(10, boy.loveValue);
     }
+
+    [Fact]
+    public void A_choice_gate_entered_by_a_car_gives_the_door_to_its_rider_and_not_again_to_her()
+    {
+        using var w = new TestWorld();
+        var ride = RideFixture.Make(love: 6, withGirl: true, x: -1.5f);
+        var car = ride.Carrier<Carrier_Car>(3f, x: -1.5f);
+        var gate = ChoiceGate(14f, 4, -3);
+        EndingFixture.StepUntil(w.Driver, () => car.Rider != null, 3f, "boarding");
+        EndingFixture.StepUntil(w.Driver, () => gate.Used, 5f, "the car at the gate");
+        Assert.Equal(10, ride.boy.loveValue);
+        Assert.False(gate.LeftDoor!.door!.GameObject.ActiveSelf);
+        w.Driver.RunSeconds(0.5f);
+        Assert.Equal(10, ride.boy.loveValue);
+    }
+
+    [Fact]
+    public void The_set_down_gate_puts_the_girlfriend_down_once_and_only_for_the_player()
+    {
+        using var w = new TestWorld();
+        var ride = RideFixture.Make(love: 6, withGirl: false);
+        var girl = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Girl")!, new Vector3(1, 0, 1), Quaternion.Identity).GetComponent<Girl>()!;
+        girl.Choose(ride.boy);
+        Assert.Equal(Peaple.State.RunHigh, ride.boy.state);
+        var gate = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Gate/DownGate")!).GetComponent<DownDoor>()!;
+        gate.Transform.Position = new Vector3(0, 0, 4f);
+
+        EndingFixture.StepUntil(w.Driver, () => gate.Used, 3f, "the set-down gate");
+        Assert.Equal(Peaple.State.GetDown, girl.state);
+        Assert.Equal(Peaple.State.Walk, ride.boy.state);
+        Assert.False(CameraManager.HasGirl);
+        Assert.NotSame(ride.boy.Transform, girl.Transform.Parent);
+    }
 }

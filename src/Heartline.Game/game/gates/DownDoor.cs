@@ -1,0 +1,21 @@
+using Heartline.Engine;
+
+namespace Heartline.Game;
+
+/// <summary>The set-down gate: the girlfriend carried up high gets down here. Used once.</summary>
+public sealed class DownDoor : ScriptBehaviour
+{
+    [NonSerialized] private bool IsTrigger;
+
+    /// <summary>The gate has been passed.</summary>
+    public bool Used => IsTrigger;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (IsTrigger) return;
+        var boy = other.GameObject.GetComponent<Boy>();
+        if (boy == null) return;
+        IsTrigger = true;
+        boy.GirlDown();
+    }
+}
