@@ -28,6 +28,7 @@ public static class HeadlessHost
             }
         }
         Console.WriteLine($"headless: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
+        Program.SavePreferences();
         return 0;
     }
 }

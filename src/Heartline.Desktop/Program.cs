@@ -26,6 +26,16 @@ public static class Program
         }
     }
 
+    /// <summary>Like a phone app going away, a clean exit writes the preferences once more.</summary>
+    public static void SavePreferences()
+    {
+        try { PlayerPrefs.Save(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"warning: preferences could not be saved: {e.Message}");
+        }
+    }
+
     private static int Run(HostOptions options, string[] args)
     {
         if (options.Verbose) Log.ForceEnabled = true;
@@ -51,6 +61,7 @@ public static class Program
             return 0;
         }
         host.Run();
+        SavePreferences();
         return 0;
     }
 }

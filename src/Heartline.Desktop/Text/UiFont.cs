@@ -34,7 +34,8 @@ public sealed unsafe class UiFont : IDisposable
         Raylib.UnloadImage(glyphs.Atlas);
         if (font.Texture.Id == 0) throw new StartException("font atlas could not be uploaded");
         // the mip levels came with the atlas (made on the CPU); GPU mipmapping is slow on software drivers
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // bilinear within the nearest mip level: as smooth as trilinear at text sizes, half the samples
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         Font = font;
     }
 
