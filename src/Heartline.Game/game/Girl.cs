@@ -43,6 +43,8 @@ public class Girl : Peaple
     /// <summary>The bride look is on.</summary>
     [NonSerialized] public bool IsBride;
     [NonSerialized] public BoxCollider? boxCollider;
+    /// <summary>Set down by the player: she stays where she got down, whatever his form does next.</summary>
+    [NonSerialized] private bool isDown;
 
     private const float HoldScaleFactor = 0.9f;
     private const float Turn = 0.25f;
@@ -85,7 +87,7 @@ public class Girl : Peaple
 
     public void RunHigh()
     {
-        if (state == State.RunHigh) return;
+        if (state == State.RunHigh || isDown) return;
         SetAction(State.RunHigh);
         if (Love != null) Love.SetActive(false);
         Tween.Kill(Transform);
@@ -94,7 +96,7 @@ public class Girl : Peaple
 
     public void SetShakeWalk()
     {
-        if (state == State.ShakeWalk) return;
+        if (state == State.ShakeWalk || isDown) return;
         BrideToGirl();
         StepDownBeside();
         SetAction(State.ShakeWalk);
@@ -113,7 +115,7 @@ public class Girl : Peaple
 
     private void HandInHand(State style, Vector3 gap)
     {
-        if (state == style) return;
+        if (state == style || isDown) return;
         BrideToGirl();
         StepDownBeside();
         SetAction(style);
@@ -128,7 +130,7 @@ public class Girl : Peaple
 
     public void SetHoldRun()
     {
-        if (state == State.HoldRun) return;
+        if (state == State.HoldRun || isDown) return;
         var p = Player;
         GirlToBride(p != null ? p.hugPos : null);
         SetAction(State.HoldRun);
@@ -313,6 +315,7 @@ public class Girl : Peaple
     /// <summary>He sets her down: she stays on the ground where she is.</summary>
     public void GetDown()
     {
+        isDown = true;
         if (boy != null) boy.SetAction(State.Walk);
         SetBoySParent();
         SetAction(State.GetDown);

@@ -212,6 +212,15 @@ public class GirlTests
         world.Driver.RunSeconds(0.3f);
         Assert.Equal(f.boy.Transform.Position.Y, girl.Transform.Position.Y, 3);
         Assert.Equal(2.05f, f.boy.money!.LocalPosition.Y, 3);
+
+        // Love changes after that leave her where she got down instead of dragging her after him.
+        var where = girl.Transform.Position;
+        f.boy.SetLoveValue(-7);
+        f.boy.SetLoveValue(8);
+        world.Driver.RunSeconds(0.5f);
+        Assert.Equal(where, girl.Transform.Position);
+        Assert.Same(f.map.Transform, girl.Transform.Parent);
+        Assert.Equal(State.GetDown, girl.state);
     }
 
     [Fact]
