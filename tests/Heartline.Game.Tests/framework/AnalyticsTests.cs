@@ -193,6 +193,7 @@ public class AnalyticsTests
             var ga = File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir));
             Assert.Equal(2, app.Length);
             Assert.Single(ga);
+            Assert.Equal((byte)'{', File.ReadAllBytes(AnalyticsRecorder.FileFor(AnalyticsEvent.AppEventsService, dir))[0]); // no byte-order mark
             using var line = System.Text.Json.JsonDocument.Parse(app[1]);
             Assert.Equal("fb_mobile_level_achieved", line.RootElement.GetProperty("event").GetString());
             Assert.Equal("2", line.RootElement.GetProperty("parameters").GetProperty("fb_level").GetString());

@@ -10,6 +10,8 @@ namespace Heartline.Game;
 /// </summary>
 public static class AnalyticsRecorder
 {
+    // JSON Lines readers expect plain UTF-8 without a byte-order mark.
+    private static readonly Encoding NoBom = new UTF8Encoding(false);
     private static readonly List<AnalyticsEvent> events = new();
 
     static AnalyticsRecorder() => World.OnReset(Clear);
@@ -43,7 +45,7 @@ public static class AnalyticsRecorder
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(FileFor(service, folder), ToJsonLine(e) + "\n", Encoding.UTF8);
+            File.AppendAllText(FileFor(service, folder), ToJsonLine(e) + "\n", NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
