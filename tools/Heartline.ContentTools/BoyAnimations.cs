@@ -1,6 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text;
+using static Heartline.ContentTools.AnimationJson;
 
 namespace Heartline.ContentTools;
 
@@ -16,20 +15,6 @@ public static class BoyAnimations
     {
         public Vector3 Hips, HipsRot, Torso, Head, ArmL, ArmR, LegL, LegR;
     }
-
-    /// <summary>A clip; Events call the player's methods of those names as play passes their times.</summary>
-    private sealed record Clip(string Name, float Length, bool Loop, Func<float, Pose> At, int Samples = 16, (float Time, string Function)[]? Events = null);
-
-    public static readonly (string State, int Value)[] States =
-    [
-        ("Idle", 0), ("SadWalk", 1), ("HandWalk", 2), ("HandRun", 3), ("ShakeWalk", 4), ("HoldRun", 5),
-        ("Kiss", 6), ("Kick", 7), ("Defeat", 8), ("Dance", 9), ("qiuqian", 10), ("InCar", 11),
-        ("InMotorbike", 12), ("RunHigh", 13), ("GetDown", 14), ("Walk", 15),
-        ("Greet_Start", 1001), ("Greet_End", 1002), ("Greet_Yuliu", 1100),
-    ];
-
-    private static float S(float t) => MathF.Sin(t * MathF.Tau);
-    private static float C(float t) => MathF.Cos(t * MathF.Tau);
 
     /// <summary>A stride: legs and arms swing opposite ways, the body bobs twice a cycle.</summary>
     private static Pose Stride(float t, float legs, float arms, float bob, float lean = 0f, float twist = 4f)
@@ -59,7 +44,7 @@ public static class BoyAnimations
         };
     }
 
-    private static readonly Clip[] Clips =
+    private static readonly Clip<Pose>[] Clips =
     [
         new("Idle", 2.4f, true, t => new Pose
         {
@@ -168,66 +153,25 @@ public static class BoyAnimations
     {
         var dir = Path.Combine(resourcesRoot, "Anim", "Boy");
         Directory.CreateDirectory(dir);
-        var skins = Characters.BoySkins.Select(s => (s.Name, Rig: BoyModel.RestPose(s.Strong ? BoyModel.Strong : BoyModel.Weak))).ToList();
-        foreach (var clip in Clips) File.WriteAllText(Path.Combine(dir, clip.Name + ".json"), ClipJson(clip, skins));
+        var rigs = Characters.BoySkins.Select(s => (s.Name, Channels(BoyModel.RestPose(s.Strong ? BoyModel.Strong : BoyModel.Weak)))).ToList();
+        foreach (var clip in Clips) File.WriteAllText(Path.Combine(dir, clip.Name + ".json"), ClipJson(clip, rigs, restingParts: true));
 
-        var sb = new StringBuilder();
-        sb.Append("{\n  \"kind\": \"animator\",\n  \"parameters\": [ { \"name\": \"type\", \"kind\": \"int\" } ],\n");
-        sb.Append("  \"defaultState\": \"Idle\",\n  \"states\": [\n");
-        for (int i = 0; i < States.Length; i++)
-        {
-            var name = States[i].State;
-            sb.Append($"    {{ \"name\": \"{name}\", \"clip\": \"Anim/Boy/{name}\" }}{(i + 1 < States.Length ? "," : "")}\n");
-        }
-        sb.Append("  ],\n  \"transitions\": [\n");
-        for (int i = 0; i < States.Length; i++)
-        {
-            var (name, value) = States[i];
-            sb.Append($"    {{ \"from\": \"*\", \"to\": \"{name}\", \"duration\": 0.15, \"when\": [ {{ \"param\": \"type\", \"value\": {value} }} ] }}{(i + 1 < States.Length ? "," : "")}\n");
-        }
-        sb.Append("  ]\n}\n");
-        File.WriteAllText(Path.Combine(dir, "Boy.json"), sb.ToString());
+        var controller = ControllerJson("Boy", "Idle", ActionStates.Select(s => s.State),
+            ActionStates.Select(s => TypeTransition("*", s.State, s.Value)));
+        File.WriteAllText(Path.Combine(dir, "Boy.json"), controller);
         Console.WriteLine($"animations: {Clips.Length} clips and the controller -> Anim/Boy");
     }
 
-    private static string ClipJson(Clip clip, List<(string Name, BoyModel.Rest Rig)> skins)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder();
-        sb.Append($"{{ \"kind\": \"clip\", \"length\": {Json.Num(clip.Length)}, \"loop\": {(clip.Loop ? "true" : "false")},\n  \"curves\": [\n");
-        var curves = new List<string>();
-        int n = clip.Samples;
-        var times = Enumerable.Range(0, n + 1).Select(i => i / (float)n).ToArray();
-        var poses = times.Select(clip.At).ToArray();
-        foreach (var (skin, rig) in skins)
-        {
-            void Curve(string part, string property, Func<Pose, Vector3> offset, Vector3 rest)
-            {
-                var keys = new List<string>();
-                for (int i = 0; i < times.Length; i++)
-                {
-                    var v = rest + offset(poses[i]);
-                    keys.Add($"[{Json.Num(times[i] * clip.Length)}, {Json.Num(v.X)}, {Json.Num(v.Y)}, {Json.Num(v.Z)}]");
-                }
-                // A part that never leaves its rest pose needs no curve.
-                if (keys.Distinct().Count() == 1 && offset(poses[0]) == Vector3.Zero) return;
-                curves.Add($"    {{ \"path\": \"{skin}/{part}\", \"property\": \"{property}\", \"keys\": [{string.Join(", ", keys)}] }}");
-            }
-            Curve("Hips", "position", p => p.Hips, rig.Hips);
-            Curve("Hips", "rotation", p => p.HipsRot, Vector3.Zero);
-            Curve("Hips/Torso", "rotation", p => p.Torso, rig.Torso);
-            Curve("Hips/Torso/Head", "rotation", p => p.Head, rig.Head);
-            Curve("Hips/Torso/ArmL", "rotation", p => p.ArmL, rig.ArmL);
-            Curve("Hips/Torso/ArmR", "rotation", p => p.ArmR, rig.ArmR);
-            Curve("Hips/LegL", "rotation", p => p.LegL, Vector3.Zero);
-            Curve("Hips/LegR", "rotation", p => p.LegR, Vector3.Zero);
-        }
-        sb.Append(string.Join(",\n", curves));
-        sb.Append("\n  ]");
-        if (clip.Events is { Length: > 0 } events)
-            sb.Append(",\n  \"events\": [" + string.Join(", ", events.Select(e => $"{{ \"time\": {Json.Num(e.Time)}, \"function\": \"{e.Function}\" }}")) + "]");
-        sb.Append("\n}\n");
-        _ = inv;
-        return sb.ToString();
-    }
+    /// <summary>The parts of one skin's rig the clips move, around that skin's rest pose.</summary>
+    private static Channel<Pose>[] Channels(BoyModel.Rest rig) =>
+    [
+        new("Hips", "position", p => p.Hips, rig.Hips),
+        new("Hips", "rotation", p => p.HipsRot, Vector3.Zero),
+        new("Hips/Torso", "rotation", p => p.Torso, rig.Torso),
+        new("Hips/Torso/Head", "rotation", p => p.Head, rig.Head),
+        new("Hips/Torso/ArmL", "rotation", p => p.ArmL, rig.ArmL),
+        new("Hips/Torso/ArmR", "rotation", p => p.ArmR, rig.ArmR),
+        new("Hips/LegL", "rotation", p => p.LegL, Vector3.Zero),
+        new("Hips/LegR", "rotation", p => p.LegR, Vector3.Zero),
+    ];
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text;
+using static Heartline.ContentTools.AnimationJson;
 
 namespace Heartline.ContentTools;
 
@@ -15,19 +15,6 @@ public static class GirlAnimations
     {
         public Vector3 Hips, HipsRot, Torso, Head, ArmL, ElbowL, ArmR, ElbowR, LegL, LegR;
     }
-
-    private sealed record Clip(string Name, float Length, bool Loop, Func<float, Pose> At, int Samples = 16, (float Time, string Function)[]? Events = null);
-
-    public static readonly (string State, int Value)[] States =
-    [
-        ("Idle", 0), ("SadWalk", 1), ("HandWalk", 2), ("HandRun", 3), ("ShakeWalk", 4), ("HoldRun", 5),
-        ("Kiss", 6), ("Kick", 7), ("Defeat", 8), ("Dance", 9), ("qiuqian", 10), ("InCar", 11),
-        ("InMotorbike", 12), ("RunHigh", 13), ("GetDown", 14), ("Walk", 15),
-        ("Greet_Start", 1001), ("Greet_End", 1002), ("Greet_Yuliu", 1100),
-    ];
-
-    private static float S(float t) => MathF.Sin(t * MathF.Tau);
-    private static float C(float t) => MathF.Cos(t * MathF.Tau);
 
     private static Pose Stride(float t, float legs, float arms, float bob, float lean = 0f, float sway = 5f)
     {
@@ -59,7 +46,7 @@ public static class GirlAnimations
         };
     }
 
-    private static Clip[] GirlClips() =>
+    private static Clip<Pose>[] GirlClips() =>
     [
         new("Idle", 2.4f, true, t => new Pose
         {
@@ -207,7 +194,7 @@ public static class GirlAnimations
     ];
 
     /// <summary>The rival's own moves; her other states borrow the girlfriend's.</summary>
-    private static Clip[] RivalClips()
+    private static Clip<Pose>[] RivalClips()
     {
         var clips = GirlClips().Where(c => c.Name is not ("Greet_Start" or "SadWalk" or "Wait1" or "Wait2")).ToList();
         // Waiting: hand on her hip, beckoning with the other, hips cocked.
@@ -235,81 +222,48 @@ public static class GirlAnimations
         Write(resourcesRoot, "Bitch", RivalClips(), ["body"], withWaits: false);
     }
 
-    private static void Write(string resourcesRoot, string character, Clip[] clips, string[] rigs, bool withWaits)
+    private static void Write(string resourcesRoot, string character, Clip<Pose>[] clips, string[] rigs, bool withWaits)
     {
         var dir = Path.Combine(resourcesRoot, "Anim", character);
         Directory.CreateDirectory(dir);
-        foreach (var clip in clips) File.WriteAllText(Path.Combine(dir, clip.Name + ".json"), ClipJson(clip, rigs));
+        var channels = rigs.Select(rig => (rig, Channels)).ToList();
+        foreach (var clip in clips) File.WriteAllText(Path.Combine(dir, clip.Name + ".json"), ClipJson(clip, channels));
 
-        var states = States.Select(s => s.State).ToList();
+        var states = ActionStates.Select(s => s.State).ToList();
         if (withWaits) { states.Add("Wait1"); states.Add("Wait2"); }
         var transitions = new List<string>();
-        foreach (var (name, value) in States)
+        foreach (var (name, value) in ActionStates)
         {
-            var cond = $"[ {{ \"param\": \"type\", \"value\": {value} }} ]";
             if (withWaits && name == "Greet_Start")
             {
                 // From any state but her idle variants, which belong to the greeting.
                 foreach (var other in states.Where(s => s is not ("Greet_Start" or "Wait1" or "Wait2")))
-                    transitions.Add($"    {{ \"from\": \"{other}\", \"to\": \"Greet_Start\", \"duration\": 0.15, \"when\": {cond} }}");
+                    transitions.Add(TypeTransition(other, "Greet_Start", value));
             }
-            else transitions.Add($"    {{ \"from\": \"*\", \"to\": \"{name}\", \"duration\": 0.15, \"when\": {cond} }}");
+            else transitions.Add(TypeTransition("*", name, value));
         }
         if (withWaits)
         {
             transitions.Add("    { \"from\": \"Greet_Start\", \"to\": \"Wait1\", \"duration\": 0.2, \"when\": [ { \"param\": \"trigger_1\" } ] }");
             transitions.Add("    { \"from\": \"Greet_Start\", \"to\": \"Wait2\", \"duration\": 0.2, \"when\": [ { \"param\": \"trigger_2\" } ] }");
         }
-
-        var sb = new StringBuilder();
-        sb.Append("{\n  \"kind\": \"animator\",\n  \"parameters\": [ { \"name\": \"type\", \"kind\": \"int\" }");
-        if (withWaits) sb.Append(", { \"name\": \"trigger_1\", \"kind\": \"trigger\" }, { \"name\": \"trigger_2\", \"kind\": \"trigger\" }");
-        sb.Append(" ],\n  \"defaultState\": \"Greet_Start\",\n  \"states\": [\n");
-        sb.Append(string.Join(",\n", states.Select(s => $"    {{ \"name\": \"{s}\", \"clip\": \"Anim/{character}/{s}\" }}")));
-        sb.Append("\n  ],\n  \"transitions\": [\n");
-        sb.Append(string.Join(",\n", transitions));
-        sb.Append("\n  ]\n}\n");
-        File.WriteAllText(Path.Combine(dir, character + ".json"), sb.ToString());
+        var triggers = withWaits ? ", { \"name\": \"trigger_1\", \"kind\": \"trigger\" }, { \"name\": \"trigger_2\", \"kind\": \"trigger\" }" : "";
+        File.WriteAllText(Path.Combine(dir, character + ".json"), ControllerJson(character, "Greet_Start", states, transitions, triggers));
         Console.WriteLine($"animations: {clips.Length} clips and the controller -> Anim/{character}");
     }
 
-    private static string ClipJson(Clip clip, string[] rigs)
-    {
-        var sb = new StringBuilder();
-        sb.Append($"{{ \"kind\": \"clip\", \"length\": {Json.Num(clip.Length)}, \"loop\": {(clip.Loop ? "true" : "false")},\n  \"curves\": [\n");
-        var curves = new List<string>();
-        int n = clip.Samples;
-        var times = Enumerable.Range(0, n + 1).Select(i => i / (float)n).ToArray();
-        var poses = times.Select(clip.At).ToArray();
-        foreach (var rig in rigs)
-        {
-            void Curve(string part, string property, Func<Pose, Vector3> offset, Vector3 rest)
-            {
-                if (poses.All(p => offset(p) == Vector3.Zero)) return;
-                var keys = new List<string>();
-                for (int i = 0; i < times.Length; i++)
-                {
-                    var v = rest + offset(poses[i]);
-                    keys.Add($"[{Json.Num(times[i] * clip.Length)}, {Json.Num(v.X)}, {Json.Num(v.Y)}, {Json.Num(v.Z)}]");
-                }
-                curves.Add($"    {{ \"path\": \"{rig}/{part}\", \"property\": \"{property}\", \"keys\": [{string.Join(", ", keys)}] }}");
-            }
-            Curve("Hips", "position", p => p.Hips, new Vector3(0, GirlModel.HipHeight, 0));
-            Curve("Hips", "rotation", p => p.HipsRot, Vector3.Zero);
-            Curve("Hips/Torso", "rotation", p => p.Torso, Vector3.Zero);
-            Curve("Hips/Torso/Head", "rotation", p => p.Head, Vector3.Zero);
-            Curve("Hips/Torso/ArmL", "rotation", p => p.ArmL, GirlModel.ArmLRest);
-            Curve("Hips/Torso/ArmL/Elbow", "rotation", p => p.ElbowL, Vector3.Zero);
-            Curve("Hips/Torso/ArmR", "rotation", p => p.ArmR, GirlModel.ArmRRest);
-            Curve("Hips/Torso/ArmR/Elbow", "rotation", p => p.ElbowR, Vector3.Zero);
-            Curve("Hips/LegL", "rotation", p => p.LegL, Vector3.Zero);
-            Curve("Hips/LegR", "rotation", p => p.LegR, Vector3.Zero);
-        }
-        sb.Append(string.Join(",\n", curves));
-        sb.Append("\n  ]");
-        if (clip.Events is { Length: > 0 } events)
-            sb.Append(",\n  \"events\": [" + string.Join(", ", events.Select(e => $"{{ \"time\": {Json.Num(e.Time)}, \"function\": \"{e.Function}\" }}")) + "]");
-        sb.Append("\n}\n");
-        return sb.ToString();
-    }
+    /// <summary>The parts of a girl's rig the clips move; both of the girlfriend's rigs share one rest pose.</summary>
+    private static readonly Channel<Pose>[] Channels =
+    [
+        new("Hips", "position", p => p.Hips, new Vector3(0, GirlModel.HipHeight, 0)),
+        new("Hips", "rotation", p => p.HipsRot, Vector3.Zero),
+        new("Hips/Torso", "rotation", p => p.Torso, Vector3.Zero),
+        new("Hips/Torso/Head", "rotation", p => p.Head, Vector3.Zero),
+        new("Hips/Torso/ArmL", "rotation", p => p.ArmL, GirlModel.ArmLRest),
+        new("Hips/Torso/ArmL/Elbow", "rotation", p => p.ElbowL, Vector3.Zero),
+        new("Hips/Torso/ArmR", "rotation", p => p.ArmR, GirlModel.ArmRRest),
+        new("Hips/Torso/ArmR/Elbow", "rotation", p => p.ElbowR, Vector3.Zero),
+        new("Hips/LegL", "rotation", p => p.LegL, Vector3.Zero),
+        new("Hips/LegR", "rotation", p => p.LegR, Vector3.Zero),
+    ];
 }
