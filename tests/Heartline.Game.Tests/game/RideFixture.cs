@@ -93,8 +93,7 @@ internal sealed class RideFixture
         c.girlPos = Child(body, "girlPos", new Vector3(0.35f, 0.3f, 0)).Transform;
         var effect = Child(go, "Effect", Vector3.Zero);
         effect.SetActive(false);
-        if (c is Carrier_Car car) car.Effect = effect;
-        if (c is Carrier_Motorbike bike) bike.Effect = effect;
+        if (c is DrivenCarrier driven) driven.Effect = effect;
         if (c is Carrier_Qiuqian swing) swing.bottomPos = Child(go, "bottomPos", Vector3.Zero).Transform;
         go.SetActive(true);
         return c;
@@ -121,31 +120,33 @@ internal sealed class RideFixture
     /// <summary>A one-shot love pickup with a trigger 1.1 wide and 1.8 high at a point.</summary>
     public static Item_LoveValue LoveItem(Vector3 at, int value)
     {
-        var go = new GameObject(value < 0 ? "BrokenHeart" : "Heart");
-        go.SetActive(false);
-        go.Transform.Position = at;
-        var box = go.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.center = new Vector3(0, 0.9f, 0);
-        box.size = new Vector3(1.1f, 1.8f, 1.1f);
-        go.AddComponent<Item_LoveValue>().value = value;
+        var go = Pickup(value < 0 ? "BrokenHeart" : "Heart", at);
+        var item = go.AddComponent<Item_LoveValue>();
+        item.value = value;
         go.SetActive(true);
-        return go.GetComponent<Item_LoveValue>()!;
+        return item;
     }
 
     public static GetMoney MoneyItem(Vector3 at, int value)
     {
-        var go = new GameObject("Money");
+        var go = Pickup("Money", at);
+        var m = go.AddComponent<GetMoney>();
+        m.value = value;
+        go.SetActive(true);
+        return m;
+    }
+
+    /// <summary>An inactive object at a point with a pickup's trigger, 1.1 wide and 1.8 high; its script comes next.</summary>
+    private static GameObject Pickup(string name, Vector3 at)
+    {
+        var go = new GameObject(name);
         go.SetActive(false);
         go.Transform.Position = at;
         var box = go.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0, 0.9f, 0);
         box.size = new Vector3(1.1f, 1.8f, 1.1f);
-        var m = go.AddComponent<GetMoney>();
-        m.value = value;
-        go.SetActive(true);
-        return m;
+        return go;
     }
 
     private static GameObject Child(GameObject parent, string name, Vector3 local)

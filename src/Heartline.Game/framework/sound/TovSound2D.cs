@@ -50,10 +50,8 @@ public sealed class TovSound2D : ScriptBehaviour
 
     private static TovSound2D? s_instance;
     private static string s_lastPlayingBgMusicName = "";
-    private static bool muteSoundEffectGetted;
-    private static bool muteSoundEffect;
-    private static bool muteBackgroundGetted;
-    private static bool muteBackground;
+    private static readonly StoredFlag s_muteSoundEffect = new(MuteSoundEffectKey);
+    private static readonly StoredFlag s_muteBackground = new(MuteBackgroundKey);
 
     private AudioListener? m_audioListener;
     private AudioSource? m_bgAudioSource;
@@ -68,8 +66,8 @@ public sealed class TovSound2D : ScriptBehaviour
     {
         s_instance = null;
         s_lastPlayingBgMusicName = "";
-        muteSoundEffectGetted = muteSoundEffect = false;
-        muteBackgroundGetted = muteBackground = false;
+        s_muteSoundEffect.Forget();
+        s_muteBackground.Forget();
         OnMuteCallback = null;
         audioClipPathPrefix = "Audio/";
     }
@@ -334,45 +332,48 @@ public sealed class TovSound2D : ScriptBehaviour
     /// <summary>Effects muted: effect requests report −1 and one-shots stay silent.</summary>
     public static bool MuteSoundEffect
     {
-        get
-        {
-            if (!muteSoundEffectGetted)
-            {
-                muteSoundEffect = PlayerPrefs.GetInt(MuteSoundEffectKey, 0) == 1;
-                muteSoundEffectGetted = true;
-            }
-            return muteSoundEffect;
-        }
-        set
-        {
-            muteSoundEffect = value;
-            muteSoundEffectGetted = true;
-            PlayerPrefs.SetInt(MuteSoundEffectKey, value ? 1 : 0);
-            PlayerPrefs.Save();
-        }
+        get => s_muteSoundEffect.Value;
+        set => s_muteSoundEffect.Value = value;
     }
 
     /// <summary>Music muted: the music source (and with it the one-shots) is muted.</summary>
     public static bool MuteBackground
     {
-        get
-        {
-            if (!muteBackgroundGetted)
-            {
-                muteBackground = PlayerPrefs.GetInt(MuteBackgroundKey, 0) == 1;
-                muteBackgroundGetted = true;
-            }
-            return muteBackground;
-        }
+        get => s_muteBackground.Value;
         set
         {
-            muteBackground = value;
-            muteBackgroundGetted = true;
-            PlayerPrefs.SetInt(MuteBackgroundKey, value ? 1 : 0);
-            PlayerPrefs.Save();
+            s_muteBackground.Value = value;
             var source = Instance?.BackgroundSource;
             if (source != null) source.mute = value;
         }
+    }
+
+    /// <summary>A 0/1 preference read from the store on first use and kept; setting it saves the store at once.</summary>
+    private sealed class StoredFlag(string key)
+    {
+        private bool read, cached;
+
+        public bool Value
+        {
+            get
+            {
+                if (!read)
+                {
+                    cached = PlayerPrefs.GetInt(key, 0) == 1;
+                    read = true;
+                }
+                return cached;
+            }
+            set
+            {
+                cached = value;
+                read = true;
+                PlayerPrefs.SetInt(key, value ? 1 : 0);
+                PlayerPrefs.Save();
+            }
+        }
+
+        public void Forget() => read = cached = false;
     }
 
     // ---- listener ----

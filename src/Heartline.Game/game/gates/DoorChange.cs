@@ -17,10 +17,7 @@ public sealed class DoorChange : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var unit = other.GameObject.GetComponent<Unit>();
-        if (unit == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
         var picked = Api.GetHorizontalDirection(unit.Transform, Transform.Position) switch
         {
             // The gate's centre on his left means he passes right of it.

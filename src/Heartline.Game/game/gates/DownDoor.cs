@@ -12,10 +12,7 @@ public sealed class DownDoor : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var boy = other.GameObject.GetComponent<Boy>();
-        if (boy == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         boy.GirlDown();
     }
 }

@@ -10,11 +10,8 @@ public class GetMoney : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var unit = other.GameObject.GetComponent<Unit>();
-        if (unit == null) return;
-        IsTrigger = true;
-        unit!.GetMoney(value, true);
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
+        unit.GetMoney(value, true);
         GameObject.SetActive(false);
     }
 }

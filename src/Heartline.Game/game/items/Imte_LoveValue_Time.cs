@@ -13,14 +13,11 @@ public class Imte_LoveValue_Time : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var unit = other.GameObject.GetComponent<Unit>();
-        if (unit == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
         applied = 0;
         payee = unit;
         int first = (int)(value / time); // truncated toward zero
-        unit!.SetLoveValue(first);
+        unit.SetLoveValue(first);
         value -= first;
         Api.ValueToValue(0, value, time, PayStep, null, Ease.Linear);
     }
@@ -29,7 +26,7 @@ public class Imte_LoveValue_Time : ScriptBehaviour
     {
         // The payout outlives the pickup's use; a unit gone with its level receives nothing more.
         if (payee == null) return;
-        payee!.SetLoveValue(n - applied);
+        payee.SetLoveValue(n - applied);
         applied = n;
     }
 }

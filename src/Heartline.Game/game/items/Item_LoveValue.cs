@@ -19,13 +19,10 @@ public class Item_LoveValue : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var unit = other.GameObject.GetComponent<Unit>();
-        if (unit == null) return;
-        IsTrigger = true;
-        if (value >= 0 || !unit!.IsKnockOff())
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
+        if (value >= 0 || !unit.IsKnockOff())
         {
-            unit!.SetLoveValue(value);
+            unit.SetLoveValue(value);
             if (IsHide) GameObject.SetActive(false);
             return;
         }

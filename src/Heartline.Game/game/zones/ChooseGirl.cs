@@ -22,10 +22,7 @@ public class ChooseGirl : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var boy = other.GetComponent<Boy>();
-        if (boy == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         var chosen = boy.Transform.Position.X > Transform.Position.X ? girlRight : girlLeft;
         if (chosen != null) chosen.Choose(boy);
         else Log.Warning($"ChooseGirl '{Name}': no girl on that side");

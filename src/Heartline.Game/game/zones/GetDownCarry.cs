@@ -9,10 +9,7 @@ public class GetDownCarry : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var carrier = other.GameObject.GetComponent<Carrier>();
-        if (carrier == null) return;
-        IsTrigger = true;
-        carrier!.PealeOut(Transform.Parent != null ? Transform.Parent : Transform);
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Carrier? carrier)) return;
+        carrier.PealeOut(Transform.Parent != null ? Transform.Parent : Transform);
     }
 }

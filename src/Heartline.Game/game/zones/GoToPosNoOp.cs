@@ -10,10 +10,7 @@ public class GoToPosNoOp : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var boy = other.GetComponent<Boy>();
-        if (boy == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         boy.SetIsWalk(false);
         boy.SetNoOpEnable(false);
         var me = boy.Transform;

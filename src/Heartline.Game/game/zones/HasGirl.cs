@@ -10,10 +10,7 @@ public class HasGirl : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var boy = other.GetComponent<Boy>();
-        if (boy == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         if (girl != null) girl.Choose(boy);
         else Log.Warning($"HasGirl '{Name}': no girl to hand over");
         GameObject.SetActive(false);

@@ -11,10 +11,7 @@ public class NoOp : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var boy = other.GetComponent<Boy>();
-        if (boy == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         if (target == null) Log.Warning($"NoOp '{Name}': no target; he is walked to the zone itself");
         boy.NoOp(target != null ? target : Transform);
     }

@@ -9,10 +9,7 @@ public class SetOp : ScriptBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (IsTrigger) return;
-        var boy = other.GetComponent<Boy>();
-        if (boy == null) return;
-        IsTrigger = true;
+        if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         boy.SetNoOpEnable(true);
         // The ring at his feet marks that he can be steered; the stop zone hid it.
         if (boy.quan != null && !boy.IsSitCarry) boy.quan.SetActive(true);
