@@ -94,35 +94,24 @@ public class Girl : Peaple
         Tween.LocalMove(Transform, RunHighGap, Turn).SetId(Transform);
     }
 
-    public void SetShakeWalk()
-    {
-        if (state == State.ShakeWalk || isDown) return;
-        BrideToGirl();
-        StepDownBeside();
-        SetAction(State.ShakeWalk);
-        if (phone != null) phone.SetActive(true);
-        var p = Player;
-        SetIk(true);
-        LeftHandTarget = p != null ? p.girlShakeWalkTarget : null;
-        Tween.Kill(Transform);
-        Tween.LocalMove(Transform, ShakeWalkGap, Turn).SetId(Transform);
-        FaceAlong();
-    }
+    public void SetShakeWalk() => WalkBeside(State.ShakeWalk, ShakeWalkGap);
 
-    public void SetHandRun() => HandInHand(State.HandRun, HandRunGap);
+    public void SetHandRun() => WalkBeside(State.HandRun, HandRunGap);
 
-    public void SetHandWalk() => HandInHand(State.HandWalk, HandWalkGap);
+    public void SetHandWalk() => WalkBeside(State.HandWalk, HandWalkGap);
 
-    private void HandInHand(State style, Vector3 gap)
+    /// <summary>Walks at his side in that style: the phone out only in the shake walk, her left hand on his target for it.</summary>
+    private void WalkBeside(State style, Vector3 gap)
     {
         if (state == style || isDown) return;
         BrideToGirl();
         StepDownBeside();
         SetAction(style);
-        if (phone != null) phone.SetActive(false);
+        bool shake = style == State.ShakeWalk;
+        if (phone != null) phone.SetActive(shake);
         var p = Player;
         SetIk(true);
-        LeftHandTarget = p != null ? p.girlHandRunTarget : null;
+        LeftHandTarget = p == null ? null : shake ? p.girlShakeWalkTarget : p.girlHandRunTarget;
         Tween.Kill(Transform);
         Tween.LocalMove(Transform, gap, Turn).SetId(Transform);
         FaceAlong();
