@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Heartline.Desktop.Platform;
 using Heartline.Desktop.Rendering;
 using Heartline.Desktop.Text;

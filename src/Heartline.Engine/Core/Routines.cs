@@ -38,7 +38,6 @@ public sealed class Coroutine
 internal static class Routines
 {
     private static readonly List<Coroutine> running = new();
-    private static int stepping; // >0 while Step iterates
 
     internal static void Clear() => running.Clear();
 
@@ -62,7 +61,7 @@ internal static class Routines
         {
             owner = owner, action = action, methodName = method, interval = interval,
             resumeGameTime = Time.GameTime + Math.Max(0f, delay),
-            resumeFrame = Time.FrameCount + (delay <= 0f ? 0 : 0),
+            resumeFrame = Time.FrameCount,
         };
         if (owner.destroyed) { c.IsDone = true; return c; }
         running.Add(c);
@@ -103,29 +102,24 @@ internal static class Routines
     internal static void Step()
     {
         int count = running.Count; // routines started during this step first run next frame
-        stepping++;
-        try
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
+            var c = running[i];
+            if (c.IsDone) continue;
+            var owner = c.owner;
+            if (owner.destroyed || !owner.HasOwner)
             {
-                var c = running[i];
-                if (c.IsDone) continue;
-                var owner = c.owner;
-                if (owner.destroyed || !owner.HasOwner)
-                {
-                    c.IsDone = true;
-                    continue;
-                }
-                if (c.body is not null)
-                {
-                    if (!owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
-                    if (!Ready(c)) continue;
-                    Advance(c);
-                }
-                else RunInvoke(c);
+                c.IsDone = true;
+                continue;
             }
+            if (c.body is not null)
+            {
+                if (!owner.GameObject.ActiveInHierarchy) { c.IsDone = true; continue; }
+                if (!Ready(c)) continue;
+                Advance(c);
+            }
+            else RunInvoke(c);
         }
-        finally { stepping--; }
         running.RemoveAll(c => c.IsDone);
     }
 
