@@ -332,7 +332,7 @@ public sealed class Animator : Behaviour
             if (!ConditionsMet(t)) continue;
             Consume(t);
             Begin(t.Target, t.Duration, t.Offset);
-                return;
+            return;
         }
         if (next >= 0) return; // a state's own transitions wait until its cross-fade has ended
         var own = c.states[current].transitions;
@@ -343,7 +343,7 @@ public sealed class Animator : Behaviour
             if (!ConditionsMet(t)) continue;
             Consume(t);
             Begin(t.Target, t.Duration, t.Offset);
-                return;
+            return;
         }
     }
 
