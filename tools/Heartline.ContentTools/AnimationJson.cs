@@ -22,18 +22,41 @@ public static class AnimationJson
     public static float S(float t) => MathF.Sin(t * MathF.Tau);
     public static float C(float t) => MathF.Cos(t * MathF.Tau);
 
+    /// <summary>
+    /// An offset from the rest pose of each rig part at one moment of a clip (degrees, units). The player's
+    /// rig has no elbows; his clips leave them alone.
+    /// </summary>
+    public sealed class Pose
+    {
+        public Vector3 Hips, HipsRot, Torso, Head, ArmL, ElbowL, ArmR, ElbowR, LegL, LegR;
+    }
+
+    /// <summary>The limbs of a stride: legs and arms swing opposite ways, the body bobs twice a cycle.</summary>
+    public static Pose Swing(float t, float legs, float arms, float bob)
+    {
+        float s = S(t);
+        return new Pose
+        {
+            LegL = new(-legs * s, 0, 0),
+            LegR = new(legs * s, 0, 0),
+            ArmL = new(arms * s, 0, 0),
+            ArmR = new(-arms * s, 0, 0),
+            Hips = new(0, bob * MathF.Abs(C(t)), 0),
+        };
+    }
+
     /// <summary>A clip; Events call the character's methods of those names as play passes their times.</summary>
-    public sealed record Clip<TPose>(string Name, float Length, bool Loop, Func<float, TPose> At, int Samples = 16,
+    public sealed record Clip(string Name, float Length, bool Loop, Func<float, Pose> At, int Samples = 16,
         (float Time, string Function)[]? Events = null);
 
     /// <summary>One animated part of a rig: its path under the rig, the property, its offset in a pose, its rest value.</summary>
-    public readonly record struct Channel<TPose>(string Part, string Property, Func<TPose, Vector3> Offset, Vector3 Rest);
+    public readonly record struct Channel(string Part, string Property, Func<Pose, Vector3> Offset, Vector3 Rest);
 
     /// <summary>
     /// A clip's file. A part that never leaves its rest pose gets no curve unless <paramref name="restingParts"/>
     /// is set (the player's clips have always written them, pinned at rest).
     /// </summary>
-    public static string ClipJson<TPose>(Clip<TPose> clip, IEnumerable<(string Rig, Channel<TPose>[] Channels)> rigs, bool restingParts = false)
+    public static string ClipJson(Clip clip, IEnumerable<(string Rig, Channel[] Channels)> rigs, bool restingParts = false)
     {
         var sb = new StringBuilder();
         sb.Append($"{{ \"kind\": \"clip\", \"length\": {Json.Num(clip.Length)}, \"loop\": {(clip.Loop ? "true" : "false")},\n  \"curves\": [\n");

@@ -10,27 +10,15 @@ namespace Heartline.ContentTools;
 /// </summary>
 public static class BoyAnimations
 {
-    /// <summary>An offset from the rest pose of each rig part at one moment of a clip (degrees, units).</summary>
-    public sealed class Pose
-    {
-        public Vector3 Hips, HipsRot, Torso, Head, ArmL, ArmR, LegL, LegR;
-    }
-
-    /// <summary>A stride: legs and arms swing opposite ways, the body bobs twice a cycle.</summary>
+    /// <summary>A stride, the body twisting with the legs.</summary>
     private static Pose Stride(float t, float legs, float arms, float bob, float lean = 0f, float twist = 4f)
     {
         float s = S(t);
-        return new Pose
-        {
-            LegL = new(-legs * s, 0, 0),
-            LegR = new(legs * s, 0, 0),
-            ArmL = new(arms * s, 0, 0),
-            ArmR = new(-arms * s, 0, 0),
-            Hips = new(0, bob * MathF.Abs(C(t)), 0),
-            HipsRot = new(0, twist * s, 0),
-            Torso = new(lean, -twist * 0.5f * s, 0),
-            Head = new(-lean * 0.5f, twist * 0.4f * s, 0),
-        };
+        var p = Swing(t, legs, arms, bob);
+        p.HipsRot = new(0, twist * s, 0);
+        p.Torso = new(lean, -twist * 0.5f * s, 0);
+        p.Head = new(-lean * 0.5f, twist * 0.4f * s, 0);
+        return p;
     }
 
     private static Pose Seated(float t, Vector3 arms, float armsSplay)
@@ -44,7 +32,7 @@ public static class BoyAnimations
         };
     }
 
-    private static readonly Clip<Pose>[] Clips =
+    private static readonly Clip[] Clips =
     [
         new("Idle", 2.4f, true, t => new Pose
         {
@@ -163,7 +151,7 @@ public static class BoyAnimations
     }
 
     /// <summary>The parts of one skin's rig the clips move, around that skin's rest pose.</summary>
-    private static Channel<Pose>[] Channels(BoyModel.Rest rig) =>
+    private static Channel[] Channels(BoyModel.Rest rig) =>
     [
         new("Hips", "position", p => p.Hips, rig.Hips),
         new("Hips", "rotation", p => p.HipsRot, Vector3.Zero),

@@ -11,27 +11,17 @@ namespace Heartline.ContentTools;
 /// </summary>
 public static class GirlAnimations
 {
-    public sealed class Pose
-    {
-        public Vector3 Hips, HipsRot, Torso, Head, ArmL, ElbowL, ArmR, ElbowR, LegL, LegR;
-    }
-
+    /// <summary>A stride with swaying hips, the elbows bending as the arms swing back.</summary>
     private static Pose Stride(float t, float legs, float arms, float bob, float lean = 0f, float sway = 5f)
     {
         float s = S(t);
-        return new Pose
-        {
-            LegL = new(-legs * s, 0, 0),
-            LegR = new(legs * s, 0, 0),
-            ArmL = new(arms * s, 0, 0),
-            ArmR = new(-arms * s, 0, 0),
-            ElbowL = new(-12 - 8 * MathF.Max(0, s), 0, 0),
-            ElbowR = new(-12 - 8 * MathF.Max(0, -s), 0, 0),
-            Hips = new(0, bob * MathF.Abs(C(t)), 0),
-            HipsRot = new(0, -sway * s, sway * 0.6f * s),
-            Torso = new(lean, sway * 0.5f * s, -sway * 0.5f * s),
-            Head = new(-lean * 0.5f, -sway * 0.3f * s, sway * 0.6f * s),
-        };
+        var p = Swing(t, legs, arms, bob);
+        p.ElbowL = new(-12 - 8 * MathF.Max(0, s), 0, 0);
+        p.ElbowR = new(-12 - 8 * MathF.Max(0, -s), 0, 0);
+        p.HipsRot = new(0, -sway * s, sway * 0.6f * s);
+        p.Torso = new(lean, sway * 0.5f * s, -sway * 0.5f * s);
+        p.Head = new(-lean * 0.5f, -sway * 0.3f * s, sway * 0.6f * s);
+        return p;
     }
 
     private static Pose Seated(float t, Vector3 arms, Vector3 elbows)
@@ -46,7 +36,7 @@ public static class GirlAnimations
         };
     }
 
-    private static Clip<Pose>[] GirlClips() =>
+    private static Clip[] GirlClips() =>
     [
         new("Idle", 2.4f, true, t => new Pose
         {
@@ -194,7 +184,7 @@ public static class GirlAnimations
     ];
 
     /// <summary>The rival's own moves; her other states borrow the girlfriend's.</summary>
-    private static Clip<Pose>[] RivalClips()
+    private static Clip[] RivalClips()
     {
         var clips = GirlClips().Where(c => c.Name is not ("Greet_Start" or "SadWalk" or "Wait1" or "Wait2")).ToList();
         // Waiting: hand on her hip, beckoning with the other, hips cocked.
@@ -222,7 +212,7 @@ public static class GirlAnimations
         Write(resourcesRoot, "Bitch", RivalClips(), ["body"], withWaits: false);
     }
 
-    private static void Write(string resourcesRoot, string character, Clip<Pose>[] clips, string[] rigs, bool withWaits)
+    private static void Write(string resourcesRoot, string character, Clip[] clips, string[] rigs, bool withWaits)
     {
         var dir = Path.Combine(resourcesRoot, "Anim", character);
         Directory.CreateDirectory(dir);
@@ -253,7 +243,7 @@ public static class GirlAnimations
     }
 
     /// <summary>The parts of a girl's rig the clips move; both of the girlfriend's rigs share one rest pose.</summary>
-    private static readonly Channel<Pose>[] Channels =
+    private static readonly Channel[] Channels =
     [
         new("Hips", "position", p => p.Hips, new Vector3(0, GirlModel.HipHeight, 0)),
         new("Hips", "rotation", p => p.HipsRot, Vector3.Zero),
