@@ -53,7 +53,7 @@ public class Carrier : Unit
     {
         if (IsTrigger) return;
         var rider = other.GameObject.GetComponent<Boy>();
-        if (rider == null || rider!.IsDead) return;
+        if (rider == null || rider.IsDead) return;
         IsTrigger = true;
         PosLimit.ResetHorizontalDis(rider, Transform.Position);
         if (MyCollider != null)
