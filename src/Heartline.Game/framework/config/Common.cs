@@ -9,7 +9,7 @@ public static partial class Common
     /// <summary>The text of a text key such as "@1006"; a key with no row gives the key itself and a warning.</summary>
     public static string GetString(string key)
     {
-        var row = StringsTemplate.Tem(key);
+        var row = ConfigKey.Row(StringsTemplate.Dic(), key);
         if (row is not null) return row.text;
         Log.Warning($"Common.GetString: no text for key '{key}' in the text table");
         return key;

@@ -26,6 +26,9 @@ internal static class ConfigKey
         return sb.ToString();
     }
 
+    /// <summary>The row under one whole key, as Tem(key) finds it (null counts as ""), without Tem's parts array.</summary>
+    internal static T? Row<T>(OrderedDictionary<string, T> data, string? key) where T : class => data.GetValueOrDefault(key ?? "");
+
     /// <summary>The listing prefix: every part followed by ":", so matches fall on whole parts.</summary>
     internal static string Prefix(object[]? keys)
     {

@@ -156,7 +156,7 @@ public static partial class Common
     public static void PlayBackground(string key)
     {
         if (!Voice.GetMusic()) return;
-        var st = SoundTemplate.Tem(key);
+        var st = ConfigKey.Row(SoundTemplate.Dic(), key);
         if (st is null)
         {
             // Every key the game passes has a row; anything else is named rather than crashing.
@@ -174,6 +174,10 @@ public static partial class Common
 
     /// <summary>Plays a key on the object's audio source number <paramref name="audioSourceIndex"/> with distance roll-off.</summary>
     public static void PlaySoundEffect3D(GameObject go, string soundKey, bool isloop, float minDis, float maxDis,
+        float volume, float delay, int audioSourceIndex) =>
+        PlaySoundEffect3D(go, soundKey, ConfigKey.Row(SoundTemplate.Dic(), soundKey), isloop, minDis, maxDis, volume, delay, audioSourceIndex);
+
+    private static void PlaySoundEffect3D(GameObject go, string soundKey, SoundTemplate? st, bool isloop, float minDis, float maxDis,
         float volume, float delay, int audioSourceIndex)
     {
         if (!Voice.GetVoice()) return;
@@ -190,7 +194,6 @@ public static partial class Common
         }
         s_sourceScratch.Clear();
 
-        var st = SoundTemplate.Tem(soundKey);
         if (st is null)
         {
             Log.Info(MissingKey + soundKey);
@@ -217,8 +220,8 @@ public static partial class Common
     /// <summary>The short positional form: the row's own loop flag, volume and delay, heard from 1 to 30 units.</summary>
     public static void PlaySoundEffect3D(GameObject go, string soundKey, int audioSourceIndex)
     {
-        var st = SoundTemplate.Tem(soundKey);
-        PlaySoundEffect3D(go, soundKey, st is not null && st.IsLoop, 1f, 30f, st is null ? 1f : st.Volume,
+        var st = ConfigKey.Row(SoundTemplate.Dic(), soundKey);
+        PlaySoundEffect3D(go, soundKey, st, st is not null && st.IsLoop, 1f, 30f, st is null ? 1f : st.Volume,
             st is null ? 0f : st.Delay, audioSourceIndex);
     }
 
