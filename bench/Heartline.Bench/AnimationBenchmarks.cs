@@ -68,8 +68,13 @@ internal static class AnimationBenchmarks
         for (int i = 0; i < 1000; i++) World.Step(Step, Step);
         const int frames = 20_000;
         Rig.Events = 0;
-        var (us, bytes) = Measure.Frames(frames);
-        Console.WriteLine($"animation: 30 characters × 12 curves with IK: {us:F2} µs per frame (frame included), " +
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < frames; i++) World.Step(Step, Step);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"animation: 30 characters × 12 curves with IK: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), " +
                           $"{bytes} bytes over {frames:N0} frames, {Rig.Events:N0} clip events");
     }
 }

@@ -78,13 +78,18 @@ internal static class PhysicsBenchmarks
         for (int i = 0; i < 8000; i++) World.Step(Step, Step);
         const int frames = 20_000;
         Counter.Enters = Counter.Exits = 0;
-        var (us, bytes) = Measure.Frames(frames);
-        Console.WriteLine($"physics: 300 triggers + 10 moving bodies: {us:F2} µs per frame (frame and movers included), " +
+        var sw = new Stopwatch();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < frames; i++) World.Step(Step, Step);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"physics: 300 triggers + 10 moving bodies: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame and movers included), " +
                           $"{bytes} bytes over {frames:N0} frames, {Counter.Enters:N0} entries / {Counter.Exits:N0} exits");
 
         // the contact step alone
         var system = new PhysicsWorld();
-        var sw = Stopwatch.StartNew();
+        sw.Restart();
         for (int i = 0; i < frames; i++) system.Step();
         sw.Stop();
         Console.WriteLine($"physics: contact step alone (bodies standing): {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs");

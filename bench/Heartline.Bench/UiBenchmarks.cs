@@ -51,15 +51,18 @@ internal static class UiBenchmarks
         WarmUp(() => World.Step(Step, Step));
         const int frames = 60_000;
         int clicksBefore = clicks;
-        var (us, bytes) = Measure.Frames(frames);
+        var sw = Stopwatch.StartNew();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) World.Step(Step, Step);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        sw.Stop();
         Console.WriteLine($"ui: pointer dispatch over {elements} elements, pressed or released every frame: " +
-            $"{us:F2} µs per frame (frame included), {bytes} bytes over {frames:N0} frames, {clicks - clicksBefore} clicks");
+            $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), {bytes} bytes over {frames:N0} frames, {clicks - clicksBefore} clicks");
 
         var hits = new List<RaycastResult>(64);
         EventSystem.RaycastAll(source.At, hits);
-        var sw = new Stopwatch();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
+        before = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
         for (int i = 0; i < frames; i++) { EventSystem.RaycastAll(source.At, hits); EventSystem.IsPointerOverUI(); }
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
