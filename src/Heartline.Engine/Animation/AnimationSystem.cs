@@ -3,35 +3,19 @@ namespace Heartline.Engine;
 /// <summary>Steps every enabled animator in the animation phase, in the order they were switched on, then runs their IK passes.</summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
-    private static readonly AnimationSystem instance = new();
-    private static readonly List<Animator?> animators = new();
-    private static int holes;
-    private static bool systemAdded;
+    private readonly List<Animator?> animators = new();
+    private int holes;
 
-    static AnimationSystem() => World.OnReset(ResetState);
+    internal int Count => animators.Count - holes;
 
-    internal static int Count => animators.Count - holes;
-
-    private static void ResetState()
-    {
-        animators.Clear();
-        holes = 0;
-        systemAdded = false;
-    }
-
-    internal static void Register(Animator a)
+    internal void Register(Animator a)
     {
         if (a.systemIndex >= 0) return;
-        if (!systemAdded)
-        {
-            World.AddSystem(FramePhase.Animation, instance);
-            systemAdded = true;
-        }
         a.systemIndex = animators.Count;
         animators.Add(a);
     }
 
-    internal static void Unregister(Animator a)
+    internal void Unregister(Animator a)
     {
         if (a.systemIndex < 0) return;
         animators[a.systemIndex] = null;

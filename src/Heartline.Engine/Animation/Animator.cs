@@ -543,7 +543,7 @@ public sealed class Animator : Behaviour
     {
         if (EnsureBound() && restartOnEnable) Restart();
         restartOnEnable = false;
-        AnimationSystem.Register(this);
+        OwnWorld.animation.Register(this);
     }
 
     internal override void OnEngineDisable()
@@ -551,9 +551,9 @@ public sealed class Animator : Behaviour
         // The object went inactive (not just this component): it plays from the start when shown again,
         // as a pooled effect must. Switching only the animator off keeps its place.
         if (HasOwner && !GameObject.ActiveInHierarchy) restartOnEnable = true;
-        AnimationSystem.Unregister(this);
+        OwnWorld.animation.Unregister(this);
     }
-    internal override void OnEngineDestroy() => AnimationSystem.Unregister(this);
+    internal override void OnEngineDestroy() => OwnWorld.animation.Unregister(this);
 
     protected internal override void OnCloned()
     {

@@ -6,23 +6,18 @@ namespace Heartline.Engine;
 /// </summary>
 public sealed class AudioListener : Behaviour
 {
-    private static readonly List<AudioListener> enabledListeners = new();
-    private static float volume = 1f;
-
-    static AudioListener() => World.OnReset(() => { enabledListeners.Clear(); volume = 1f; });
-
     /// <summary>Master volume, 0..1, multiplied into every source.</summary>
     public static float Volume
     {
-        get => volume;
-        set => volume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+        get => EngineWorld.Current.audio.Volume;
+        set => EngineWorld.Current.audio.Volume = value;
     }
 
     /// <summary>Pauses all sound; playback positions hold until it is cleared.</summary>
     public static bool Pause
     {
-        get => AudioSystem.ListenerPaused;
-        set => AudioSystem.SetListenerPaused(value);
+        get => EngineWorld.Current.audio.listenerPaused;
+        set => EngineWorld.Current.audio.SetListenerPaused(value);
     }
 
     /// <summary>The listener sources are heard from, or null.</summary>
@@ -30,6 +25,7 @@ public sealed class AudioListener : Behaviour
     {
         get
         {
+            var enabledListeners = EngineWorld.Current.audio.listeners;
             for (int i = 0; i < enabledListeners.Count; i++)
                 if (!enabledListeners[i].destroyed) return enabledListeners[i];
             return null;
@@ -38,10 +34,11 @@ public sealed class AudioListener : Behaviour
 
     internal override void OnEngineEnable()
     {
-        if (!enabledListeners.Contains(this)) enabledListeners.Add(this);
+        var listeners = OwnWorld.audio.listeners;
+        if (!listeners.Contains(this)) listeners.Add(this);
     }
 
-    internal override void OnEngineDisable() => enabledListeners.Remove(this);
+    internal override void OnEngineDisable() => OwnWorld.audio.listeners.Remove(this);
 
-    internal override void OnEngineDestroy() => enabledListeners.Remove(this);
+    internal override void OnEngineDestroy() => OwnWorld.audio.listeners.Remove(this);
 }

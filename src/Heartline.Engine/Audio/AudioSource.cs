@@ -19,6 +19,9 @@ public enum AudioRolloffMode
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
+    // the audio state of this source's world
+    private AudioState Audio => OwnWorld.audio;
+
     public AudioClip? clip;
     public bool loop;
     public float volume = 1f;
@@ -65,7 +68,7 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            Refresh(AudioSystem.Now);
+            Refresh(Audio.Now);
             return state is State.Playing or State.Scheduled;
         }
     }
@@ -78,7 +81,7 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            PruneOneShots(AudioSystem.Now);
+            PruneOneShots(Audio.Now);
             return oneShotCount > 0;
         }
     }
@@ -88,7 +91,7 @@ public sealed class AudioSource : Behaviour
     {
         get
         {
-            float now = AudioSystem.Now;
+            float now = Audio.Now;
             Refresh(now);
             float length = playingClip == null ? 0f : playingClip!.Length;
             float pos = Position(now);
@@ -97,7 +100,7 @@ public sealed class AudioSource : Behaviour
         }
         set
         {
-            float now = AudioSystem.Now;
+            float now = Audio.Now;
             Refresh(now);
             float target = float.IsNaN(value) || value < 0f ? 0f : value;
             switch (state)
@@ -119,13 +122,13 @@ public sealed class AudioSource : Behaviour
     {
         if (state == State.Paused && ReferenceEquals(clip, playingClip)) { UnPause(); return; }
         if (!CanStart("Play")) return;
-        float now = AudioSystem.Now;
+        float now = Audio.Now;
         playingClip = clip;
         state = State.Playing;
         startAt = now;
         startPosition = 0f;
         SendPlay(0f);
-        AudioSystem.Activate(this);
+        Audio.Activate(this);
     }
 
     /// <summary>Plays the clip after a delay in seconds (real time); it counts as playing while it waits.</summary>
@@ -136,15 +139,15 @@ public sealed class AudioSource : Behaviour
         StopVoice();
         playingClip = clip;
         state = State.Scheduled;
-        startAt = AudioSystem.Now + delay;
+        startAt = Audio.Now + delay;
         startPosition = 0f;
-        AudioSystem.Activate(this);
+        Audio.Activate(this);
     }
 
     /// <summary>Holds the position (and a pending delay) until UnPause or Play; one-shots pause too.</summary>
     public void Pause()
     {
-        float now = AudioSystem.Now;
+        float now = Audio.Now;
         Refresh(now);
         if (state is not (State.Playing or State.Scheduled)) return;
         pausedFrom = state;
@@ -152,14 +155,14 @@ public sealed class AudioSource : Behaviour
         pausedDelayLeft = state == State.Scheduled ? Math.Max(0f, startAt - now) : 0f;
         pausedAt = now;
         state = State.Paused;
-        if (voiceOnDevice || oneShotCount > 0) AudioSystem.Device.Pause(this);
+        if (voiceOnDevice || oneShotCount > 0) Audio.device.Pause(this);
     }
 
     /// <summary>Resumes a paused source where it stopped; does nothing otherwise.</summary>
     public void UnPause()
     {
         if (state != State.Paused) return;
-        float now = AudioSystem.Now;
+        float now = Audio.Now;
         float held = now - pausedAt;
         for (int i = 0; i < oneShotCount; i++) oneShots[i].EndsAt += held;
         if (pausedFrom == State.Scheduled && pausedDelayLeft > 0f)
@@ -174,8 +177,8 @@ public sealed class AudioSource : Behaviour
             startAt = now;
             startPosition = pausedPosition;
         }
-        if (voiceOnDevice || oneShotCount > 0) AudioSystem.Device.Resume(this);
-        AudioSystem.Activate(this);
+        if (voiceOnDevice || oneShotCount > 0) Audio.device.Resume(this);
+        Audio.Activate(this);
     }
 
     /// <summary>Stops the clip and every one-shot; the next Play starts from the beginning.</summary>
@@ -186,7 +189,7 @@ public sealed class AudioSource : Behaviour
         playingClip = null;
         voiceOnDevice = false;
         oneShotCount = 0;
-        if (wasSounding) AudioSystem.Device.Stop(this);
+        if (wasSounding) Audio.device.Stop(this);
     }
 
     /// <summary>Plays a clip once beside the main clip, at this source's volume times the scale. It cannot be stopped alone.</summary>
@@ -202,21 +205,21 @@ public sealed class AudioSource : Behaviour
             Log.Warning($"AudioSource on '{Name}': cannot play a one-shot on a disabled source");
             return;
         }
-        float now = AudioSystem.Now;
+        float now = Audio.Now;
         PruneOneShots(now);
         if (oneShotCount == oneShots.Length) Array.Resize(ref oneShots, Math.Max(4, oneShots.Length * 2));
         float rate = MathF.Abs(pitch);
         oneShots[oneShotCount++] = new OneShot { Clip = oneShot!, EndsAt = rate > 0f ? now + oneShot!.Length / rate : float.PositiveInfinity };
         if (!voiceOnDevice) { sentGain = ComputeGain(); sentPitch = pitch; sentLoop = loop; }
-        AudioSystem.Device.PlayOneShot(this, oneShot!, volumeScale, sentGain, pitch);
-        AudioSystem.Activate(this);
+        Audio.device.PlayOneShot(this, oneShot!, volumeScale, sentGain, pitch);
+        Audio.Activate(this);
     }
 
     /// <summary>The gain the device should use: volume, mute, master volume and distance roll-off together.</summary>
     public float ComputeGain()
     {
         if (mute) return 0f;
-        float gain = Mathf.Clamp01(volume) * AudioListener.Volume;
+        float gain = Mathf.Clamp01(volume) * Audio.Volume;
         float blend = Mathf.Clamp01(spatialBlend);
         if (blend > 0f)
         {
@@ -300,7 +303,7 @@ public sealed class AudioSource : Behaviour
 
     private void StopVoice()
     {
-        if (voiceOnDevice) AudioSystem.Device.StopVoice(this);
+        if (voiceOnDevice) Audio.device.StopVoice(this);
         voiceOnDevice = false;
     }
 
@@ -311,7 +314,7 @@ public sealed class AudioSource : Behaviour
         sentPitch = pitch;
         sentLoop = loop;
         voiceOnDevice = true;
-        AudioSystem.Device.Play(this, playingClip!, offset, loop, sentGain, pitch);
+        Audio.device.Play(this, playingClip!, offset, loop, sentGain, pitch);
     }
 
     /// <summary>Per-frame work while active: start a due delayed voice, send changed gains. False once nothing sounds.</summary>
@@ -332,7 +335,7 @@ public sealed class AudioSource : Behaviour
                 sentGain = gain;
                 sentPitch = pitch;
                 sentLoop = loop;
-                AudioSystem.Device.Update(this, gain, pitch, loop);
+                Audio.device.Update(this, gain, pitch, loop);
             }
         }
         return true;

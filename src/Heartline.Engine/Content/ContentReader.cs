@@ -27,15 +27,15 @@ internal sealed class ContentReader
     private static readonly string[] AssetRefKeys = { "asset", "component", "sprite" };
 
     /// <summary>A prefab being read; nesting it again from inside is a cycle.</summary>
-    private sealed class InProgress
+    internal sealed class InProgress
     {
         public required string FullPath;
         public required string ResourcePath;
         public GameObject? Root;
     }
 
-    private static readonly List<InProgress> loading = new();
-    private static readonly Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache = new();
+    private static List<InProgress> loading => EngineWorld.Current.resources.loading;
+    private static Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache => EngineWorld.Current.resources.kindCache;
 
     private readonly string file;
     private readonly bool isScene;

@@ -28,22 +28,81 @@ public sealed class ContentException : Exception
 }
 
 /// <summary>
-/// Loads assets by resource path without extension ("Prefab/Map/map1") from the content folder.
-/// Loaded assets are cached; a missing resource returns null and logs a warning.
+/// Loads assets by resource path without extension ("Prefab/Map/map1") from the content folder, into the
+/// current world: each world has its own folder, loaders and cache. Loaded assets are cached; a missing
+/// resource returns null and logs a warning.
 /// </summary>
 public static class Resources
 {
-    private static readonly List<IAssetLoader> loaders = new();
-    private static readonly Dictionary<(string, Type), object> cache = new();
-    // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
-    private static readonly Dictionary<string, object> fileCache = new();
-    private static string? root;
-    private static bool builtInsRegistered;
+    private static ResourceState W => EngineWorld.Current.resources;
 
-    /// <summary>The content folder. Defaults to assets/Resources next to the executable, else the nearest one above it.</summary>
+    /// <summary>
+    /// The content folder. Defaults to assets/Resources next to the executable, else the nearest one above it
+    /// (a thread with no world sees the default).
+    /// </summary>
     public static string Root
     {
-        get => root ??= FindDefaultRoot();
+        get => EngineWorld.CurrentOrNull?.resources.Root ?? ResourceState.DefaultRoot;
+        set => W.Root = value;
+    }
+
+    /// <summary>Back to the default content folder (the cache survives if it already was the default).</summary>
+    public static void UseDefaultRoot() => W.Root = ResourceState.DefaultRoot;
+
+    public static void RegisterLoader(IAssetLoader loader) => W.RegisterLoader(loader);
+
+    public static IReadOnlyList<IAssetLoader> Loaders => W.loaders;
+
+    public static void ClearCache() => W.ClearCache();
+
+    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
+
+    public static object? Load(string path, Type type) => W.Load(path, type);
+
+    /// <summary>Every resource path under a folder ("" for all), for content checks.</summary>
+    public static IEnumerable<string> ListPaths(string folder = "")
+    {
+        var root = Root;
+        var dir = Path.Combine(root, folder);
+        if (!Directory.Exists(dir)) yield break;
+        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var dot = rel.LastIndexOf('.');
+            yield return dot > 0 ? rel[..dot] : rel;
+        }
+    }
+
+    internal static string? FindFile(string path, Type type, out IAssetLoader? loader) => W.FindFile(path, type, out loader);
+}
+
+/// <summary>One world's content folder, loaders and cache of loaded assets.</summary>
+internal sealed class ResourceState
+{
+    internal readonly List<IAssetLoader> loaders = new();
+    private readonly Dictionary<(string, Type), object> cache = new();
+    // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
+    private readonly Dictionary<string, object> fileCache = new();
+    private string? root;
+
+    // Prefabs being read by this world's loads; nesting one again from inside is a cycle.
+    internal readonly List<ContentReader.InProgress> loading = new();
+    internal readonly Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache = new();
+
+    private static string? defaultRoot;
+    internal static string DefaultRoot => defaultRoot ??= FindDefaultRoot();
+
+    internal ResourceState()
+    {
+        loaders.Add(new PrefabLoader()); loaders.Add(new SceneLoader()); loaders.Add(new DataAssetLoader());
+        loaders.Add(new SpriteAtlasLoader()); loaders.Add(new SpriteImageLoader());
+        loaders.Add(new AnimationClipLoader()); loaders.Add(new AnimatorControllerLoader());
+        loaders.Add(new AudioClipLoader());
+    }
+
+    public string Root
+    {
+        get => root ??= DefaultRoot;
         set
         {
             if (root == value) return;
@@ -52,31 +111,23 @@ public static class Resources
         }
     }
 
-    /// <summary>Back to the default content folder (the cache survives if it already was the default).</summary>
-    public static void UseDefaultRoot() => Root = FindDefaultRoot();
-
-    public static void RegisterLoader(IAssetLoader loader)
+    public void RegisterLoader(IAssetLoader loader)
     {
         if (!loaders.Exists(l => l.GetType() == loader.GetType())) loaders.Add(loader);
     }
 
-    public static IReadOnlyList<IAssetLoader> Loaders { get { EnsureLoaders(); return loaders; } }
+    public void ClearCache() { cache.Clear(); fileCache.Clear(); }
 
-    private static void EnsureLoaders()
+    /// <summary>Takes over what another world loaded from the same folder (a host's preload), keeping what this one has.</summary>
+    internal void Adopt(ResourceState other)
     {
-        // a loader registered early (a test's, a tool's) must not keep the built-in kinds out
-        if (builtInsRegistered) return;
-        builtInsRegistered = true;
-        BuiltInLoaders.RegisterAll();
+        if (other.Root != Root) return;
+        foreach (var (k, v) in other.cache) cache.TryAdd(k, v);
+        foreach (var (k, v) in other.fileCache) fileCache.TryAdd(k, v);
     }
 
-    public static void ClearCache() { cache.Clear(); fileCache.Clear(); }
-
-    public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
-
-    public static object? Load(string path, Type type)
+    public object? Load(string path, Type type)
     {
-        EnsureLoaders();
         if (cache.TryGetValue((path, type), out var cached))
         {
             if (cached is not EngineObject eo || eo.IsAlive) return cached;
@@ -103,20 +154,7 @@ public static class Resources
         return asset;
     }
 
-    /// <summary>Every resource path under a folder ("" for all), for content checks.</summary>
-    public static IEnumerable<string> ListPaths(string folder = "")
-    {
-        var dir = Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) yield break;
-        foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
-        {
-            var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
-            var dot = rel.LastIndexOf('.');
-            yield return dot > 0 ? rel[..dot] : rel;
-        }
-    }
-
-    internal static string? FindFile(string path, Type type, out IAssetLoader? loader)
+    internal string? FindFile(string path, Type type, out IAssetLoader? loader)
     {
         loader = null;
         if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;

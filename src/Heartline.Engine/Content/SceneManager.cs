@@ -1,27 +1,40 @@
 namespace Heartline.Engine;
 
 /// <summary>
-/// Loads scenes by resource path. A load asked for during a frame happens at the end of that frame;
-/// every object not marked to survive is destroyed first.
+/// Loads scenes by resource path into the current world. A load asked for during a frame happens at the end
+/// of that frame; every object not marked to survive is destroyed first.
 /// </summary>
 public static class SceneManager
 {
-    private static string? pending;
-    private static bool loading;
+    private static SceneState W => EngineWorld.Current.scenes;
 
-    public static string? ActiveScenePath { get; private set; }
+    public static string? ActiveScenePath => W.ActiveScenePath;
 
     /// <summary>Raised after a scene's objects are created (and have woken).</summary>
-    public static event Action<string>? SceneLoaded;
+    public static event Action<string>? SceneLoaded
+    {
+        add => W.SceneLoaded += value;
+        remove => W.SceneLoaded -= value;
+    }
 
     public static void LoadScene(string path)
     {
+        var w = EngineWorld.Current;
         // A load asked for while a scene is being created (a script's Awake) waits for the end of the next frame.
-        if (World.IsInFrame || loading) { pending = path; return; }
-        LoadNow(path);
+        if (w.IsInFrame || w.scenes.loading) { w.scenes.pending = path; return; }
+        w.scenes.LoadNow(path);
     }
+}
 
-    internal static void ProcessPendingLoad()
+/// <summary>One world's scene loading state.</summary>
+internal sealed class SceneState
+{
+    internal string? pending;
+    internal bool loading;
+    public string? ActiveScenePath;
+    public Action<string>? SceneLoaded;
+
+    internal void ProcessPendingLoad()
     {
         if (pending is null) return;
         var path = pending;
@@ -29,7 +42,7 @@ public static class SceneManager
         LoadNow(path);
     }
 
-    private static void LoadNow(string path)
+    internal void LoadNow(string path)
     {
         var scene = Resources.Load<SceneAsset>(path);
         if (scene is null)
@@ -37,19 +50,11 @@ public static class SceneManager
             Log.Error($"Scene '{path}' could not be loaded; staying in '{ActiveScenePath}'");
             return;
         }
-        World.DestroySceneObjects();
+        EngineWorld.Current.DestroySceneObjects();
         ActiveScenePath = path;
         loading = true;
         try { Cloner.InstantiateAll(scene.Roots); }
         finally { loading = false; }
         SceneLoaded?.Invoke(path);
-    }
-
-    internal static void Reset()
-    {
-        pending = null;
-        loading = false;
-        ActiveScenePath = null;
-        SceneLoaded = null;
     }
 }

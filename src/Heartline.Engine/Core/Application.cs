@@ -17,42 +17,40 @@ public enum SystemLanguage
 /// <summary>The running application: quit, frame rate, language, pause state, vibration.</summary>
 public static class Application
 {
-    public static bool QuitRequested { get; private set; }
-    public static int TargetFrameRate { get; set; } = -1;
-    public static bool IsPaused { get; private set; }
-    public static int VibrationCount { get; private set; }
-    /// <summary>Tests and the host may set the language; otherwise it is read from the OS locale.</summary>
-    public static SystemLanguage? LanguageOverride { get; set; }
+    private static ApplicationState W => EngineWorld.Current.app;
 
-    public static event Action? Quitting;
+    public static bool QuitRequested => W.QuitRequested;
+    public static int TargetFrameRate { get => W.TargetFrameRate; set => W.TargetFrameRate = value; }
+    public static bool IsPaused => W.IsPaused;
+    public static int VibrationCount => W.VibrationCount;
+    /// <summary>Tests and the host may set the language; otherwise it is read from the OS locale.</summary>
+    public static SystemLanguage? LanguageOverride { get => W.LanguageOverride; set => W.LanguageOverride = value; }
+
+    public static event Action? Quitting
+    {
+        add => W.Quitting += value;
+        remove => W.Quitting -= value;
+    }
 
     public static SystemLanguage SystemLanguage => LanguageOverride ?? FromCulture(CultureInfo.CurrentUICulture);
 
     public static void Quit()
     {
-        if (QuitRequested) return;
-        QuitRequested = true;
-        Quitting?.Invoke();
+        var w = W;
+        if (w.QuitRequested) return;
+        w.QuitRequested = true;
+        w.Quitting?.Invoke();
     }
 
-    public static void Vibrate() => VibrationCount++;
+    public static void Vibrate() => W.VibrationCount++;
 
     /// <summary>The host calls this when the window loses or regains focus.</summary>
     public static void SetPaused(bool paused)
     {
-        if (IsPaused == paused) return;
-        IsPaused = paused;
-        World.NotifyApplicationPause(paused);
-    }
-
-    internal static void Reset()
-    {
-        QuitRequested = false;
-        TargetFrameRate = -1;
-        IsPaused = false;
-        VibrationCount = 0;
-        LanguageOverride = null;
-        Quitting = null;
+        var w = W;
+        if (w.IsPaused == paused) return;
+        w.IsPaused = paused;
+        EngineWorld.Current.NotifyApplicationPause(paused);
     }
 
     public static SystemLanguage FromCulture(CultureInfo culture)
@@ -84,4 +82,13 @@ public static class Application
             _ => SystemLanguage.English, // invariant or unknown locales run in English
         };
     }
+}
+
+internal sealed class ApplicationState
+{
+    public bool QuitRequested, IsPaused;
+    public int TargetFrameRate = -1;
+    public int VibrationCount;
+    public SystemLanguage? LanguageOverride;
+    public Action? Quitting;
 }

@@ -31,8 +31,8 @@ internal static class Cloner
         }
         if (parent is not null && parent.GameObject.isTemplate) return copy; // building a template from templates
         MarkLive(copy);
-        if (parent is null) World.RegisterRoot(copy);
-        World.RefreshActivation(copy);
+        if (parent is null) copy.world.RegisterRoot(copy);
+        copy.world.RefreshActivation(copy);
         return copy;
     }
 
@@ -49,9 +49,9 @@ internal static class Cloner
         foreach (var copy in copies)
         {
             MarkLive(copy);
-            World.RegisterRoot(copy);
+            copy.world.RegisterRoot(copy);
         }
-        foreach (var copy in copies) World.RefreshActivation(copy);
+        foreach (var copy in copies) copy.world.RefreshActivation(copy);
         return copies;
     }
 

@@ -14,6 +14,9 @@ public abstract class Component : EngineObject
 
     internal bool HasOwner => gameObject is not null;
 
+    /// <summary>The world of this component's object (the current one while it has none).</summary>
+    internal EngineWorld OwnWorld => gameObject is not null ? gameObject.world : EngineWorld.Current;
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public Component? GetComponent(Type type) => GameObject.GetComponent(type);
     public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
@@ -43,7 +46,7 @@ public abstract class Behaviour : Component
         {
             if (enabled == value) return;
             enabled = value;
-            World.OnBehaviourEnabledChanged(this);
+            if (HasOwner) GameObject.world.OnBehaviourEnabledChanged(this);
         }
     }
 

@@ -38,15 +38,22 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj.destroyed) return;
-        World.QueueDestroy(obj, delay);
+        WorldOf(obj).QueueDestroy(obj, delay);
     }
 
     /// <summary>Destroys at once, running the destroy callbacks now. For tools and tests; scripts use Destroy.</summary>
     public static void DestroyImmediate(EngineObject? obj)
     {
         if (obj is null || obj.destroyed) return;
-        World.DestroyNow(obj);
+        WorldOf(obj).DestroyNow(obj);
     }
+
+    private static EngineWorld WorldOf(EngineObject obj) => obj switch
+    {
+        GameObject go => go.world,
+        Component { HasOwner: true } c => c.GameObject.world,
+        _ => EngineWorld.Current,
+    };
 
     public static void DontDestroyOnLoad(EngineObject obj)
     {
@@ -78,9 +85,9 @@ public abstract class EngineObject
     }
 
     /// <summary>The first live component of a type on an active object, in scene order.</summary>
-    public static T? FindObjectOfType<T>() where T : Component => World.FindObjectOfType<T>(false);
+    public static T? FindObjectOfType<T>() where T : Component => EngineWorld.Current.FindObjectOfType<T>(false);
 
-    public static T? FindObjectOfType<T>(bool includeInactive) where T : Component => World.FindObjectOfType<T>(includeInactive);
+    public static T? FindObjectOfType<T>(bool includeInactive) where T : Component => EngineWorld.Current.FindObjectOfType<T>(includeInactive);
 
-    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component => World.FindObjectsOfType<T>(includeInactive);
+    public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component => EngineWorld.Current.FindObjectsOfType<T>(includeInactive);
 }

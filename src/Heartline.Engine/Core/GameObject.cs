@@ -19,14 +19,18 @@ public sealed partial class GameObject : EngineObject
 
     public GameObject(string name) : this(name, template: false) { }
 
+    /// <summary>The world this object lives in: the one current on the thread that made it.</summary>
+    internal readonly EngineWorld world;
+
     internal GameObject(string name, bool template)
     {
+        world = EngineWorld.Current;
         Name = name;
         isTemplate = template;
         Transform = new Transform();
         Transform.Attach(this);
         components.Add(Transform);
-        if (!template) World.RegisterRoot(this);
+        if (!template) world.RegisterRoot(this);
         activeInHierarchy = !template;
         if (!template) everActivated = true;
     }
@@ -43,7 +47,7 @@ public sealed partial class GameObject : EngineObject
     {
         if (activeSelf == value || destroyed) return;
         activeSelf = value;
-        World.RefreshActivation(this);
+        world.RefreshActivation(this);
     }
 
     public IReadOnlyList<Component> Components => components;
@@ -64,7 +68,7 @@ public sealed partial class GameObject : EngineObject
         if (destroyed) throw new InvalidOperationException($"Cannot add {type.Name} to destroyed object '{Name}'");
         c.Attach(this);
         components.Add(c);
-        World.OnComponentAdded(c);
+        world.OnComponentAdded(c);
         return c;
     }
 
@@ -177,5 +181,5 @@ public sealed partial class GameObject : EngineObject
     }
 
     /// <summary>The first active object with this name in the scene, in scene order.</summary>
-    public static GameObject? Find(string name) => World.FindActiveByName(name);
+    public static GameObject? Find(string name) => EngineWorld.Current.FindActiveByName(name);
 }

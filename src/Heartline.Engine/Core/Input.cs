@@ -29,40 +29,36 @@ public interface IInputSource
 /// </summary>
 public static class Input
 {
-    private static readonly InputFrame current = new();
-    private static bool pointerHeldPrev;
-    private static readonly HashSet<KeyCode> keysPrev = new();
-    private static readonly HashSet<KeyCode> keysDownNow = new();
-    private static readonly HashSet<KeyCode> keysUpNow = new();
-    private static bool pointerDown, pointerUp;
+    private static InputState W => EngineWorld.Current.input;
 
-    public static IInputSource? Source { get; set; }
+    public static IInputSource? Source { get => W.Source; set => W.Source = value; }
 
-    public static Vector2 MousePosition => current.PointerPosition;
-    public static int TouchCount => current.Touches.Count;
-    public static Touch GetTouch(int index) => current.Touches[index];
+    public static Vector2 MousePosition => W.current.PointerPosition;
+    public static int TouchCount => W.current.Touches.Count;
+    public static Touch GetTouch(int index) => W.current.Touches[index];
 
     /// <summary>Button 0 is the primary pointer (left mouse button or the first touch).</summary>
-    public static bool GetMouseButtonDown(int button) => button == 0 && pointerDown;
-    public static bool GetMouseButton(int button) => button == 0 && current.PointerHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && pointerUp;
+    public static bool GetMouseButtonDown(int button) => button == 0 && W.pointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && W.current.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && W.pointerUp;
 
-    public static bool GetKey(KeyCode key) => current.KeysHeld.Contains(key);
-    public static bool GetKeyDown(KeyCode key) => keysDownNow.Contains(key);
-    public static bool GetKeyUp(KeyCode key) => keysUpNow.Contains(key);
+    public static bool GetKey(KeyCode key) => W.current.KeysHeld.Contains(key);
+    public static bool GetKeyDown(KeyCode key) => W.keysDownNow.Contains(key);
+    public static bool GetKeyUp(KeyCode key) => W.keysUpNow.Contains(key);
+}
 
-    internal static void Reset()
-    {
-        Source = null;
-        current.Touches.Clear();
-        current.KeysHeld.Clear();
-        current.PointerHeld = false;
-        current.PointerPosition = default;
-        pointerHeldPrev = pointerDown = pointerUp = false;
-        keysPrev.Clear(); keysDownNow.Clear(); keysUpNow.Clear();
-    }
+/// <summary>One world's input: the device it polls and this frame's state and edges.</summary>
+internal sealed class InputState
+{
+    public readonly InputFrame current = new();
+    private bool pointerHeldPrev;
+    private readonly HashSet<KeyCode> keysPrev = new();
+    public readonly HashSet<KeyCode> keysDownNow = new();
+    public readonly HashSet<KeyCode> keysUpNow = new();
+    public bool pointerDown, pointerUp;
+    public IInputSource? Source;
 
-    internal static void BeginFrame()
+    public void BeginFrame()
     {
         pointerHeldPrev = current.PointerHeld;
         keysPrev.Clear();

@@ -2,19 +2,31 @@ namespace Heartline.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The engine logger. The game switches it off at start-up; hosts may force it on for diagnosis.</summary>
+/// <summary>
+/// The engine logger of the current world (each world switches it and captures it on its own). The game
+/// switches it off at start-up; hosts may force it on for diagnosis. On a thread with no world, lines go to
+/// standard error.
+/// </summary>
 public static class Log
 {
-    /// <summary>When false, log calls produce nothing (unless ForceEnabled is set).</summary>
-    public static bool Enabled { get; set; } = true;
-    /// <summary>Keeps output on even after the game switches it off (the --verbose option).</summary>
-    public static bool ForceEnabled { get; set; }
-    /// <summary>Where lines go; by default standard error.</summary>
-    public static Action<LogLevel, string>? Sink { get; set; } = DefaultSink;
-    /// <summary>Every line offered to the logger, shown or not; tests read it.</summary>
-    public static event Action<LogLevel, string>? Offered;
+    private static readonly LogState NoWorld = new();
 
-    public static bool IsOn => Enabled || ForceEnabled;
+    private static LogState W => EngineWorld.CurrentOrNull?.log ?? NoWorld;
+
+    /// <summary>When false, log calls produce nothing (unless ForceEnabled is set).</summary>
+    public static bool Enabled { get => W.Enabled; set => W.Enabled = value; }
+    /// <summary>Keeps output on even after the game switches it off (the --verbose option).</summary>
+    public static bool ForceEnabled { get => W.ForceEnabled; set => W.ForceEnabled = value; }
+    /// <summary>Where lines go; by default standard error.</summary>
+    public static Action<LogLevel, string>? Sink { get => W.Sink; set => W.Sink = value; }
+    /// <summary>Every line offered to the logger, shown or not; tests read it.</summary>
+    public static event Action<LogLevel, string>? Offered
+    {
+        add => W.Offered += value;
+        remove => W.Offered -= value;
+    }
+
+    public static bool IsOn => W.IsOn;
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -24,20 +36,25 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        Offered?.Invoke(level, message);
-        if (!IsOn) return;
-        Sink?.Invoke(level, message);
+        var w = W;
+        w.Offered?.Invoke(level, message);
+        if (!w.IsOn) return;
+        w.Sink?.Invoke(level, message);
     }
 
-    private static void DefaultSink(LogLevel level, string message)
+    internal static void DefaultSink(LogLevel level, string message)
     {
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         Console.Error.WriteLine(prefix + message);
     }
+}
 
-    internal static void ResetForTests()
-    {
-        Enabled = true;
-        Sink = DefaultSink;
-    }
+/// <summary>One world's logger switches and listeners.</summary>
+internal sealed class LogState
+{
+    public bool Enabled = true;
+    public bool ForceEnabled;
+    public Action<LogLevel, string>? Sink = Log.DefaultSink;
+    public Action<LogLevel, string>? Offered;
+    public bool IsOn => Enabled || ForceEnabled;
 }

@@ -35,13 +35,13 @@ public sealed class Coroutine
 }
 
 /// <summary>Runs timed routines and delayed or repeating calls, in the routines phase of the frame.</summary>
-internal static class Routines
+internal sealed class Routines
 {
-    private static readonly List<Coroutine> running = new();
+    private readonly List<Coroutine> running = new();
 
-    internal static void Clear() => running.Clear();
+    internal void Clear() => running.Clear();
 
-    internal static Coroutine Start(ScriptBehaviour owner, IEnumerator routine)
+    internal Coroutine Start(ScriptBehaviour owner, IEnumerator routine)
     {
         var c = new Coroutine { owner = owner, body = routine };
         if (!owner.HasOwner || !owner.GameObject.ActiveInHierarchy || owner.destroyed)
@@ -55,7 +55,7 @@ internal static class Routines
         return c;
     }
 
-    internal static Coroutine StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
+    internal Coroutine StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
     {
         var c = new Coroutine
         {
@@ -68,38 +68,38 @@ internal static class Routines
         return c;
     }
 
-    internal static void Stop(Coroutine? c)
+    internal void Stop(Coroutine? c)
     {
         if (c is null) return;
         c.IsDone = true;
     }
 
-    internal static void StopAll(ScriptBehaviour owner)
+    internal void StopAll(ScriptBehaviour owner)
     {
         foreach (var c in running)
             if (ReferenceEquals(c.owner, owner) && c.body is not null) c.IsDone = true;
     }
 
-    internal static void StopAllOn(GameObject go)
+    internal void StopAllOn(GameObject go)
     {
         foreach (var c in running)
             if (c.owner.HasOwner && ReferenceEquals(c.owner.GameObject, go) && c.body is not null) c.IsDone = true;
     }
 
-    internal static void CancelInvokes(ScriptBehaviour owner, string? method)
+    internal void CancelInvokes(ScriptBehaviour owner, string? method)
     {
         foreach (var c in running)
             if (ReferenceEquals(c.owner, owner) && c.body is null && (method is null || c.methodName == method)) c.IsDone = true;
     }
 
-    internal static bool IsInvoking(ScriptBehaviour owner, string method)
+    internal bool IsInvoking(ScriptBehaviour owner, string method)
     {
         foreach (var c in running)
             if (!c.IsDone && ReferenceEquals(c.owner, owner) && c.body is null && c.methodName == method) return true;
         return false;
     }
 
-    internal static void Step()
+    internal void Step()
     {
         int count = running.Count; // routines started during this step first run next frame
         for (int i = 0; i < count; i++)
@@ -123,7 +123,7 @@ internal static class Routines
         running.RemoveAll(c => c.IsDone);
     }
 
-    private static bool Ready(Coroutine c)
+    private bool Ready(Coroutine c)
     {
         if (Time.FrameCount < c.resumeFrame) return false;
         if (Time.GameTime + 1e-6f < c.resumeGameTime) return false;
@@ -132,7 +132,7 @@ internal static class Routines
         return true;
     }
 
-    private static void RunInvoke(Coroutine c)
+    private void RunInvoke(Coroutine c)
     {
         var owner = c.owner;
         // Repeating calls do not run while the script is off, but keep their schedule.
@@ -158,7 +158,7 @@ internal static class Routines
         else c.IsDone = true;
     }
 
-    private static void Advance(Coroutine c)
+    private void Advance(Coroutine c)
     {
         c.waitingFor = null;
         c.resumeGameTime = float.NegativeInfinity;

@@ -1,19 +1,24 @@
 namespace Heartline.Engine;
 
-/// <summary>The drawing surface in pixels; the host keeps it in step with the window.</summary>
+/// <summary>The current world's drawing surface in pixels; the host keeps it in step with the window.</summary>
 public static class Screen
 {
     public const int DefaultWidth = 1080;
     public const int DefaultHeight = 1920;
 
-    public static int Width { get; private set; } = DefaultWidth;
-    public static int Height { get; private set; } = DefaultHeight;
+    public static int Width => EngineWorld.Current.screen.Width;
+    public static int Height => EngineWorld.Current.screen.Height;
 
     public static void SetSize(int width, int height)
     {
-        Width = Math.Max(1, width);
-        Height = Math.Max(1, height);
+        var s = EngineWorld.Current.screen;
+        s.Width = Math.Max(1, width);
+        s.Height = Math.Max(1, height);
     }
+}
 
-    internal static void Reset() { Width = DefaultWidth; Height = DefaultHeight; }
+internal sealed class ScreenState
+{
+    public int Width = Screen.DefaultWidth;
+    public int Height = Screen.DefaultHeight;
 }

@@ -33,28 +33,31 @@ public abstract class ScriptBehaviour : Behaviour
 
     // Timed routines
 
-    public Coroutine StartCoroutine(IEnumerator routine) => Routines.Start(this, routine);
+    // the routines of this script's world, whichever world is current on the calling thread
+    private Routines OwnRoutines => OwnWorld.routines;
 
-    public void StopCoroutine(Coroutine? routine) => Routines.Stop(routine);
+    public Coroutine StartCoroutine(IEnumerator routine) => OwnRoutines.Start(this, routine);
 
-    public void StopAllCoroutines() => Routines.StopAll(this);
+    public void StopCoroutine(Coroutine? routine) => OwnRoutines.Stop(routine);
+
+    public void StopAllCoroutines() => OwnRoutines.StopAll(this);
 
     /// <summary>Calls the action once after a delay in game seconds.</summary>
-    public void Invoke(Action action, float delay) => Routines.StartInvoke(this, action, null, delay, -1f);
+    public void Invoke(Action action, float delay) => OwnRoutines.StartInvoke(this, action, null, delay, -1f);
 
     /// <summary>Calls a method of this script by name after a delay, as content-driven calls do.</summary>
-    public void Invoke(string methodName, float delay) => Routines.StartInvoke(this, null, methodName, delay, -1f);
+    public void Invoke(string methodName, float delay) => OwnRoutines.StartInvoke(this, null, methodName, delay, -1f);
 
     /// <summary>Calls the action first after a delay, then every interval.</summary>
-    public void InvokeRepeating(Action action, float delay, float interval) => Routines.StartInvoke(this, action, null, delay, interval);
+    public void InvokeRepeating(Action action, float delay, float interval) => OwnRoutines.StartInvoke(this, action, null, delay, interval);
 
-    public void InvokeRepeating(string methodName, float delay, float interval) => Routines.StartInvoke(this, null, methodName, delay, interval);
+    public void InvokeRepeating(string methodName, float delay, float interval) => OwnRoutines.StartInvoke(this, null, methodName, delay, interval);
 
-    public void CancelInvoke() => Routines.CancelInvokes(this, null);
+    public void CancelInvoke() => OwnRoutines.CancelInvokes(this, null);
 
-    public void CancelInvoke(string methodName) => Routines.CancelInvokes(this, methodName);
+    public void CancelInvoke(string methodName) => OwnRoutines.CancelInvokes(this, methodName);
 
-    public bool IsInvoking(string methodName) => Routines.IsInvoking(this, methodName);
+    public bool IsInvoking(string methodName) => OwnRoutines.IsInvoking(this, methodName);
 
     /// <summary>Calls a public or private parameterless method by name on every script of this object (animation events use it).</summary>
     public void SendMessage(string methodName) => GameObject.SendMessage(methodName);

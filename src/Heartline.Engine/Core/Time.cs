@@ -1,28 +1,32 @@
 namespace Heartline.Engine;
 
-/// <summary>Frame timing. Game time is scaled by TimeScale; real time is not.</summary>
+/// <summary>Frame timing of the current world. Game time is scaled by TimeScale; real time is not.</summary>
 public static class Time
 {
-    public static float DeltaTime { get; private set; }
-    public static float UnscaledDeltaTime { get; private set; }
+    private static TimeState W => EngineWorld.Current.time;
+
+    public static float DeltaTime => W.DeltaTime;
+    public static float UnscaledDeltaTime => W.UnscaledDeltaTime;
     /// <summary>Scaled seconds since start (what timed routines wait on).</summary>
-    public static float GameTime { get; private set; }
+    public static float GameTime => W.GameTime;
     /// <summary>Unscaled wall-clock seconds since start; under a fixed-step driver it advances with the step.</summary>
-    public static float RealtimeSinceStartup { get; private set; }
-    public static float UnscaledTime { get; private set; }
-    public static int FrameCount { get; private set; }
-    public static float TimeScale { get; set; } = 1f;
+    public static float RealtimeSinceStartup => W.RealtimeSinceStartup;
+    public static float UnscaledTime => W.UnscaledTime;
+    public static int FrameCount => W.FrameCount;
+    public static float TimeScale { get => W.TimeScale; set => W.TimeScale = value; }
     /// <summary>Largest step a frame may take, so a stall does not tunnel objects through triggers.</summary>
-    public static float MaximumDeltaTime { get; set; } = 1f / 3f;
+    public static float MaximumDeltaTime { get => W.MaximumDeltaTime; set => W.MaximumDeltaTime = value; }
+}
 
-    internal static void Reset()
-    {
-        DeltaTime = UnscaledDeltaTime = GameTime = RealtimeSinceStartup = UnscaledTime = 0f;
-        FrameCount = 0;
-        TimeScale = 1f;
-    }
+/// <summary>One world's clock.</summary>
+internal sealed class TimeState
+{
+    public float DeltaTime, UnscaledDeltaTime, GameTime, RealtimeSinceStartup, UnscaledTime;
+    public int FrameCount;
+    public float TimeScale = 1f;
+    public float MaximumDeltaTime = 1f / 3f;
 
-    internal static void BeginFrame(float delta, float realDelta)
+    public void BeginFrame(float delta, float realDelta)
     {
         delta = Math.Clamp(delta, 0f, MaximumDeltaTime);
         UnscaledDeltaTime = delta;

@@ -45,11 +45,11 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
-    public int GetSiblingIndex() => parent is null ? World.RootIndex(GameObject) : parent.children.IndexOf(this);
+    public int GetSiblingIndex() => parent is null ? GameObject.world.RootIndex(GameObject) : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)
     {
-        if (parent is null) { World.SetRootIndex(GameObject, index); return; }
+        if (parent is null) { GameObject.world.SetRootIndex(GameObject, index); return; }
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
     }
@@ -74,15 +74,15 @@ public sealed class Transform : Component
 
         var go = GameObject;
         if (parent is not null) parent.children.Remove(this);
-        else if (!go.isTemplate) World.UnregisterRoot(go);
+        else if (!go.isTemplate) go.world.UnregisterRoot(go);
         parent = newParent;
         if (parent is not null)
         {
             parent.children.Add(this);
             if (go.isTemplate != parent.GameObject.isTemplate && !go.isTemplate)
-                World.UnregisterRoot(go);
+                go.world.UnregisterRoot(go);
         }
-        else if (!go.isTemplate) World.RegisterRoot(go);
+        else if (!go.isTemplate) go.world.RegisterRoot(go);
 
         if (worldPositionStays)
         {
@@ -92,7 +92,7 @@ public sealed class Transform : Component
             SetPositionAndRotation(pos, rot);
         }
         else MarkDirty();
-        if (!go.isTemplate) World.RefreshActivation(go);
+        if (!go.isTemplate) go.world.RefreshActivation(go);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

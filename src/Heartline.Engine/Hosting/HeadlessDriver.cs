@@ -4,35 +4,58 @@ namespace Heartline.Engine;
 
 /// <summary>
 /// Runs the engine without a window at a fixed step with scripted input: tests, the benchmark and
-/// headless smoke runs use it. Real time advances with the fixed step, so runs are deterministic.
+/// headless smoke runs use it. It owns a fresh world, current on the creating thread until the driver is
+/// disposed (then the one before comes back); stepping makes its world current for the step, so several
+/// drivers can be stepped side by side. Real time advances with the fixed step, so runs are deterministic.
 /// </summary>
-public sealed class HeadlessDriver
+public sealed class HeadlessDriver : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
+
+    private readonly EngineWorld? previous;
 
     public ScriptedInput Input { get; } = new();
     public float StepSeconds { get; set; } = DefaultStep;
 
-    /// <summary>Resets the world; the content folder is the default one unless given.</summary>
+    /// <summary>The world this driver owns.</summary>
+    public EngineWorld World { get; }
+
+    /// <summary>Makes a new world current; the content folder is the default one unless given.</summary>
     public HeadlessDriver(string? contentRoot = null, int screenWidth = Screen.DefaultWidth, int screenHeight = Screen.DefaultHeight)
     {
-        World.Reset();
+        World = new EngineWorld();
+        previous = World.MakeCurrent();
         if (contentRoot is not null) Resources.Root = contentRoot;
-        else Resources.UseDefaultRoot();
         Heartline.Engine.Input.Source = Input;
         Screen.SetSize(screenWidth, screenHeight);
     }
 
-    public void LoadScene(string path) => SceneManager.LoadScene(path);
+    /// <summary>Makes this driver's world current on the calling thread until the scope ends.</summary>
+    public EngineWorld.CurrentScope Enter() => World.Enter();
+
+    public void LoadScene(string path)
+    {
+        using var _ = World.Enter();
+        SceneManager.LoadScene(path);
+    }
 
     /// <summary>Runs frames; stops early if the application asked to quit.</summary>
     public void Step(int frames = 1)
     {
-        for (int i = 0; i < frames && !Application.QuitRequested; i++)
+        var app = World.app;
+        for (int i = 0; i < frames && !app.QuitRequested; i++)
         {
             World.Step(StepSeconds, StepSeconds);
             World.Render();
         }
+    }
+
+    /// <summary>Destroys the world's objects and gives the thread back the world that was current before.</summary>
+    public void Dispose()
+    {
+        bool wasCurrent = ReferenceEquals(EngineWorld.CurrentOrNull, World);
+        World.Dispose();
+        if (wasCurrent) EngineWorld.Restore(previous);
     }
 
     /// <summary>Runs frames until the given game time has passed.</summary>
@@ -55,5 +78,9 @@ public sealed class HeadlessDriver
 
     public void KeyTap(KeyCode key) { Input.KeyPress(key); Step(); Input.KeyRelease(key); Step(); }
 
-    public GameObject? Find(string name) => GameObject.Find(name);
+    public GameObject? Find(string name)
+    {
+        using var _ = World.Enter();
+        return GameObject.Find(name);
+    }
 }

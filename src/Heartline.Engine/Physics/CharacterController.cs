@@ -42,19 +42,19 @@ public sealed class CharacterController : Collider
 
     internal override void OnEngineEnable()
     {
-        PhysicsWorld.BodiesChanged();
+        GameObject.world.physics.BodiesChanged();
         base.OnEngineEnable();
     }
 
     internal override void OnEngineDisable()
     {
-        PhysicsWorld.BodiesChanged();
+        GameObject.world.physics.BodiesChanged();
         base.OnEngineDisable();
     }
 
     internal override void OnEngineDestroy()
     {
-        PhysicsWorld.BodiesChanged();
+        GameObject.world.physics.BodiesChanged();
         base.OnEngineDestroy();
     }
 
@@ -66,7 +66,7 @@ public sealed class CharacterController : Collider
     public CollisionFlags Move(Vector3 motion)
     {
         if (!IsActiveAndEnabled || !float.IsFinite(motion.X + motion.Y + motion.Z)) return CollisionFlags.None;
-        var flags = PhysicsWorld.MoveController(this, motion, out var moved);
+        var flags = GameObject.world.physics.MoveController(this, motion, out var moved);
         CollisionFlags = flags;
         IsGrounded = (flags & CollisionFlags.Below) != 0;
         float dt = Time.DeltaTime;

@@ -44,8 +44,8 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            if (listIndex < 0 || bodyEpoch != PhysicsWorld.BodyEpoch || !shapeValid || shapeVersion != Transform.Version)
-                return PhysicsWorld.FindBody(this);
+            if (listIndex < 0 || bodyEpoch != GameObject.world.physics.BodyEpoch || !shapeValid || shapeVersion != Transform.Version)
+                return GameObject.world.physics.FindBody(this);
             return body;
         }
     }
@@ -92,9 +92,9 @@ public abstract class Collider : Behaviour
         shapeValid = true;
     }
 
-    internal override void OnEngineEnable() => PhysicsWorld.Register(this);
-    internal override void OnEngineDisable() => PhysicsWorld.Unregister(this);
-    internal override void OnEngineDestroy() => PhysicsWorld.Unregister(this);
+    internal override void OnEngineEnable() => GameObject.world.physics.Register(this);
+    internal override void OnEngineDisable() => GameObject.world.physics.Unregister(this);
+    internal override void OnEngineDestroy() => GameObject.world.physics.Unregister(this);
 
     protected internal override void OnCloned()
     {

@@ -19,19 +19,18 @@ internal sealed class PhysicsWorld : IFrameSystem
     private const int LargeCells = 64;       // statics covering more cells than this sit in one list
     private const int QueryMaxCells = 256;   // bigger queries scan every static instead of the cells
 
-    private static readonly PhysicsWorld instance = new();
-    private static bool systemAdded;
-    private static int nextId;
-    private static int bodyEpoch;
-    private static int queryStamp;
-    private static int frameStamp;
+    private int nextId;
+    internal bool QueriesHitTriggers = true;
+    private int bodyEpoch;
+    private int queryStamp;
+    private int frameStamp;
 
-    private static readonly List<Collider> colliders = new();
-    private static readonly List<Collider> bodyColliders = new();
-    private static readonly Dictionary<long, List<Collider>> cells = new();
-    private static readonly List<Collider> large = new();
-    private static readonly List<Collider> candidates = new();
-    private static readonly List<Collider> blockers = new();
+    private readonly List<Collider> colliders = new();
+    private readonly List<Collider> bodyColliders = new();
+    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly List<Collider> large = new();
+    private readonly List<Collider> candidates = new();
+    private readonly List<Collider> blockers = new();
 
     private struct Contact
     {
@@ -40,42 +39,26 @@ internal sealed class PhysicsWorld : IFrameSystem
         public bool OnChild; // one of the two sits on a child of its body: enters after the others
     }
 
-    private static readonly List<Contact> contacts = new();
-    private static readonly Dictionary<long, int> contactIndex = new();
-    private static readonly List<(Collider body, Collider other)> found = new();
-    private static readonly List<Contact> enters = new();
-    private static readonly List<Contact> exits = new();
-    private static bool stepping;
+    private readonly List<Contact> contacts = new();
+    private readonly Dictionary<long, int> contactIndex = new();
+    private readonly List<(Collider body, Collider other)> found = new();
+    private readonly List<Contact> enters = new();
+    private readonly List<Contact> exits = new();
+    private bool stepping;
 
-    static PhysicsWorld() => World.OnReset(ResetState);
 
-    internal static int BodyEpoch => bodyEpoch;
-    internal static int ColliderCount => colliders.Count;
-    internal static int BodyColliderCount => bodyColliders.Count;
-    internal static int ContactCount => contacts.Count;
-
-    private static void ResetState()
-    {
-        systemAdded = false;
-        colliders.Clear(); bodyColliders.Clear(); cells.Clear(); large.Clear();
-        candidates.Clear(); blockers.Clear();
-        contacts.Clear(); contactIndex.Clear(); found.Clear(); enters.Clear(); exits.Clear();
-        stepping = false;
-        bodyEpoch++;
-    }
+    internal int BodyEpoch => bodyEpoch;
+    internal int ColliderCount => colliders.Count;
+    internal int BodyColliderCount => bodyColliders.Count;
+    internal int ContactCount => contacts.Count;
 
     public void Step() => StepContacts();
 
     // ---- Membership ----
 
-    internal static void Register(Collider c)
+    internal void Register(Collider c)
     {
         if (c.listIndex >= 0) return;
-        if (!systemAdded)
-        {
-            World.AddSystem(FramePhase.Physics, instance);
-            systemAdded = true;
-        }
         if (c.id == 0) c.id = ++nextId;
         c.listIndex = colliders.Count;
         colliders.Add(c);
@@ -84,7 +67,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         Refresh(c);
     }
 
-    internal static void Unregister(Collider c)
+    internal void Unregister(Collider c)
     {
         if (c.listIndex < 0) return;
         int i = c.listIndex, last = colliders.Count - 1;
@@ -103,9 +86,9 @@ internal sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>A rigid body or character controller appeared, went or was switched: colliders find their body again.</summary>
-    internal static void BodiesChanged() => bodyEpoch++;
+    internal void BodiesChanged() => bodyEpoch++;
 
-    internal static GameObject? FindBody(Collider c)
+    internal GameObject? FindBody(Collider c)
     {
         for (var t = c.Transform; t is not null; t = t.Parent)
         {
@@ -122,7 +105,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>Brings a collider's world shape, body and grid placement up to date; does nothing for one that has not changed.</summary>
-    private static void Refresh(Collider c)
+    private void Refresh(Collider c)
     {
         uint v = c.Transform.Version;
         bool moved = !c.shapeValid || v != c.shapeVersion || c.SizeChanged();
@@ -152,12 +135,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    internal static void RefreshAll()
+    internal void RefreshAll()
     {
         for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i]);
     }
 
-    private static void RemoveFromBodies(Collider c)
+    private void RemoveFromBodies(Collider c)
     {
         if (c.bodyListIndex < 0) return;
         int i = c.bodyListIndex, last = bodyColliders.Count - 1;
@@ -169,15 +152,15 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Grid of static colliders ----
 
-    private static int Cell(float v)
+    private int Cell(float v)
     {
         if (!float.IsFinite(v)) return 0;
         return (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
     }
 
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    private long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
 
-    private static void PlaceInGrid(Collider c)
+    private void PlaceInGrid(Collider c)
     {
         int x0 = Cell(c.shape.Min.X), z0 = Cell(c.shape.Min.Z), x1 = Cell(c.shape.Max.X), z1 = Cell(c.shape.Max.Z);
         if (c.inGrid && x0 == c.cellX0 && z0 == c.cellZ0 && x1 == c.cellX1 && z1 == c.cellZ1) return;
@@ -199,7 +182,7 @@ internal sealed class PhysicsWorld : IFrameSystem
             }
     }
 
-    private static void RemoveFromGrid(Collider c)
+    private void RemoveFromGrid(Collider c)
     {
         if (!c.inGrid) return;
         c.inGrid = false;
@@ -215,7 +198,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     }
 
     /// <summary>Static colliders whose boxes may touch a world box, each once, into 'candidates'.</summary>
-    private static void CollectStatics(Vector3 min, Vector3 max)
+    private void CollectStatics(Vector3 min, Vector3 max)
     {
         candidates.Clear();
         int stamp = ++queryStamp;
@@ -247,10 +230,10 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Trigger contacts ----
 
-    private static long PairKey(Collider a, Collider b) =>
+    private long PairKey(Collider a, Collider b) =>
         a.id < b.id ? ((long)a.id << 32) | (uint)b.id : ((long)b.id << 32) | (uint)a.id;
 
-    private static void StepContacts()
+    private void StepContacts()
     {
         if (stepping) return;
         stepping = true;
@@ -269,7 +252,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private static void FindPairs()
+    private void FindPairs()
     {
         found.Clear();
         for (int i = 0; i < bodyColliders.Count; i++)
@@ -290,7 +273,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private static void Diff()
+    private void Diff()
     {
         int stamp = ++frameStamp;
         for (int i = 0; i < found.Count; i++)
@@ -315,7 +298,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private static void RemoveContactAt(int i)
+    private void RemoveContactAt(int i)
     {
         var c = contacts[i];
         contactIndex.Remove(PairKey(c.A, c.B));
@@ -329,7 +312,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         contacts.RemoveAt(last);
     }
 
-    private static void Deliver()
+    private void Deliver()
     {
         for (int i = 0; i < exits.Count; i++)
         {
@@ -359,12 +342,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private static bool OnChild(Collider c) => c.body is not null && !ReferenceEquals(c.body, c.GameObject);
+    private bool OnChild(Collider c) => c.body is not null && !ReferenceEquals(c.body, c.GameObject);
 
     /// <summary>The trigger volume hears first; of two triggers, the one that belongs to no body (the track object).</summary>
-    private static (Collider, Collider) VolumeFirst(in Contact c) => c.A.isTrigger && !c.B.isTrigger ? (c.A, c.B) : (c.B, c.A);
+    private (Collider, Collider) VolumeFirst(in Contact c) => c.A.isTrigger && !c.B.isTrigger ? (c.A, c.B) : (c.B, c.A);
 
-    private static void Send(Collider target, Collider other, bool enter)
+    private void Send(Collider target, Collider other, bool enter)
     {
         // The collider itself may be gone: its object's scripts still hear that the contact ended.
         if (!target.HasOwner) return;
@@ -389,7 +372,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Character controller ----
 
-    internal static CollisionFlags MoveController(CharacterController cc, Vector3 motion, out Vector3 moved)
+    internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, out Vector3 moved)
     {
         RefreshAll();
         var t = cc.Transform;
@@ -448,7 +431,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         return flags;
     }
 
-    private static void ConsiderBlocker(Collider c, CharacterController cc, GameObject ownBody, in WorldShape own)
+    private void ConsiderBlocker(Collider c, CharacterController cc, GameObject ownBody, in WorldShape own)
     {
         if (c.isTrigger || ReferenceEquals(c, cc) || ReferenceEquals(c.body, ownBody)) return;
         // Already overlapping when the move starts: never blocks, so the controller can walk out of it.
@@ -458,7 +441,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Queries ----
 
-    internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
         var dir = Vec3.Normalized(direction);
@@ -480,7 +463,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         return any;
     }
 
-    internal static int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results)
+    internal int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, List<RaycastHit> results)
     {
         results.Clear();
         var dir = Vec3.Normalized(direction);
@@ -498,7 +481,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         return results.Count;
     }
 
-    internal static void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
+    internal void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
     {
         results.Clear();
         RefreshAll();
@@ -510,6 +493,6 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
     }
 
-    private static bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
+    private bool Accepts(Collider c, int layerMask, bool hitTriggers) =>
         (hitTriggers || !c.isTrigger) && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0;
 }

@@ -20,7 +20,7 @@ public sealed class MeshRenderer : Behaviour, IRegistrySlot
     [NonSerialized] internal int registryIndex = -1;
     int IRegistrySlot.RegistrySlot { get => registryIndex; set => registryIndex = value; }
 
-    internal override void OnEngineEnable() => RenderRegistry.Add(this);
-    internal override void OnEngineDisable() => RenderRegistry.Remove(this);
-    internal override void OnEngineDestroy() => RenderRegistry.Remove(this);
+    internal override void OnEngineEnable() => OwnWorld.render.Add(this);
+    internal override void OnEngineDisable() => OwnWorld.render.Remove(this);
+    internal override void OnEngineDestroy() => OwnWorld.render.Remove(this);
 }

@@ -72,33 +72,10 @@ public sealed class ParticleSystem : Behaviour
     private bool running;
     private uint rng = 1;
 
-    private static readonly List<ParticleSystem> runningSystems = new();
-    private static readonly StepSystem stepSystem = new();
-    private static bool registered;
-    private static int seedCounter;
-
     /// <summary>Systems with live particles or still emitting; hosts draw world-space ones from this list.</summary>
-    public static IReadOnlyList<ParticleSystem> Running => runningSystems;
+    public static IReadOnlyList<ParticleSystem> Running => EngineWorld.Current.particles.running;
 
-    static ParticleSystem() => World.OnReset(() => { runningSystems.Clear(); registered = false; seedCounter = 0; });
-
-    private sealed class StepSystem : IFrameSystem
-    {
-        public void Step()
-        {
-            float dt = Time.DeltaTime;
-            for (int i = runningSystems.Count - 1; i >= 0; i--)
-            {
-                var ps = runningSystems[i];
-                if (!ps.destroyed && ps.IsActiveAndEnabled) ps.Simulate(dt);
-                if (ps.destroyed || !ps.IsActiveAndEnabled || !ps.IsPlaying)
-                {
-                    ps.running = false;
-                    runningSystems.RemoveAt(i);
-                }
-            }
-        }
-    }
+    internal bool runningFlag { get => running; set => running = value; }
 
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsPlaying => emitting || count > 0;
@@ -119,7 +96,7 @@ public sealed class ParticleSystem : Behaviour
         time = 0f;
         emitCarry = 0f;
         cycle = -1;
-        rng = (uint)(randomSeed != 0 ? randomSeed : ++seedCounter * 7919) | 1u;
+        rng = (uint)(randomSeed != 0 ? randomSeed : OwnWorld.particles.NextSeed() * 7919) | 1u;
         Run();
     }
 
@@ -157,8 +134,7 @@ public sealed class ParticleSystem : Behaviour
     {
         if (running) return;
         running = true;
-        runningSystems.Add(this);
-        if (!registered) { registered = true; World.AddSystem(FramePhase.Animation, stepSystem); }
+        OwnWorld.particles.running.Add(this);
     }
 
     internal override void OnEngineEnable()
@@ -274,5 +250,29 @@ public sealed class ParticleSystem : Behaviour
         x ^= x << 13; x ^= x >> 17; x ^= x << 5;
         rng = x;
         return (x >> 8) * (1f / 16777216f);
+    }
+}
+
+/// <summary>Steps one world's running particle systems (animation phase, after the animators).</summary>
+internal sealed class ParticleRunner : IFrameSystem
+{
+    internal readonly List<ParticleSystem> running = new();
+    private int seedCounter;
+
+    internal int NextSeed() => ++seedCounter;
+
+    public void Step()
+    {
+        float dt = Time.DeltaTime;
+        for (int i = running.Count - 1; i >= 0; i--)
+        {
+            var ps = running[i];
+            if (!ps.destroyed && ps.IsActiveAndEnabled) ps.Simulate(dt);
+            if (ps.destroyed || !ps.IsActiveAndEnabled || !ps.IsPlaying)
+            {
+                ps.runningFlag = false;
+                running.RemoveAt(i);
+            }
+        }
     }
 }

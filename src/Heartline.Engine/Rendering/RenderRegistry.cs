@@ -1,60 +1,59 @@
 namespace Heartline.Engine;
 
 /// <summary>
-/// The drawable components that are currently enabled in active objects, kept up to date as they are
-/// enabled and disabled so a host can draw a frame without walking the scene tree.
+/// The drawable components that are currently enabled in active objects of the current world, kept up to date
+/// as they are enabled and disabled so a host can draw a frame without walking the scene tree.
 /// </summary>
 public static class RenderRegistry
 {
-    private static readonly ActiveSet<MeshRenderer> renderers = new();
-    private static readonly ActiveSet<Camera> cameras = new();
-    private static readonly ActiveSet<Light> lights = new();
-    private static readonly ActiveSet<WorldText> texts = new();
+    private static RenderState W => EngineWorld.Current.render;
 
-    static RenderRegistry()
-    {
-        World.OnReset(Clear);
-    }
-
-    public static IReadOnlyList<MeshRenderer> Renderers => renderers.Items;
-    public static IReadOnlyList<Camera> Cameras => cameras.Items;
-    public static IReadOnlyList<Light> Lights => lights.Items;
-    public static IReadOnlyList<WorldText> Texts => texts.Items;
+    public static IReadOnlyList<MeshRenderer> Renderers => W.renderers.Items;
+    public static IReadOnlyList<Camera> Cameras => W.cameras.Items;
+    public static IReadOnlyList<Light> Lights => W.lights.Items;
+    public static IReadOnlyList<WorldText> Texts => W.texts.Items;
 
     /// <summary>Bumped whenever a renderer joins or leaves, so hosts can rebuild per-renderer caches lazily.</summary>
-    public static int RendererSetVersion { get; private set; }
+    public static int RendererSetVersion => W.RendererSetVersion;
 
     /// <summary>The camera the scene is drawn from: the first enabled one.</summary>
-    public static Camera? MainCamera => cameras.Items.Count > 0 ? cameras.Items[0] : null;
+    public static Camera? MainCamera => W.MainCamera;
 
     /// <summary>The scene's sun: the first enabled directional light.</summary>
     public static Light? Sun
     {
         get
         {
-            var list = lights.Items;
+            var list = W.lights.Items;
             for (int i = 0; i < list.Count; i++) if (list[i].kind == LightKind.Directional) return list[i];
             return null;
         }
     }
+}
 
-    internal static void Add(MeshRenderer r) { renderers.Add(r, ref r.registryIndex); RendererSetVersion++; }
-    internal static void Remove(MeshRenderer r) { renderers.Remove(ref r.registryIndex); RendererSetVersion++; }
-    internal static void Add(Camera c) => cameras.AddOrdered(c, ref c.registryIndex);
-    internal static void Remove(Camera c) => cameras.RemoveOrdered(ref c.registryIndex);
-    internal static void Add(Light l) => lights.AddOrdered(l, ref l.registryIndex);
-    internal static void Remove(Light l) => lights.RemoveOrdered(ref l.registryIndex);
-    internal static void Add(WorldText t) => texts.Add(t, ref t.registryIndex);
-    internal static void Remove(WorldText t) => texts.Remove(ref t.registryIndex);
+/// <summary>One world's enabled drawables.</summary>
+internal sealed class RenderState
+{
+    internal readonly ActiveSet<MeshRenderer> renderers = new();
+    internal readonly ActiveSet<Camera> cameras = new();
+    internal readonly ActiveSet<Light> lights = new();
+    internal readonly ActiveSet<WorldText> texts = new();
 
-    private static void Clear()
-    {
-        renderers.Clear(); cameras.Clear(); lights.Clear(); texts.Clear();
-        RendererSetVersion++;
-    }
+    internal int RendererSetVersion;
+
+    internal Camera? MainCamera => cameras.Items.Count > 0 ? cameras.Items[0] : null;
+
+    internal void Add(MeshRenderer r) { renderers.Add(r, ref r.registryIndex); RendererSetVersion++; }
+    internal void Remove(MeshRenderer r) { renderers.Remove(ref r.registryIndex); RendererSetVersion++; }
+    internal void Add(Camera c) => cameras.AddOrdered(c, ref c.registryIndex);
+    internal void Remove(Camera c) => cameras.RemoveOrdered(ref c.registryIndex);
+    internal void Add(Light l) => lights.AddOrdered(l, ref l.registryIndex);
+    internal void Remove(Light l) => lights.RemoveOrdered(ref l.registryIndex);
+    internal void Add(WorldText t) => texts.Add(t, ref t.registryIndex);
+    internal void Remove(WorldText t) => texts.Remove(ref t.registryIndex);
 
     /// <summary>A list with O(1) removal; each member remembers its slot.</summary>
-    private sealed class ActiveSet<T> where T : Component, IRegistrySlot
+    internal sealed class ActiveSet<T> where T : Component, IRegistrySlot
     {
         public readonly List<T> Items = new();
 

@@ -14,10 +14,10 @@ namespace Heartline.Engine;
 /// </summary>
 public static class Tween
 {
-    private static TweenRunner Runner => TweenRunner.Instance;
+    private static TweenRunner Runner => EngineWorld.Current.tweens;
 
-    /// <summary>The ease of tweens that set none: ease-out quadratic.</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    /// <summary>The ease of tweens that set none in the current world: ease-out quadratic unless changed.</summary>
+    public static Ease DefaultEase { get => Runner.DefaultEase; set => Runner.DefaultEase = value; }
 
     // ---- Moves ----
 

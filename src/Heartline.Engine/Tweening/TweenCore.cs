@@ -17,6 +17,7 @@ internal sealed class TweenCore
 {
     internal int version;
     internal bool live;
+    internal TweenRunner runner = null!;
     internal bool begun;
     internal TweenKind kind;
     internal Transform? transform;

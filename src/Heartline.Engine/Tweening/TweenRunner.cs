@@ -7,16 +7,14 @@ namespace Heartline.Engine;
 /// </summary>
 internal sealed class TweenRunner : IFrameSystem
 {
-    internal static readonly TweenRunner Instance = new();
-
     private readonly List<TweenCore> active = new(32);
     private readonly List<TweenCore> joining = new(8);
     private readonly Stack<TweenCore> pool = new(32);
     private bool stepping;
     private int iterating; // >0 while a step or a kill walks the lists
     private int retired;   // ended tweens still in the lists
-    private bool registered;
-    private bool resetHooked;
+    /// <summary>The ease of tweens that set none.</summary>
+    internal Ease DefaultEase = Ease.OutQuad;
 
     internal int ActiveCount
     {
@@ -33,12 +31,6 @@ internal sealed class TweenRunner : IFrameSystem
 
     internal TweenCore Rent(TweenKind kind, Transform? transform, float duration)
     {
-        if (!registered)
-        {
-            World.AddSystem(FramePhase.Tweens, this);
-            if (!resetHooked) { World.OnReset(OnWorldReset); resetHooked = true; }
-            registered = true;
-        }
         // ended tweens wait in the lists for the next step; reclaim them now rather than allocate
         if (pool.Count == 0 && retired > 0 && iterating == 0) Compact();
         var c = pool.Count > 0 ? pool.Pop() : new TweenCore();
@@ -48,30 +40,10 @@ internal sealed class TweenRunner : IFrameSystem
         c.transform = transform;
         c.target = transform;
         c.duration = duration > 0f ? duration : 0f;
-        c.ease = Tween.DefaultEase;
+        c.ease = DefaultEase;
+        c.runner = this;
         (stepping ? joining : active).Add(c);
         return c;
-    }
-
-    private void OnWorldReset()
-    {
-        // the world dropped its systems; everything running belonged to the old world
-        foreach (var c in active) Retire(c);
-        foreach (var c in joining) Retire(c);
-        active.Clear();
-        joining.Clear();
-        stepping = false;
-        iterating = 0;
-        retired = 0;
-        registered = false;
-        Tween.DefaultEase = Ease.OutQuad;
-    }
-
-    private void Retire(TweenCore c)
-    {
-        if (c.live) End(c);
-        c.Clear();
-        pool.Push(c);
     }
 
     public void Step()
@@ -185,7 +157,7 @@ internal sealed class TweenRunner : IFrameSystem
     {
         c.live = false;
         c.version++;
-        Instance.retired++;
+        c.runner.retired++;
     }
 
     /// <summary>Ends a tween; with complete it first jumps to its end and runs its completion call.</summary>

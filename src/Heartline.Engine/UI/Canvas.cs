@@ -15,17 +15,17 @@ public sealed class Canvas : Behaviour
     public float matchWidthOrHeight = 0.5f;
     public int sortingOrder;
 
-    private static readonly List<Canvas> enabledCanvases = new();
     private int enableSerial;
-    private static int serialCounter;
-
-    static Canvas() => World.OnReset(() => { enabledCanvases.Clear(); serialCounter = 0; });
 
     /// <summary>
     /// Set by a host whose window may have any shape: root canvases then keep the reference aspect, as large
-    /// as fits and centred (letterboxed), instead of stretching their layout to the window. World.Reset keeps it.
+    /// as fits and centred (letterboxed), instead of stretching their layout to the window. Per world.
     /// </summary>
-    public static bool KeepReferenceAspect { get; set; }
+    public static bool KeepReferenceAspect
+    {
+        get => EngineWorld.Current.canvases.KeepReferenceAspect;
+        set => EngineWorld.Current.canvases.KeepReferenceAspect = value;
+    }
 
     /// <summary>Screen pixels per reference unit.</summary>
     public float ScaleFactor
@@ -86,15 +86,22 @@ public sealed class Canvas : Behaviour
     /// <summary>Enabled canvases in draw order (lowest sorting order first; ties in the order they were enabled).</summary>
     public static IReadOnlyList<Canvas> All
     {
-        get { SortCanvases(); return enabledCanvases; }
+        get => EnabledInOrder;
     }
 
-    internal static List<Canvas> EnabledInOrder { get { SortCanvases(); return enabledCanvases; } }
+    internal static List<Canvas> EnabledInOrder
+    {
+        get
+        {
+            var list = EngineWorld.Current.canvases.enabled;
+            SortCanvases(list);
+            return list;
+        }
+    }
 
-    private static void SortCanvases()
+    private static void SortCanvases(List<Canvas> list)
     {
         // Insertion sort: a handful of canvases, usually already in order, and no allocation.
-        var list = enabledCanvases;
         for (int i = 1; i < list.Count; i++)
         {
             var c = list[i];
@@ -109,17 +116,17 @@ public sealed class Canvas : Behaviour
 
     internal override void OnEngineEnable()
     {
-        if (!enabledCanvases.Contains(this))
+        var state = OwnWorld.canvases;
+        if (!state.enabled.Contains(this))
         {
-            enableSerial = ++serialCounter;
-            enabledCanvases.Add(this);
+            enableSerial = ++state.serialCounter;
+            state.enabled.Add(this);
         }
-        EventSystem.EnsureRegistered();
     }
 
-    internal override void OnEngineDisable() => enabledCanvases.Remove(this);
+    internal override void OnEngineDisable() => OwnWorld.canvases.enabled.Remove(this);
 
-    internal override void OnEngineDestroy() => enabledCanvases.Remove(this);
+    internal override void OnEngineDestroy() => OwnWorld.canvases.enabled.Remove(this);
 
     /// <summary>
     /// Fills the list with what to draw, in draw order: every active, enabled graphic and particle system
@@ -172,3 +179,11 @@ public sealed class Canvas : Behaviour
 /// <param name="Alpha">Inherited canvas-group alpha, to multiply into the element's colour.</param>
 /// <param name="RotationDegrees">Sum of the local z rotations from the canvas down, counter-clockwise.</param>
 public readonly record struct UIDrawItem(Component Element, Rect ScreenRect, Vector2 PivotScreen, Vector2 PixelsPerUnit, float Alpha, float RotationDegrees);
+
+/// <summary>One world's enabled canvases and its letterbox setting.</summary>
+internal sealed class CanvasState
+{
+    internal readonly List<Canvas> enabled = new();
+    internal int serialCounter;
+    internal bool KeepReferenceAspect;
+}

@@ -18,33 +18,16 @@ public readonly record struct RaycastResult(Graphic Graphic, int Index)
 /// </summary>
 public static class EventSystem
 {
-    private sealed class DispatchSystem : IFrameSystem
-    {
-        public void Step() => Dispatch();
-    }
-
-    private static readonly DispatchSystem system = new();
-    private static bool registered;
-    private static Selectable? pressed;
-
-    static EventSystem() => World.OnReset(() => { registered = false; pressed = null; PressStartedOverUI = false; });
-
     /// <summary>The control the pointer went down on and is still held for, or null.</summary>
-    public static Selectable? Pressed => pressed != null ? pressed : null;
+    public static Selectable? Pressed => EngineWorld.Current.events.pressed is { } p && p != null ? p : null;
 
     /// <summary>The current (or last) press of the primary pointer began over a UI raycast target.</summary>
-    public static bool PressStartedOverUI { get; private set; }
-
-    internal static void EnsureRegistered()
-    {
-        if (registered) return;
-        registered = true;
-        World.AddSystem(FramePhase.Input, system);
-    }
+    public static bool PressStartedOverUI => EngineWorld.Current.events.PressStartedOverUI;
 
     internal static void ReleaseIfPressed(Selectable s)
     {
-        if (ReferenceEquals(pressed, s)) pressed = null;
+        var d = s.OwnWorld.events;
+        if (ReferenceEquals(d.pressed, s)) d.pressed = null;
     }
 
     /// <summary>Whether the primary pointer's position is over a UI raycast target.</summary>
@@ -131,37 +114,46 @@ public static class EventSystem
         return null;
     }
 
-    private static void Dispatch()
+    internal static void Dispatch(EventDispatch d)
     {
         bool down = Input.GetMouseButtonDown(0);
         bool up = Input.GetMouseButtonUp(0);
-        if (!down && !up && pressed is null) return;
+        if (!down && !up && d.pressed is null) return;
         var pos = Input.MousePosition;
         if (down)
         {
-            if (pressed is not null) pressed.IsPressed = false;
+            if (d.pressed is not null) d.pressed.IsPressed = false;
             var hit = RaycastFirst(pos);
-            PressStartedOverUI = hit is not null;
+            d.PressStartedOverUI = hit is not null;
             var control = hit is null ? null : ControlOf(hit);
-            pressed = control is not null && control.IsInteractable() ? control : null;
-            if (pressed is not null) pressed.IsPressed = true;
+            d.pressed = control is not null && control.IsInteractable() ? control : null;
+            if (d.pressed is not null) d.pressed.IsPressed = true;
             return;
         }
-        if (pressed is null) return;
-        var held = pressed;
+        if (d.pressed is null) return;
+        var held = d.pressed;
         if (held.destroyed || !held.IsInteractable())
         {
             held.IsPressed = false;
-            pressed = null;
+            d.pressed = null;
             return;
         }
         bool over = ReferenceEquals(SelectableAt(pos), held);
         if (up)
         {
             held.IsPressed = false;
-            pressed = null;
+            d.pressed = null;
             if (over) held.OnPointerClick();
         }
         else held.IsPressed = over;
     }
+}
+
+/// <summary>One world's UI pointer dispatch, stepped in the input phase.</summary>
+internal sealed class EventDispatch : IFrameSystem
+{
+    internal Selectable? pressed;
+    internal bool PressStartedOverUI;
+
+    public void Step() => EventSystem.Dispatch(this);
 }
