@@ -6,7 +6,10 @@ using Raylib_cs;
 
 namespace Heartline.Desktop;
 
-/// <summary>The window: runs the engine's frame, draws the scene and the UI, and feeds input back.</summary>
+/// <summary>
+/// The window: owns the engine's world (current on the thread that made the host, the main thread), runs its
+/// frame, draws the scene and the UI, and feeds input back.
+/// </summary>
 public sealed class DesktopHost : IDisposable
 {
     public const float FixedStep = 1f / 60f;
@@ -21,7 +24,17 @@ public sealed class DesktopHost : IDisposable
     private int appliedFps = int.MinValue;
     private bool windowOpen;
 
-    public DesktopHost(HostOptions options) => this.options = options;
+    private readonly EngineWorld? previousWorld;
+
+    public DesktopHost(HostOptions options)
+    {
+        this.options = options;
+        World = new EngineWorld();
+        previousWorld = World.MakeCurrent();
+    }
+
+    /// <summary>The world this host owns and steps.</summary>
+    public EngineWorld World { get; }
 
     public SceneRenderer Renderer => renderer!;
     /// <summary>Switches for measuring the parts of a frame.</summary>
@@ -193,12 +206,15 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        if (!windowOpen) return;
-        if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
-        ui?.Dispose();
-        font?.Dispose();
-        renderer?.Dispose();
-        Raylib.CloseWindow();
-        windowOpen = false;
+        if (windowOpen)
+        {
+            if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
+            ui?.Dispose();
+            font?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+            windowOpen = false;
+        }
+        World.Close(previousWorld);
     }
 }

@@ -6,9 +6,10 @@ namespace Heartline.Desktop;
 /// <summary>Runs the engine with no window and no GPU: the game's logic only, for smoke runs on bare machines.</summary>
 public static class HeadlessHost
 {
-    public static int Run(HostOptions options, string scene)
+    public static int Run(HostOptions options, string scene, string[] args)
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
+        Program.SetUpWorld(options, args);
         Screen.SetSize(options.Width, options.Height);
         Canvas.KeepReferenceAspect = true; // as in the window, so pointer scripts hit the same controls
         SceneStart.Load(scene);

@@ -36,22 +36,32 @@ public static class Program
         }
     }
 
-    private static int Run(HostOptions options, string[] args)
+    /// <summary>
+    /// Points the host's world (current on this thread) at the user's data: progress and settings, and the
+    /// analytics logs, live in the data folder (--data-dir overrides it).
+    /// </summary>
+    public static void SetUpWorld(HostOptions options, string[] args)
     {
         if (options.Verbose) Log.ForceEnabled = true;
-        if (options.BareWindowProbe) return StartupProbe.BareWindow();
-        // progress and settings, and the analytics logs, live in the data folder (--data-dir overrides it)
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
+    }
+
+    private static int Run(HostOptions options, string[] args)
+    {
+        Heartline.Game.GameModule.Register();
+        if (options.Verbose) Log.ForceEnabled = true; // lines logged before a world exists
+        if (options.BareWindowProbe) return StartupProbe.BareWindow();
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
-        if (options.Headless) return HeadlessHost.Run(options, scene);
-        if (options.Stats) return Stats.Run(options, scene);
+        if (options.Headless) return HeadlessHost.Run(options, scene, args);
+        if (options.Stats) return Stats.Run(options, scene, args);
 
         var preload = new StartupPreload(scene);
         using var host = new DesktopHost(options);
+        SetUpWorld(options, args);
         host.Open(preload);
-        preload.JoinScene();
+        preload.JoinScene(host.World);
         host.Attach();
         SceneStart.Load(scene);
         if (options.FirstFrameProbe)

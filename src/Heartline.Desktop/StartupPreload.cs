@@ -8,25 +8,31 @@ namespace Heartline.Desktop;
 
 /// <summary>
 /// Work that needs no window, done on other threads while the window opens: the font's glyphs, the
-/// primitive meshes and the first scene's content. Nothing else touches the engine until the scene part
-/// is joined, and its errors (bad content) surface on the main thread when it is.
+/// primitive meshes and the first scene's content. The content is read into a world of the preload's own,
+/// so the host's world is never touched from another thread; joining hands the loaded assets over to the
+/// host's world, and errors (bad content) surface on the main thread there.
 /// </summary>
 public sealed class StartupPreload
 {
     private readonly Task<UiFont.Glyphs> glyphs;
     private readonly Task<MeshData[]> meshes;
-    private readonly Task scene;
+    private readonly Task<EngineWorld> scene;
 
     public StartupPreload(string scenePath)
     {
         Task.Run(WarmUp);
         glyphs = Task.Run(() => UiFont.Rasterise());
         meshes = Task.Run(GpuMeshes.BuildAll);
+        var root = Resources.Root;
         scene = Task.Run(() =>
         {
+            var own = new EngineWorld();
+            using var _ = own.Enter();
+            Resources.Root = root;
             // a missing scene is reported by SceneStart on the main thread with the other start errors
-            var file = Path.Combine(Resources.Root, scenePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
+            var file = Path.Combine(root, scenePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
             if (File.Exists(file)) Resources.Load<SceneAsset>(scenePath);
+            return own;
         });
     }
 
@@ -34,7 +40,7 @@ public sealed class StartupPreload
     private static void WarmUp()
     {
         Prepare(typeof(StartupPreload).Assembly.GetTypes());
-        Prepare(new[] { typeof(World), typeof(Canvas), typeof(Transform), typeof(RenderRegistry), typeof(Input), typeof(Time), typeof(Engine.Camera) });
+        Prepare(new[] { typeof(World), typeof(EngineWorld), typeof(Canvas), typeof(Transform), typeof(RenderRegistry), typeof(Input), typeof(Time), typeof(Engine.Camera) });
     }
 
     private static void Prepare(Type[] types)
@@ -55,6 +61,11 @@ public sealed class StartupPreload
     public UiFont.Glyphs Glyphs => glyphs.GetAwaiter().GetResult();
     public MeshData[] Meshes => meshes.GetAwaiter().GetResult();
 
-    /// <summary>Waits for the scene content; rethrows its content error as it was thrown.</summary>
-    public void JoinScene() => scene.GetAwaiter().GetResult();
+    /// <summary>Waits for the scene content and gives it to the host's world; rethrows its content error as it was thrown.</summary>
+    public void JoinScene(EngineWorld host)
+    {
+        var own = scene.GetAwaiter().GetResult();
+        host.AdoptContent(own);
+        own.Dispose();
+    }
 }

@@ -14,12 +14,12 @@ public static class Stats
 {
     private const int Warmup = 60, Block = 40, Rounds = 15, StartRuns = 7;
 
-    public static int Run(HostOptions options, string scene)
+    public static int Run(HostOptions options, string scene, string[] args)
     {
         var startup = MeasureStartup(scene);
         using var host = new DesktopHost(options);
+        Program.SetUpWorld(options, args);
         host.Open();
-        World.Reset();
         host.Attach();
         SceneStart.Load(scene);
         for (int i = 0; i < Warmup; i++) host.Frame(i, null);

@@ -77,6 +77,28 @@ public sealed partial class EngineWorld : IDisposable
         AddSystem(FramePhase.Animation, animation, SystemOrder.Animation);
         AddSystem(FramePhase.Animation, particles, SystemOrder.Particles);
         AddSystem(FramePhase.Animation, audio.System, SystemOrder.Audio);
+        foreach (var setUp in Modules()) setUp(this);
+    }
+
+    private static readonly object modulesGate = new();
+    private static Action<EngineWorld>[] modules = Array.Empty<Action<EngineWorld>>();
+
+    private static Action<EngineWorld>[] Modules() => Volatile.Read(ref modules);
+
+    /// <summary>
+    /// Adds a module's set-up (its systems, at their declared order) to every world made from now on; an
+    /// assembly calls it once, from its registration. Registering the same set-up twice does nothing.
+    /// </summary>
+    public static void RegisterModule(Action<EngineWorld> setUp)
+    {
+        lock (modulesGate)
+        {
+            if (Array.IndexOf(modules, setUp) >= 0) return;
+            var next = new Action<EngineWorld>[modules.Length + 1];
+            modules.CopyTo(next, 0);
+            next[^1] = setUp;
+            Volatile.Write(ref modules, next);
+        }
     }
 
     /// <summary>The world the calling thread drives. Throws when there is none: create a host or a HeadlessDriver first.</summary>
@@ -116,7 +138,19 @@ public sealed partial class EngineWorld : IDisposable
         }
     }
 
-    internal static void Restore(EngineWorld? world) => current = world is { disposed: false } ? world : null;
+    /// <summary>
+    /// Disposes the world for its owner; if it was current on the calling thread, the world the owner
+    /// replaced (previous, unless disposed meanwhile) becomes current again.
+    /// </summary>
+    public void Close(EngineWorld? previous)
+    {
+        bool wasCurrent = ReferenceEquals(current, this);
+        Dispose();
+        if (wasCurrent) current = previous is { disposed: false } ? previous : null;
+    }
+
+    /// <summary>Takes over the assets another world loaded from the same content folder (a host's preload).</summary>
+    public void AdoptContent(EngineWorld other) => resources.Adopt(other.resources);
 
     public bool IsDisposed => disposed;
 

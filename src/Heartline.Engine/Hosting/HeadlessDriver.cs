@@ -51,12 +51,7 @@ public sealed class HeadlessDriver : IDisposable
     }
 
     /// <summary>Destroys the world's objects and gives the thread back the world that was current before.</summary>
-    public void Dispose()
-    {
-        bool wasCurrent = ReferenceEquals(EngineWorld.CurrentOrNull, World);
-        World.Dispose();
-        if (wasCurrent) EngineWorld.Restore(previous);
-    }
+    public void Dispose() => World.Close(previous);
 
     /// <summary>Runs frames until the given game time has passed.</summary>
     public void RunSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / StepSeconds - 1e-4f)));

@@ -12,16 +12,22 @@ public static class GameManger
     public const int FirstLevelId = 1001;
     public const string MapPathPrefix = "Prefab/Map/map";
 
-    public static int LevelId;
-    public static int MaxLevelId;
-    public static LevelTemplate? levelTmp;
-    private static GameObject? level;
-    private static int loadedLevelId;
+    // per world: two games in one process keep their own level
+    private sealed class State
+    {
+        public int LevelId, MaxLevelId, loadedLevelId;
+        public LevelTemplate? levelTmp;
+        public GameObject? level;
+    }
 
-    static GameManger() => World.OnReset(ResetState);
+    private static State S => World.Service<State>();
+
+    public static int LevelId { get => S.LevelId; set => S.LevelId = value; }
+    public static int MaxLevelId { get => S.MaxLevelId; set => S.MaxLevelId = value; }
+    public static LevelTemplate? levelTmp { get => S.levelTmp; set => S.levelTmp = value; }
 
     /// <summary>The map object of the current level, or null before the first load.</summary>
-    public static GameObject? Level => level;
+    public static GameObject? Level => S.level;
 
     public static void Init()
     {
@@ -30,7 +36,7 @@ public static class GameManger
         if (p < MaxLevelId) LevelId = p == 0 ? FirstLevelId : p;
         else LevelId = UserData.LevelId.GetInt();
         if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        // No level id lies below the first one: a damaged stored value would otherwise leave the game with no level.
+        // No S.level id lies below the first one: a damaged stored value would otherwise leave the game with no S.level.
         if (LevelId < FirstLevelId)
         {
             Log.Warning($"GameManger: stored progress {LevelId} is not a level id; starting at {FirstLevelId}");
@@ -40,7 +46,7 @@ public static class GameManger
         LoadLevel();
     }
 
-    /// <summary>Loads level LevelId in place of the current one. Returns false (and keeps the current level) when it cannot.</summary>
+    /// <summary>Loads S.level LevelId in place of the current one. Returns false (and keeps the current S.level) when it cannot.</summary>
     public static bool LoadLevel()
     {
         var row = LevelTemplate.Tem(LevelId);
@@ -51,7 +57,7 @@ public static class GameManger
         }
         var path = MapPathPrefix + row.map.ToString(CultureInfo.InvariantCulture);
         // A broken map file is a content fault: it stops the program with one line naming file and place,
-        // before anything of the current level is touched.
+        // before anything of the current S.level is touched.
         var template = Resources.Load<GameObject>(path);
         if (template == null)
         {
@@ -62,9 +68,9 @@ public static class GameManger
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
-        if (level != null) EngineObject.Destroy(level);
-        level = EngineObject.Instantiate(template);
-        loadedLevelId = LevelId;
+        if (S.level != null) EngineObject.Destroy(S.level);
+        S.level = EngineObject.Instantiate(template);
+        S.loadedLevelId = LevelId;
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
     }
@@ -81,17 +87,8 @@ public static class GameManger
     private static void Fail(string why)
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
-        var keeping = level != null ? $"keeping level {loadedLevelId}" : "no level is loaded";
+        var keeping = S.level != null ? $"keeping level {S.loadedLevelId}" : "no level is loaded";
         Log.Warning($"GameManger: cannot load level: {why}; {keeping}");
-        if (level != null) LevelId = loadedLevelId;
-    }
-
-    private static void ResetState()
-    {
-        LevelId = 0;
-        MaxLevelId = 0;
-        levelTmp = null;
-        level = null;
-        loadedLevelId = 0;
+        if (S.level != null) LevelId = S.loadedLevelId;
     }
 }

@@ -5,7 +5,7 @@ namespace Heartline.Game;
 /// <summary>The level's shared tuning: love maximum, money bar's full amount, love bands and the check gates' goals.</summary>
 public class Map : ScriptBehaviour
 {
-    public static Map? Inst;
+    public static Map? Inst { get => PerWorld<Map>.Current; set => PerWorld<Map>.Current = value; }
 
     public int MaxMoney = 2000;
     public int UIMaxValue = 20;

@@ -10,17 +10,28 @@ public class TovApplication : ScriptBehaviour
 {
     public const string ObjectName = "_Kestrelkit_";
 
-    protected static TovApplication? s_instance;
-
-    public static event Action? onApplicationDidEnterBackground;
-    public static event Action? onApplicationWillEnterForeground;
-
-    static TovApplication() => World.OnReset(() =>
+    // per world: each game has its own application object and listeners
+    private sealed class State
     {
-        s_instance = null;
-        onApplicationDidEnterBackground = null;
-        onApplicationWillEnterForeground = null;
-    });
+        public TovApplication? instance;
+        public Action? didEnterBackground, willEnterForeground;
+    }
+
+    private static State S => World.Service<State>();
+
+    protected static TovApplication? s_instance { get => S.instance; set => S.instance = value; }
+
+    public static event Action? onApplicationDidEnterBackground
+    {
+        add => S.didEnterBackground += value;
+        remove => S.didEnterBackground -= value;
+    }
+
+    public static event Action? onApplicationWillEnterForeground
+    {
+        add => S.willEnterForeground += value;
+        remove => S.willEnterForeground -= value;
+    }
 
     /// <summary>The application object, or null before it wakes.</summary>
     public static TovApplication? AppInstance => s_instance;
@@ -58,9 +69,9 @@ public class TovApplication : ScriptBehaviour
 
     protected virtual void SuperLateUpdate() { }
 
-    public virtual void ApplicationDidEnterBackground() => onApplicationDidEnterBackground?.Invoke();
+    public virtual void ApplicationDidEnterBackground() => S.didEnterBackground?.Invoke();
 
-    public virtual void ApplicationWillEnterForeground() => onApplicationWillEnterForeground?.Invoke();
+    public virtual void ApplicationWillEnterForeground() => S.willEnterForeground?.Invoke();
 
     protected virtual void OnApplicationStart() { }
 

@@ -21,7 +21,7 @@ public partial class Boy : Peaple
         fuhao_jianzhuang = 6,
     }
 
-    public static Boy? Inst;
+    public static Boy? Inst { get => PerWorld<Boy>.Current; set => PerWorld<Boy>.Current = value; }
 
     /// <summary>The ring marker at his feet, shown while he can be steered.</summary>
     public GameObject? quan;

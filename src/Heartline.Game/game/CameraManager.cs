@@ -9,7 +9,7 @@ namespace Heartline.Game;
 /// </summary>
 public class CameraManager : ScriptBehaviour
 {
-    private static CameraManager? Inst;
+    private static CameraManager? Inst { get => PerWorld<CameraManager>.Current; set => PerWorld<CameraManager>.Current = value; }
 
     [NonSerialized] private Vector3 normalPos;
     [NonSerialized] private Quaternion normalRotation;

@@ -9,7 +9,7 @@ namespace Heartline.Game;
 public class PosLimit : ScriptBehaviour
 {
     [NonSerialized] private bool IsTrigger;
-    public static PosLimit? Inst;
+    public static PosLimit? Inst { get => PerWorld<PosLimit>.Current; set => PerWorld<PosLimit>.Current = value; }
 
     /// <summary>Marker on the left bound; its right axis points across the track toward the right bound.</summary>
     public Transform? leftPos;

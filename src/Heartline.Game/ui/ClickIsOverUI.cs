@@ -6,12 +6,13 @@ namespace Heartline.Game;
 public static class ClickIsOverUI
 {
     /// <summary>The hits of the latest test, reused by every call.</summary>
-    private static readonly List<RaycastResult> results = new();
+    [ThreadStatic] private static List<RaycastResult>? results;
 
     public static bool IsPointerOverUIObject()
     {
         if (Input.TouchCount == 0) return false;
         var position = Input.GetTouch(0).Position;
+        results ??= new List<RaycastResult>();
         results.Clear();
         EventSystem.RaycastAll(position, results);
         return results.Count > 0;

@@ -10,12 +10,11 @@ public partial class GameResult : ScriptBehaviour
 {
     public const string AssetPath = "UI/GameResult";
 
-    public static GameResult? Inst;
+    public static GameResult? Inst { get => PerWorld<GameResult>.Current; set => PerWorld<GameResult>.Current = value; }
 
     /// <summary>The outcome this screen shows.</summary>
     [NonSerialized] public bool iswin;
 
-    static GameResult() => World.OnReset(() => Inst = null);
 
     /// <summary>The open screen unchanged, or a new one showing the outcome; null (logged) without a canvas or the asset.</summary>
     public static GameResult? Create(bool _iswin)

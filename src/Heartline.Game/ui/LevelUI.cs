@@ -8,12 +8,13 @@ namespace Heartline.Game;
 /// </summary>
 public partial class LevelUI : ScriptBehaviour
 {
-    public static LevelUI? Inst;
+    public static LevelUI? Inst { get => PerWorld<LevelUI>.Current; set => PerWorld<LevelUI>.Current = value; }
 
     /// <summary>True until the start button is pressed once in this run.</summary>
-    public static bool IsFirstIn = true;
+    public static bool IsFirstIn { get => !World.Service<Entered>().Yes; set => World.Service<Entered>().Yes = !value; }
 
-    static LevelUI() => World.OnReset(() => { Inst = null; IsFirstIn = true; });
+    // per world: whether this world's game has shown the level screen before
+    private sealed class Entered { public bool Yes; }
 
     public static LevelUI? Create()
     {

@@ -12,11 +12,16 @@ public static class AnalyticsRecorder
 {
     // JSON Lines readers expect plain UTF-8 without a byte-order mark.
     private static readonly Encoding NoBom = new UTF8Encoding(false);
-    private static readonly List<AnalyticsEvent> events = new();
+    // per world: each game records its own events
+    private sealed class State
+    {
+        public readonly List<AnalyticsEvent> events = new();
+        public string? dataFolder;
+    }
 
-    static AnalyticsRecorder() => World.OnReset(Clear);
-
-    private static string? dataFolder;
+    private static State S => World.Service<State>();
+    private static List<AnalyticsEvent> events => S.events;
+    private static string? dataFolder { get => S.dataFolder; set => S.dataFolder = value; }
 
     /// <summary>
     /// Folder for the event files: the one set here, else the folder of the preference file when the store is

@@ -14,23 +14,35 @@ public static class AppEventsSdk
     /// <summary>Event name recorded for a purchase.</summary>
     public const string PurchaseEvent = "fb_mobile_purchase";
 
-    private static readonly List<Action> pendingCallbacks = new();
-    private static readonly CompletionSystem completion = new();
-    private static int initRequestedFrame;
+    // per world: each game's SDK initialises on its own
+    private sealed class State
+    {
+        public readonly List<Action> pendingCallbacks = new();
+        public readonly CompletionSystem completion;
+        public int initRequestedFrame;
+        public bool failInitialization = FailFromEnvironment();
+        public bool isInitialized;
+        public State() => completion = new CompletionSystem(this);
+    }
 
-    static AppEventsSdk() => World.OnReset(ResetState);
+    private static State S => World.Service<State>();
 
     /// <summary>Makes every initialisation fail (the service unreachable). Also set by HEARTLINE_ANALYTICS_FAIL=1.</summary>
-    public static bool FailInitialization { get; set; } = FailFromEnvironment();
+    public static bool FailInitialization { get => S.failInitialization; set => S.failInitialization = value; }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => S.isInitialized;
+
+    /// <summary>Registers the completion step of a new world (input phase, with the game's systems).</summary>
+    internal static void SetUp(EngineWorld world) =>
+        world.AddSystem(FramePhase.Input, world.Service<State>().completion, SystemOrder.Game);
 
     /// <summary>Starts initialisation; the callback runs once on a later frame, success or not.</summary>
     public static void Init(Action onInitComplete)
     {
-        pendingCallbacks.Add(onInitComplete);
-        initRequestedFrame = Time.FrameCount;
-        World.AddSystem(FramePhase.Input, completion);
+        var s = S;
+        s.pendingCallbacks.Add(onInitComplete);
+        s.initRequestedFrame = Time.FrameCount;
+        SetUp(EngineWorld.Current); // a world made before the game's module registered has it from here
     }
 
     public static void ActivateApp() => AnalyticsRecorder.Record(AnalyticsEvent.AppEventsService, ActivateAppEvent, null);
@@ -54,25 +66,16 @@ public static class AppEventsSdk
         AnalyticsRecorder.Record(AnalyticsEvent.AppEventsService, PurchaseEvent, all);
     }
 
-    private static void ResetState()
-    {
-        pendingCallbacks.Clear();
-        IsInitialized = false;
-        initRequestedFrame = 0;
-        FailInitialization = FailFromEnvironment();
-    }
-
     private static bool FailFromEnvironment() => Environment.GetEnvironmentVariable("HEARTLINE_ANALYTICS_FAIL") == "1";
 
-    private sealed class CompletionSystem : IFrameSystem
+    private sealed class CompletionSystem(State s) : IFrameSystem
     {
         public void Step()
         {
-            if (pendingCallbacks.Count == 0 || Time.FrameCount <= initRequestedFrame) return;
-            if (!FailInitialization) IsInitialized = true;
-            var callbacks = pendingCallbacks.ToArray();
-            pendingCallbacks.Clear();
-            World.RemoveSystem(FramePhase.Input, this);
+            if (s.pendingCallbacks.Count == 0 || Time.FrameCount <= s.initRequestedFrame) return;
+            if (!s.failInitialization) s.isInitialized = true;
+            var callbacks = s.pendingCallbacks.ToArray();
+            s.pendingCallbacks.Clear();
             foreach (var cb in callbacks) cb();
         }
     }

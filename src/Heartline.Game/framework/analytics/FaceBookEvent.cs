@@ -10,14 +10,15 @@ namespace Heartline.Game;
 /// </summary>
 public sealed class FaceBookEvent : ScriptBehaviour
 {
-    public static bool facebookInitCalled;
-    public static readonly List<WaitSendItem> list = new();
-
-    static FaceBookEvent() => World.OnReset(() =>
+    // per world: each game has its own queue of events waiting for the service
+    private sealed class State
     {
-        facebookInitCalled = false;
-        list.Clear();
-    });
+        public bool initCalled;
+        public readonly List<WaitSendItem> waiting = new();
+    }
+
+    public static bool facebookInitCalled { get => World.Service<State>().initCalled; set => World.Service<State>().initCalled = value; }
+    public static List<WaitSendItem> list => World.Service<State>().waiting;
 
     protected override void Awake()
     {

@@ -5,11 +5,12 @@ namespace Heartline.Game;
 /// <summary>Our stand-in for the game-analytics SDK: initialise, then progression events to the recorder.</summary>
 public static class GameAnalyticsSdk
 {
-    static GameAnalyticsSdk() => World.OnReset(() => IsInitialized = false);
+    // per world: each game initialises its own
+    private sealed class State { public bool initialized; }
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => World.Service<State>().initialized;
 
-    public static void Initialize() => IsInitialized = true;
+    public static void Initialize() => World.Service<State>().initialized = true;
 
     /// <summary>Records a progression event; the status goes as "status", the name as "progression01".</summary>
     public static void NewProgressionEvent(GAProgressionStatus progressionStatus, string progression01)

@@ -8,9 +8,10 @@ public abstract class IAssetReader<READER_T, ASSET_T>
     where ASSET_T : ScriptableAsset
 {
     protected static readonly READER_T s_reader = new();
-    protected static ASSET_T? s_asset;
+    // per world: each game loads its own copy of the asset
+    private sealed class Slot { public ASSET_T? asset; }
 
-    static IAssetReader() => World.OnReset(() => s_asset = null);
+    protected static ASSET_T? s_asset { get => World.Service<Slot>().asset; set => World.Service<Slot>().asset = value; }
 
     /// <summary>The asset's name in the resource folder.</summary>
     public abstract string AssetNameInResources();

@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
@@ -6,8 +8,16 @@ public sealed class LevelTemplate
     public string key = "";
     public int map;
 
-    private static OrderedDictionary<string, LevelTemplate> msData = new();
-    private static bool msIsInit;
+    // per world: tests of progress swap the table of their own game only
+    private sealed class Table
+    {
+        public OrderedDictionary<string, LevelTemplate> data = new();
+        public bool isInit;
+    }
+
+    private static Table T => World.Service<Table>();
+    private static OrderedDictionary<string, LevelTemplate> msData { get => T.data; set => T.data = value; }
+    private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 
     public static OrderedDictionary<string, LevelTemplate> Dic()
     {
@@ -25,10 +35,9 @@ public sealed class LevelTemplate
 
     private static void Add(string key, int map) => msData.Add(key, new LevelTemplate { key = key, map = map });
 
-    /// <summary>Replaces the shipped rows (tests of progress over several levels) until the next world reset.</summary>
+    /// <summary>Replaces the shipped rows in the current world (tests of progress over several levels).</summary>
     internal static void UseRows(params (string key, int map)[] rows)
     {
-        Heartline.Engine.World.OnReset(RestoreShippedRows);
         msData = new OrderedDictionary<string, LevelTemplate>();
         msIsInit = true;
         foreach (var (key, map) in rows) Add(key, map);

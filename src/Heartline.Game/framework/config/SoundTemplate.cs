@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the sound table: which clip a sound key plays and its exclusion rules.</summary>
@@ -16,8 +18,16 @@ public sealed class SoundTemplate
     public bool IsLoop;
     public float Volume = 1f;
 
-    private static readonly OrderedDictionary<string, SoundTemplate> msData = new();
-    private static bool msIsInit;
+    // per world, so games on parallel threads never fill one table at once
+    private sealed class Table
+    {
+        public readonly OrderedDictionary<string, SoundTemplate> data = new();
+        public bool isInit;
+    }
+
+    private static Table T => World.Service<Table>();
+    private static OrderedDictionary<string, SoundTemplate> msData => T.data;
+    private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 
     public static OrderedDictionary<string, SoundTemplate> Dic()
     {

@@ -10,7 +10,7 @@ public class EffectManager : ScriptBehaviour
     [NonSerialized] public GameObjectCache money = new();
     [NonSerialized] public GameObjectCache ring = new();
 
-    public static EffectManager? Inst;
+    public static EffectManager? Inst { get => PerWorld<EffectManager>.Current; set => PerWorld<EffectManager>.Current = value; }
 
     protected override void Awake()
     {

@@ -8,16 +8,16 @@ namespace Heartline.Game;
 public static partial class Common
 {
     /// <summary>Sound key → effect id of its last successful start (never removed).</summary>
-    internal static readonly Dictionary<string, int> s_soundIds = new();
+    internal static Dictionary<string, int> s_soundIds => SoundState.Current.soundIds;
     /// <summary>Sound key → time of its last accepted start in ms since 1970 (keys with a gap time only).</summary>
-    internal static readonly Dictionary<string, long> lastSoundTime = new();
+    internal static Dictionary<string, long> lastSoundTime => SoundState.Current.lastSoundTime;
     /// <summary>Folder of effect clips; the clip name is appended.</summary>
-    public static string s_default_audio_path = "Audio/";
+    public static string s_default_audio_path { get => SoundState.Current.defaultAudioPath; set => SoundState.Current.defaultAudioPath = value; }
     /// <summary>Folder of localised clips; only named in the missing-clip message.</summary>
-    public static string? s_localization_audio_path;
+    public static string? s_localization_audio_path { get => SoundState.Current.localizationAudioPath; set => SoundState.Current.localizationAudioPath = value; }
 
     /// <summary>Picks among a row's ":"-separated clip names; tests may seed it.</summary>
-    internal static Random soundRandom = new();
+    internal static Random soundRandom { get => SoundState.Current.random; set => SoundState.Current.random = value; }
 
     private const string MissingKey = "not found SoundEffect key:";
     private const string NoClipName = "没有指定的音效资源-播放失败:";
@@ -26,23 +26,23 @@ public static partial class Common
     // The clock of the gap rule: wall time when the program started, advanced by the engine's real time,
     // so that it runs with the frames (deterministic under the headless driver).
     private static readonly long s_clockStartMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-    private static readonly List<AudioSource> s_sourceScratch = new();
-    // Folder + name of every clip asked for, so that a request builds no new string.
-    private static readonly Dictionary<string, string> s_clipPaths = new();
-    private static string s_clipPathsFolder = "";
-    internal static readonly bool s_soundStateHooked = HookSoundReset();
+    private static List<AudioSource> s_sourceScratch => SoundState.Current.sourceScratch;
+    private static Dictionary<string, string> s_clipPaths => SoundState.Current.clipPaths;
+    private static string s_clipPathsFolder { get => SoundState.Current.clipPathsFolder; set => SoundState.Current.clipPathsFolder = value; }
 
-    private static bool HookSoundReset()
+    // per world: the keyed sounds' memory of one game
+    private sealed class SoundState
     {
-        World.OnReset(() =>
-        {
-            s_soundIds.Clear();
-            lastSoundTime.Clear();
-            s_default_audio_path = "Audio/";
-            s_localization_audio_path = null;
-            soundRandom = new Random();
-        });
-        return true;
+        public static SoundState Current => World.Service<SoundState>();
+        public readonly Dictionary<string, int> soundIds = new();
+        public readonly Dictionary<string, long> lastSoundTime = new();
+        public string defaultAudioPath = "Audio/";
+        public string? localizationAudioPath;
+        public Random random = new();
+        public readonly List<AudioSource> sourceScratch = new();
+        // Folder + name of every clip asked for, so that a request builds no new string.
+        public readonly Dictionary<string, string> clipPaths = new();
+        public string clipPathsFolder = "";
     }
 
     /// <summary>Milliseconds since 1970-01-01 UTC, whole milliseconds.</summary>

@@ -43,15 +43,31 @@ public sealed class TovSound2D : ScriptBehaviour
     }
 
     /// <summary>Resource folder of audio clips; a clip name is appended to it.</summary>
-    public static string audioClipPathPrefix = "Audio/";
+    public static string audioClipPathPrefix { get => S.audioClipPathPrefix; set => S.audioClipPathPrefix = value; }
 
     /// <summary>Raised when the global mute changes.</summary>
-    public static event OnMuteDelegate? OnMuteCallback;
+    public static event OnMuteDelegate? OnMuteCallback
+    {
+        add => S.onMute += value;
+        remove => S.onMute -= value;
+    }
 
-    private static TovSound2D? s_instance;
-    private static string s_lastPlayingBgMusicName = "";
-    private static readonly StoredFlag s_muteSoundEffect = new(MuteSoundEffectKey);
-    private static readonly StoredFlag s_muteBackground = new(MuteBackgroundKey);
+    // per world: each game has its own player, settings cache and listeners
+    private sealed class State
+    {
+        public string audioClipPathPrefix = "Audio/";
+        public OnMuteDelegate? onMute;
+        public TovSound2D? instance;
+        public string lastPlayingBgMusicName = "";
+        public readonly StoredFlag muteSoundEffect = new(MuteSoundEffectKey);
+        public readonly StoredFlag muteBackground = new(MuteBackgroundKey);
+    }
+
+    private static State S => World.Service<State>();
+    private static TovSound2D? s_instance { get => S.instance; set => S.instance = value; }
+    private static string s_lastPlayingBgMusicName { get => S.lastPlayingBgMusicName; set => S.lastPlayingBgMusicName = value; }
+    private static StoredFlag s_muteSoundEffect => S.muteSoundEffect;
+    private static StoredFlag s_muteBackground => S.muteBackground;
 
     private AudioListener? m_audioListener;
     private AudioSource? m_bgAudioSource;
@@ -59,18 +75,6 @@ public sealed class TovSound2D : ScriptBehaviour
     private readonly Dictionary<int, PlayingEffectInfo> m_allEffectDict = new();
     // Reused by the sweep so that it allocates nothing.
     private readonly List<int> sweepIds = new();
-
-    static TovSound2D() => World.OnReset(ResetStatics);
-
-    private static void ResetStatics()
-    {
-        s_instance = null;
-        s_lastPlayingBgMusicName = "";
-        s_muteSoundEffect.Forget();
-        s_muteBackground.Forget();
-        OnMuteCallback = null;
-        audioClipPathPrefix = "Audio/";
-    }
 
     /// <summary>The live player, or null.</summary>
     public static TovSound2D? Instance => s_instance != null ? s_instance : null;
@@ -325,7 +329,7 @@ public sealed class TovSound2D : ScriptBehaviour
             PlayerPrefs.SetInt(MuteKey, value ? 1 : 0);
             PlayerPrefs.Save();
             AudioListener.Volume = value ? 0f : 1f;
-            OnMuteCallback?.Invoke(value);
+            S.onMute?.Invoke(value);
         }
     }
 

@@ -13,18 +13,20 @@ public static class Voice
     public const string haptic = "GameSetting_haptic";
 
     /// <summary>Sound key of the current background music.</summary>
-    public static string BgMusicName = "BGM:bg";
+    public static string BgMusicName { get => S.BgMusicName; set => S.BgMusicName = value; }
     /// <summary>The background music has been started in this run.</summary>
-    public static bool IsPlayingBackMusic;
+    public static bool IsPlayingBackMusic { get => S.IsPlayingBackMusic; set => S.IsPlayingBackMusic = value; }
     /// <summary>The background music is paused by <see cref="PauseBackMusic"/>.</summary>
-    public static bool IsPauseBackMusic;
+    public static bool IsPauseBackMusic { get => S.IsPauseBackMusic; set => S.IsPauseBackMusic = value; }
 
-    static Voice() => World.OnReset(() =>
+    // per world: the music state of one game
+    private sealed class State
     {
-        BgMusicName = "BGM:bg";
-        IsPlayingBackMusic = false;
-        IsPauseBackMusic = false;
-    });
+        public string BgMusicName = "BGM:bg";
+        public bool IsPlayingBackMusic, IsPauseBackMusic;
+    }
+
+    private static State S => World.Service<State>();
 
     public static bool GetVoice() => GameSetting.GetConfig(voice, "1") == "1";
 

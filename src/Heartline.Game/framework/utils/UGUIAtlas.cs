@@ -11,13 +11,10 @@ public static class UGUIAtlas
     }
 
     /// <summary>The atlases loaded so far; an entry is null when its file was missing.</summary>
-    public static readonly Dictionary<AtlasType, SpriteAtlas?> atlas = new();
+    public static Dictionary<AtlasType, SpriteAtlas?> atlas => World.Service<Loaded>().atlases;
 
-    static UGUIAtlas()
-    {
-        // a reset world stands for a fresh start of the process
-        World.OnReset(atlas.Clear);
-    }
+    // per world: atlases are assets of the world that loaded them
+    private sealed class Loaded { public readonly Dictionary<AtlasType, SpriteAtlas?> atlases = new(); }
 
     /// <summary>The sprite of that name in the atlas of that kind, or null when either is missing.</summary>
     public static Sprite? GetSprite(AtlasType type, string name)
