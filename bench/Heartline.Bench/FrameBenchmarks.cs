@@ -16,7 +16,7 @@ internal static class FrameBenchmarks
     public static void Run()
     {
         const int objects = 2000, scripts = 500, warmup = 300, frames = 5000;
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         driver.Step(warmup);
         var empty = Stopwatch.StartNew();
         driver.Step(frames);

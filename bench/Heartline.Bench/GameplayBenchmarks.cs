@@ -14,8 +14,8 @@ internal static class GameplayBenchmarks
     public static void Run()
     {
         const int frames = 1200, steady = 600, replays = 20;
-        PlayerPrefs.ResetToMemory(); // never touch the player's saved progress
-        var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        // a fresh world keeps its preferences in memory: the player's saved progress is never touched
+        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         driver.LoadScene(GameInfo.FirstScene);
         driver.Step(31);
 

@@ -35,7 +35,7 @@ internal static class PhysicsBenchmarks
 
     public static void Run()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         for (int i = 0; i < 300; i++)
         {
             var go = new GameObject($"Trigger{i}");

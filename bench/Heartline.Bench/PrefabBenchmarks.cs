@@ -28,7 +28,7 @@ internal static class PrefabBenchmarks
                   "children": [ { "name": "Tip", "position": [0, 1, 0] } ] } }
                 """);
             int count = WriteBig(Path.Combine(root, "Prefab", "Big.json"));
-            var driver = new HeadlessDriver(root);
+            using var driver = new HeadlessDriver(root);
 
             var sw = Stopwatch.StartNew();
             var template = Resources.Load<GameObject>("Prefab/Big")!;
@@ -64,7 +64,7 @@ internal static class PrefabBenchmarks
     private static void ShippedMap()
     {
         const string path = "Prefab/Map/map1";
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         if (Resources.FindFile(path, typeof(GameObject), out _) is null) return;
         var sw = Stopwatch.StartNew();
         var template = Resources.Load<GameObject>(path)!;

@@ -14,7 +14,7 @@ internal static class RideBenchmarks
     public static void Run()
     {
         PlayerPrefs.ResetToMemory(); // never touch the player's saved progress
-        var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         double us = 0, bytes = 0;
         int seated = 0, allocating = 0;
         // The first pass compiles the code; the figures are from the last of a few.

@@ -11,7 +11,7 @@ internal static class SoundBenchmarks
 
     public static void Run()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         PlayerPrefs.ResetToMemory();
         Log.Enabled = false; // as in the game
         var app = new GameObject("_Kestrelkit_");

@@ -11,7 +11,7 @@ internal static class TweenBenchmarks
 
     public static void Run()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var cam = new GameObject("Camera").Transform;
         var goalRotation = new Vector3(20, 15, 0);
         var goalPosition = new Vector3(0, 5, -10);

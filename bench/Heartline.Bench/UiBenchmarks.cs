@@ -24,7 +24,7 @@ internal static class UiBenchmarks
 
     public static void Run()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<RectTransform>();
         canvasGo.AddComponent<Canvas>();
@@ -82,7 +82,7 @@ internal static class UiBenchmarks
     /// <summary>Steady frames with looping music, effects restarting, one-shots and a looping confetti system.</summary>
     private static void RunAudioAndParticles()
     {
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         var host = new GameObject("Sound");
         host.AddComponent<AudioListener>();
         var music = host.AddComponent<AudioSource>();

@@ -42,7 +42,6 @@ public static class Program
     /// </summary>
     public static void SetUpWorld(HostOptions options, string[] args)
     {
-        if (options.Verbose) Log.ForceEnabled = true;
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
     }
@@ -50,7 +49,7 @@ public static class Program
     private static int Run(HostOptions options, string[] args)
     {
         Heartline.Game.GameModule.Register();
-        if (options.Verbose) Log.ForceEnabled = true; // lines logged before a world exists
+        if (options.Verbose) Log.ForceEnabled = true; // before any world exists: the worlds made later start with it
         if (options.BareWindowProbe) return StartupProbe.BareWindow();
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);

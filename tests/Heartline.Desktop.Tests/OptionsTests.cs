@@ -40,13 +40,12 @@ public class OptionsTests
     [Fact]
     public void Scene_argument_accepts_resource_paths_and_files_under_the_content_folder()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var root = Path.Combine(Path.GetTempPath(), "hl-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Demo"));
         File.WriteAllText(Path.Combine(root, "Demo", "X.json"), "{}");
         var outside = Path.Combine(Path.GetTempPath(), "hl-outside-" + Guid.NewGuid().ToString("N") + ".json");
         File.WriteAllText(outside, "{}");
-        var saved = Resources.Root;
         try
         {
             Resources.Root = root;
@@ -59,7 +58,6 @@ public class OptionsTests
         }
         finally
         {
-            Resources.Root = saved;
             Directory.Delete(root, true);
             File.Delete(outside);
         }

@@ -9,7 +9,9 @@ namespace Heartline.Game.Tests;
 internal sealed class CodeContent : IDisposable
 {
     private const string Extension = ".codeasset";
-    private static readonly Dictionary<string, Func<object>> makers = new();
+    // per test thread: tests run in parallel, each on its own thread and world
+    [ThreadStatic] private static Dictionary<string, Func<object>>? makersPerThread;
+    private static Dictionary<string, Func<object>> makers => makersPerThread ??= new();
     private readonly string previousRoot;
 
     public string Root { get; }

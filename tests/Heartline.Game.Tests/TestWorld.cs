@@ -23,7 +23,6 @@ internal sealed class TestWorld : IDisposable
     public void Dispose()
     {
         Log.Offered -= Capture;
-        Log.Enabled = true;
-        PlayerPrefs.ResetToMemory();
+        Driver.Dispose();
     }
 }

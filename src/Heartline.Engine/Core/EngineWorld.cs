@@ -55,7 +55,7 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly ScreenState screen = new();
     internal readonly ApplicationState app = new();
     internal readonly SceneState scenes = new();
-    internal readonly LogState log = new();
+    internal readonly LogState log = new(Log.NoWorld);
     internal readonly PreferenceStore prefs = new();
     internal readonly ResourceState resources = new();
     internal readonly Routines routines = new();

@@ -9,7 +9,7 @@ public enum LogLevel { Info, Warning, Error }
 /// </summary>
 public static class Log
 {
-    private static readonly LogState NoWorld = new();
+    internal static readonly LogState NoWorld = new();
 
     private static LogState W => EngineWorld.CurrentOrNull?.log ?? NoWorld;
 
@@ -57,4 +57,14 @@ internal sealed class LogState
     public Action<LogLevel, string>? Sink = Log.DefaultSink;
     public Action<LogLevel, string>? Offered;
     public bool IsOn => Enabled || ForceEnabled;
+
+    public LogState() { }
+
+    // a new world starts with the switches set before any world existed (a host's --verbose, the benchmark's quiet)
+    public LogState(LogState defaults)
+    {
+        Enabled = defaults.Enabled;
+        ForceEnabled = defaults.ForceEnabled;
+        Sink = defaults.Sink;
+    }
 }

@@ -4,7 +4,9 @@ namespace Heartline.Engine.Tests.Animation;
 
 internal sealed class EventSink : ScriptBehaviour
 {
-    public static readonly List<string> Calls = new();
+    // per test thread: tests run in parallel, each on its own thread and world
+    [ThreadStatic] private static List<string>? callsPerThread;
+    public static List<string> Calls => callsPerThread ??= new();
     private void Hit() => Calls.Add($"Hit@{Time.FrameCount}");
     private void Kick() => Calls.Add("Kick");
 }
@@ -67,7 +69,7 @@ public class AnimatorTests
     [Fact]
     public void Type_selects_the_state_with_a_cross_fade()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (_, anim, part) = Character(Machine());
         driver.Step();
         Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
@@ -97,7 +99,7 @@ public class AnimatorTests
     [Fact]
     public void Interrupted_fade_continues_from_the_pose_shown()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (_, anim, part) = Character(Machine());
         driver.Step();
         anim.SetInteger("type", 15);
@@ -114,7 +116,7 @@ public class AnimatorTests
     [Fact]
     public void Trigger_fires_once_and_exit_time_returns()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (_, anim, part) = Character(Machine());
         anim.SetInteger("type", 1001);
         driver.Step();
@@ -140,7 +142,7 @@ public class AnimatorTests
     [Fact]
     public void Unknown_names_warn_and_change_nothing()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (_, anim, _) = Character(Machine());
         var warnings = new List<string>();
         void Grab(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
@@ -161,7 +163,7 @@ public class AnimatorTests
     [Fact]
     public void Events_fire_once_per_pass_of_the_clip()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         EventSink.Calls.Clear();
         var c = new AnimatorController("C");
         c.AddParameter("type", AnimatorParameterKind.Int);
@@ -187,7 +189,7 @@ public class AnimatorTests
     [Fact]
     public void Events_catch_up_when_one_frame_spans_several_loops()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         EventSink.Calls.Clear();
         var c = new AnimatorController("C");
         var loop = Hold("loop", 0f, 0.1f, loop: true);
@@ -202,7 +204,7 @@ public class AnimatorTests
     [Fact]
     public void Switched_off_animator_freezes_the_pose_and_resumes()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var c = new AnimatorController("C");
         var move = new AnimationClip("move", 2f, false);
         move.AddCurve("Part", ClipProperty.Position, CurveInterpolation.Linear, (0f, Vector3.Zero), (2f, new Vector3(20, 0, 0)));
@@ -225,7 +227,7 @@ public class AnimatorTests
     public void Reactivated_object_starts_again_from_the_default_state()
     {
         // a pooled effect shown again plays from its start
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (go, anim, part) = Character(Machine());
         anim.SetInteger("type", 15);
         driver.RunSeconds(1f);
@@ -255,7 +257,7 @@ public class AnimatorTests
     [Fact]
     public void Rotation_keys_are_euler_degrees_and_turn_past_a_half_circle()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var c = new AnimatorController("C");
         var spin = new AnimationClip("spin", 1f, true);
         spin.AddCurve("Part", ClipProperty.Rotation, CurveInterpolation.Linear, (0f, Vector3.Zero), (1f, new Vector3(0, 360, 0)));
@@ -291,7 +293,7 @@ public class AnimatorTests
     [InlineData(0f, 1.9f, 0.1f)]
     public void Left_hand_ik_reaches_a_reachable_target(float x, float y, float z)
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (_, aimer, hand, _) = Arm();
         aimer.target = new Vector3(x, y, z);
         driver.Step();
@@ -303,7 +305,7 @@ public class AnimatorTests
     [Fact]
     public void Ik_weight_blends_and_lasts_one_pass()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (_, aimer, hand, shoulder) = Arm();
         var rest = new Vector3(0, 0.9f, 0);
         aimer.target = new Vector3(0.4f, 1.5f, 0);
@@ -337,7 +339,7 @@ public class AnimatorTests
     [Fact]
     public void Ik_reaches_for_a_part_another_animator_moved_this_frame()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var (anim, aimer, hand, _) = Arm(); // her animator is switched on first
         aimer.Enabled = false;
         var follow = anim.GameObject.AddComponent<FollowTarget>();

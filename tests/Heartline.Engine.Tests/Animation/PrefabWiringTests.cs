@@ -53,7 +53,7 @@ public sealed class PrefabWiringTests : IDisposable
         Assert.True(anim.GetCurrentStateInfo().IsName("Walk"));
         Assert.InRange(boy.Transform.Find("Body")!.LocalPosition.Y, 0.4f, 0.6f);
         // the template itself never joined the physics scene
-        Assert.Equal(3, PhysicsWorld.ColliderCount);
+        Assert.Equal(3, EngineWorld.Current.physics.ColliderCount);
         _ = gate;
     }
 }

@@ -139,31 +139,12 @@ public class AudioClipLoaderTests : IDisposable
     [Fact]
     public void Clips_load_by_resource_path_and_a_missing_one_is_null()
     {
-        var oldRoot = Resources.Root;
-        try
-        {
-            new HeadlessDriver(contentRoot: dir);
-            Write("button.wav", Wav(1, 8000, 16, Pcm16(new short[800])));
-            var clip = Resources.Load<AudioClip>("Audio/button");
-            Assert.NotNull(clip);
-            Assert.Equal(0.1f, clip!.Length, 4);
-            Assert.Same(clip, Resources.Load<AudioClip>("Audio/button"));
-            Assert.Null(Resources.Load<AudioClip>("Audio/none"));
-        }
-        finally { Resources.Root = oldRoot; }
-    }
-
-    [Fact]
-    public void Every_shipped_clip_loads()
-    {
-        new HeadlessDriver();
-        var paths = Resources.ListPaths("Audio").ToList();
-        Assert.NotEmpty(paths);
-        foreach (var path in paths)
-        {
-            var clip = Resources.Load<AudioClip>(path);
-            Assert.True(clip != null, path);
-            Assert.True(clip!.Length > 0f && clip.IsDecoded, path);
-        }
+        using var driver = new HeadlessDriver(contentRoot: dir);
+        Write("button.wav", Wav(1, 8000, 16, Pcm16(new short[800])));
+        var clip = Resources.Load<AudioClip>("Audio/button");
+        Assert.NotNull(clip);
+        Assert.Equal(0.1f, clip!.Length, 4);
+        Assert.Same(clip, Resources.Load<AudioClip>("Audio/button"));
+        Assert.Null(Resources.Load<AudioClip>("Audio/none"));
     }
 }

@@ -36,7 +36,7 @@ public class AudioSourceTests
     [InlineData(true, 1f, 5.5f, true)]     // looping plays until stopped
     public void Playing_state_ends_at_the_clip_length(bool loop, float pitch, float after, bool playing)
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var s = NewSource(AudioClip.CreateSilent("hit", 1f));
         s.loop = loop;
         s.pitch = pitch;
@@ -50,7 +50,7 @@ public class AudioSourceTests
     [Fact]
     public void Pause_holds_the_position_and_resume_plays_the_rest()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var s = NewSource(AudioClip.CreateSilent("bgm", 1f));
         s.Play();
         driver.RunSeconds(0.4f);
@@ -75,7 +75,7 @@ public class AudioSourceTests
     [Fact]
     public void Delayed_play_counts_as_playing_while_it_waits_and_starts_the_device_when_due()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         using var device = new RecordingDevice();
         var s = NewSource(AudioClip.CreateSilent("coin", 0.5f));
         s.PlayDelayed(0.5f);
@@ -96,7 +96,7 @@ public class AudioSourceTests
     [Fact]
     public void Pausing_during_the_delay_keeps_the_delay_left()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var s = NewSource(AudioClip.CreateSilent("coin", 0.5f));
         s.PlayDelayed(1f);
         driver.RunSeconds(0.25f);
@@ -112,7 +112,7 @@ public class AudioSourceTests
     [Fact]
     public void One_shots_are_tracked_apart_from_the_main_clip_and_end_with_stop()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         using var device = new RecordingDevice();
         var s = NewSource();
         var click = AudioClip.CreateSilent("click", 0.3f);
@@ -135,7 +135,7 @@ public class AudioSourceTests
     [Fact]
     public void Sources_stop_when_their_clip_changes_or_they_are_switched_off_or_destroyed()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         using var device = new RecordingDevice();
         var s = NewSource(AudioClip.CreateSilent("a", 5f));
         s.Play();
@@ -156,7 +156,7 @@ public class AudioSourceTests
     [Fact]
     public void A_source_with_play_on_awake_starts_when_its_object_wakes()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var template = GameObject.CreateTemplate("Music");
         var s = template.AddComponent<AudioSource>();
         s.clip = AudioClip.CreateSilent("bg", 2f);
@@ -171,7 +171,7 @@ public class AudioSourceTests
     [Fact]
     public void Listener_pause_freezes_every_source()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         using var device = new RecordingDevice();
         var s = NewSource(AudioClip.CreateSilent("fx", 1f));
         s.Play();
@@ -189,7 +189,7 @@ public class AudioSourceTests
     [Fact]
     public void Gain_combines_volume_mute_master_and_linear_rolloff()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         using var device = new RecordingDevice();
         new GameObject("Ears").AddComponent<AudioListener>();
         var s = NewSource(AudioClip.CreateSilent("engine", 10f));

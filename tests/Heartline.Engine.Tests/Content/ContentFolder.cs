@@ -44,7 +44,7 @@ public sealed class ContentFolder : IDisposable
 
     public void Dispose()
     {
-        Resources.UseDefaultRoot();
+        Driver.Dispose();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }

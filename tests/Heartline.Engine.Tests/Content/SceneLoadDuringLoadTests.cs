@@ -8,7 +8,9 @@ public class SceneLoadDuringLoadTests
 
     private sealed class Loader : IAssetLoader
     {
-        public static readonly Dictionary<string, Func<SceneAsset>> Scenes = new();
+        // per test thread: tests run in parallel, each on its own thread and world
+        [ThreadStatic] private static Dictionary<string, Func<SceneAsset>>? scenesPerThread;
+        public static Dictionary<string, Func<SceneAsset>> Scenes => scenesPerThread ??= new();
         public Type AssetType => typeof(SceneAsset);
         public IReadOnlyList<string> Extensions { get; } = new[] { Ext };
         public bool CanLoad(string fullPath, Type requested) => fullPath.EndsWith(Ext, StringComparison.Ordinal);
@@ -17,7 +19,9 @@ public class SceneLoadDuringLoadTests
 
     private sealed class LoadsNextOnWake : ScriptBehaviour
     {
-        public static readonly List<string> Seen = new();
+        // per test thread: tests run in parallel, each on its own thread and world
+        [ThreadStatic] private static List<string>? seenPerThread;
+        public static List<string> Seen => seenPerThread ??= new();
         protected internal override void Awake()
         {
             Seen.Add("wake in " + SceneManager.ActiveScenePath);
@@ -29,10 +33,9 @@ public class SceneLoadDuringLoadTests
     [Fact]
     public void A_load_asked_for_while_a_scene_is_created_runs_after_that_scene_is_complete()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         _ = Resources.Loaders;
         Resources.RegisterLoader(new Loader());
-        var old = Resources.Root;
         var dir = Path.Combine(Path.GetTempPath(), "heartline-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "A" + Ext), "");
@@ -71,7 +74,6 @@ public class SceneLoadDuringLoadTests
         }
         finally
         {
-            Resources.Root = old;
             Directory.Delete(dir, recursive: true);
         }
     }

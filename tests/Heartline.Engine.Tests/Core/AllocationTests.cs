@@ -43,7 +43,7 @@ public class AllocationTests
     [Fact]
     public void Steady_frames_allocate_nothing()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         for (int i = 0; i < 50; i++)
         {
             var go = new GameObject("B" + i);

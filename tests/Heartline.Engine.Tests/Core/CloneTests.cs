@@ -41,7 +41,7 @@ public class CloneTests
     [Fact]
     public void References_into_the_copy_are_remapped_and_everything_else_is_shared_or_copied()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var outside = new GameObject("Outside").Transform;
         var asset = new Shared { value = 1 };
         var root = GameObject.CreateTemplate("Root");
@@ -102,7 +102,7 @@ public class CloneTests
     [Fact]
     public void Runtime_containers_are_never_shared_between_a_template_and_its_copies()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var template = GameObject.CreateTemplate("Pool");
         var pool = template.AddComponent<Pool>();
         pool.listed.Add(template);
@@ -119,7 +119,7 @@ public class CloneTests
     [Fact]
     public void Instantiate_places_copies_under_a_parent_keeping_the_local_pose_or_at_a_world_pose()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var parent = new GameObject("P").Transform;
         parent.Position = new Vector3(0, 10, 0);
         var template = GameObject.CreateTemplate("T");
@@ -152,7 +152,7 @@ public class CloneTests
     [Fact]
     public void A_destroyed_original_cannot_be_copied()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var go = new GameObject("X");
         EngineObject.Destroy(go);
         driver.Step();

@@ -32,7 +32,7 @@ public class FrameOrderTests
     [Fact]
     public void Callbacks_and_systems_run_in_frame_order_with_objects_created_and_destroyed_mid_frame()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         Journal.Lines.Clear();
         PhaseProbe.RegisterAll();
         var a = new GameObject("A");
@@ -95,7 +95,7 @@ public class FrameOrderTests
     [Fact]
     public void Objects_created_in_Start_start_before_the_same_frames_updates()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         Journal.Lines.Clear();
         new GameObject("S").AddComponent<StartSpawner>();
         driver.Step();

@@ -5,7 +5,9 @@ namespace Heartline.Engine.Tests.Core;
 /// <summary>What the test scripts and systems did, in order.</summary>
 internal static class Journal
 {
-    public static readonly List<string> Lines = new();
+    // per test thread: tests run in parallel, each on its own thread and world
+    [ThreadStatic] private static List<string>? linesPerThread;
+    public static List<string> Lines => linesPerThread ??= new();
     public static void Add(string line) => Lines.Add(line);
     public static List<string> Take()
     {

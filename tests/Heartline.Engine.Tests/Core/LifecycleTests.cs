@@ -12,7 +12,7 @@ public class LifecycleTests
     [Fact]
     public void Wake_enable_and_start_follow_activation_and_the_enabled_flag()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var parent = new GameObject("P");
         parent.SetActive(false);
         var go = new GameObject("X");
@@ -56,7 +56,7 @@ public class LifecycleTests
     [Fact]
     public void A_script_switched_off_before_its_first_frame_starts_when_it_comes_back()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var go = new GameObject("X");
         go.AddComponent<Rec>();
         go.SetActive(false);
@@ -69,7 +69,7 @@ public class LifecycleTests
     [Fact]
     public void Callbacks_run_per_component_in_order_and_down_the_tree()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var root = GameObject.CreateTemplate("R");
         var r1 = root.AddComponent<Rec>(); r1.label = "R1";
         var r2 = root.AddComponent<Rec>(); r2.label = "R2";
@@ -91,7 +91,7 @@ public class LifecycleTests
     [Fact]
     public void An_object_that_switches_itself_off_while_waking_keeps_its_children_asleep()
     {
-        Fresh();
+        using var driver = Fresh();
         var root = GameObject.CreateTemplate("R");
         root.AddComponent<SwitchesItselfOff>();
         root.AddComponent<QuietRec>();
@@ -109,7 +109,7 @@ public class LifecycleTests
     [Fact]
     public void Reparenting_under_an_inactive_parent_switches_the_subtree_off()
     {
-        Fresh();
+        using var driver = Fresh();
         var off = new GameObject("Off");
         off.SetActive(false);
         var go = new GameObject("X");
@@ -130,7 +130,7 @@ public class LifecycleTests
     [Fact]
     public void Destruction_is_deferred_and_destroyed_objects_equal_null()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var go = new GameObject("X");
         var r = go.AddComponent<Rec>();
         var child = new GameObject("Y");
@@ -166,7 +166,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_a_component_removes_only_it_and_delayed_destroy_waits_game_time()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var go = new GameObject("X");
         var r = go.AddComponent<Rec>();
         var q = go.AddComponent<QuietRec>();
@@ -197,7 +197,7 @@ public class LifecycleTests
     [Fact]
     public void Destruction_asked_for_while_destroying_happens_in_the_same_frame()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var a = new GameObject("A").AddComponent<DestroysOnDestroy>();
         var b = new GameObject("B").AddComponent<DestroysOnDestroy>();
         var c = new GameObject("C").AddComponent<DestroysOnDestroy>();
@@ -222,7 +222,7 @@ public class LifecycleTests
     [Fact]
     public void A_component_added_to_an_active_object_wakes_at_once()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var go = new GameObject("X");
         go.AddComponent<AddsInAwake>();
         Assert.Equal(new[] { "adder:Awake", "X:Awake", "X:OnEnable" }, Journal.Take());
@@ -239,7 +239,7 @@ public class LifecycleTests
     [Fact]
     public void Pause_reaches_active_enabled_scripts_only()
     {
-        Fresh();
+        using var driver = Fresh();
         new GameObject("A").AddComponent<Pauser>();
         var off = new GameObject("B");
         off.AddComponent<Pauser>();
@@ -258,7 +258,7 @@ public class LifecycleTests
     [Fact]
     public void A_failing_script_is_logged_and_the_frame_goes_on()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var errors = new List<string>();
         void Collect(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.Offered += Collect;

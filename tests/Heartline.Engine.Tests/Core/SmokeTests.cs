@@ -8,7 +8,7 @@ public class SmokeTests
     [Fact]
     public void Lifecycle_and_deferred_destroy()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         Journal.Take();
         var go = new GameObject("a");
         var r = go.AddComponent<Rec>();
@@ -44,7 +44,7 @@ public class SmokeTests
     [Fact]
     public void Parent_child_world_pose_and_clone_remap()
     {
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         var root = GameObject.CreateTemplate("root");
         var child = GameObject.CreateTemplate("child");
         child.Transform.SetParent(root.Transform, false);

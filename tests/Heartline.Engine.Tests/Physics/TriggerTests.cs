@@ -5,7 +5,9 @@ namespace Heartline.Engine.Tests.Physics;
 /// <summary>Records trigger callbacks as "object:enter:other" lines.</summary>
 internal sealed class TriggerProbe : ScriptBehaviour
 {
-    public static readonly List<string> Calls = new();
+    // per test thread: tests run in parallel, each on its own thread and world
+    [ThreadStatic] private static List<string>? callsPerThread;
+    public static List<string> Calls => callsPerThread ??= new();
     public Action<Collider>? onEnter;
 
     protected internal override void OnTriggerEnter(Collider other)
@@ -55,7 +57,7 @@ public class TriggerTests
     [InlineData(Kind.RigidSolid, Kind.StaticSolid, false)]
     public void Entry_needs_a_trigger_and_a_body(Kind volume, Kind mover, bool fires)
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         Make("V", volume, Vector3.Zero);
         var m = Make("M", mover, new Vector3(0, 0, -5));
         driver.Step();
@@ -74,7 +76,7 @@ public class TriggerTests
     [Fact]
     public void Entry_once_while_inside_and_again_after_leaving()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         Make("Gate", Kind.StaticTrigger, Vector3.Zero);
         var m = Make("Boy", Kind.Controller, new Vector3(0, 0, -0.4f));
         for (int i = 0; i < 10; i++) { m.Transform.Position += new Vector3(0, 0, 0.05f); driver.Step(); }
@@ -89,7 +91,7 @@ public class TriggerTests
     [Fact]
     public void Child_collider_of_a_body_fires_on_its_own_object_only()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var gate = Make("Gate", Kind.StaticTrigger, new Vector3(3, 0, 10));
         var boy = Make("Boy", Kind.Controller, Vector3.Zero);
         // the girlfriend rides on the player: a trigger box on a child object, to his right
@@ -111,7 +113,7 @@ public class TriggerTests
     public void Same_frame_entries_let_the_body_own_collider_go_first()
     {
         // the girlfriend's box registers before the carrier's and both reach the gate in one frame
-        var driver = Fresh();
+        using var driver = Fresh();
         var gate = Make("Gate", Kind.StaticTrigger, new Vector3(0, 0, 10));
         var carrier = new GameObject("Carrier");
         var girl = new GameObject("Girl");
@@ -129,7 +131,7 @@ public class TriggerTests
     [Fact]
     public void Child_of_a_switched_off_controller_rides_on_the_next_body_up()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         Make("Zone", Kind.StaticTrigger, new Vector3(0, 0, 10));
         var carrier = new GameObject("Carrier");
         carrier.AddComponent<Rigidbody>();
@@ -158,7 +160,7 @@ public class TriggerTests
     [InlineData(Ending.DestroyCollider, "V:exit:M", "M:exit:V")]
     public void Switching_off_or_destroying_ends_the_contact_once(Ending how, params string[] expected)
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
         var m = Make("M", how == Ending.DisableController ? Kind.Controller : Kind.RigidSolid, Vector3.Zero);
         driver.Step();
@@ -180,7 +182,7 @@ public class TriggerTests
     public void Switched_off_in_an_entry_callback_the_contact_still_ends_with_exit()
     {
         // a rival latches on first contact and switches her collider off at once
-        var driver = Fresh();
+        using var driver = Fresh();
         var rival = Make("Rival", Kind.StaticTrigger, Vector3.Zero);
         rival.GetComponent<TriggerProbe>()!.onEnter = _ => rival.GetComponent<BoxCollider>()!.Enabled = false;
         var boy = Make("Boy", Kind.Controller, new Vector3(0, 0, -5));
@@ -199,7 +201,7 @@ public class TriggerTests
     public void Volume_switched_to_solid_and_resized_at_run_time()
     {
         // a carrier waits as a trigger, is boarded, turns solid and wider, and its solid box enters the drop-off zone
-        var driver = Fresh();
+        using var driver = Fresh();
         var carrier = Make("Carrier", Kind.RigidTrigger, Vector3.Zero);
         var box = carrier.GetComponent<BoxCollider>()!;
         var boy = Make("Boy", Kind.Controller, new Vector3(0, 0, -3));
@@ -225,7 +227,7 @@ public class TriggerTests
     [Fact]
     public void Solid_box_touching_only_in_a_switch_to_trigger_fires_then()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var wall = Make("Wall", Kind.StaticSolid, Vector3.Zero);
         Make("M", Kind.RigidSolid, new Vector3(0, 0, 0.5f));
         driver.Step();
@@ -243,7 +245,7 @@ public class TriggerTests
     [InlineData(0.30f, 0.30f, true)]
     public void Yaw_rotated_boxes_overlap_exactly(float x, float z, bool fires)
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
         v.Transform.Rotation = Quat.Euler(0, 45, 0);
         // the mover is an unturned unit box whose near corner sits at (x, z)
@@ -255,7 +257,7 @@ public class TriggerTests
     [Fact]
     public void Scale_of_parents_scales_the_shape()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var parent = new GameObject("P");
         parent.Transform.LocalScale = new Vector3(4, 1, 1);
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
@@ -271,7 +273,7 @@ public class TriggerTests
     [Fact]
     public void Rigid_body_added_at_run_time_makes_a_body()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         Make("V", Kind.StaticTrigger, Vector3.Zero);
         var m = Make("M", Kind.StaticSolid, new Vector3(0.3f, 0, 0));
         driver.Step();
@@ -284,7 +286,7 @@ public class TriggerTests
     [Fact]
     public void Sphere_and_capsule_shapes()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var s = new GameObject("S");
         s.AddComponent<SphereCollider>().isTrigger = true;
         s.AddComponent<TriggerProbe>();
@@ -311,7 +313,7 @@ public class TriggerTests
     [Fact]
     public void A_throwing_callback_is_logged_and_the_other_side_still_hears()
     {
-        var driver = Fresh();
+        using var driver = Fresh();
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
         v.GetComponent<TriggerProbe>()!.onEnter = _ => throw new InvalidOperationException("boom");
         var errors = new List<string>();

@@ -7,9 +7,10 @@ public sealed class PreferenceFileTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "heartline-prefs-" + Guid.NewGuid().ToString("N"), "data");
     private readonly List<(LogLevel level, string text)> log = new();
 
+    private readonly HeadlessDriver driver = new();
+
     public PreferenceFileTests()
     {
-        new HeadlessDriver();
         PlayerPrefs.ResetToMemory();
         Log.Offered += Collect;
     }
@@ -20,6 +21,7 @@ public sealed class PreferenceFileTests : IDisposable
     {
         Log.Offered -= Collect;
         PlayerPrefs.ResetToMemory();
+        driver.Dispose();
         try { Directory.Delete(Path.GetDirectoryName(folder)!, true); } catch (IOException) { }
     }
 

@@ -259,7 +259,7 @@ public class TweenTests
     [Fact]
     public void Ids_compare_by_value_unless_they_are_engine_objects()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         float v = 0;
         Tween.Float(null, x => v = x, 0, 1, 1f).SetId(42);
         Assert.True(Tween.IsTweening(42));

@@ -10,7 +10,7 @@ public class CanvasLetterboxTests
     [InlineData(540, 960, 0.5f, 0f)]             // the reference shape: no bars
     public void Letterboxed_canvas_keeps_the_reference_shape_centred_and_clicks_land_where_drawn(int w, int h, float scale, float tallAxis)
     {
-        var driver = new HeadlessDriver(screenWidth: w, screenHeight: h);
+        using var driver = new HeadlessDriver(screenWidth: w, screenHeight: h);
         Canvas.KeepReferenceAspect = true;
         try
         {

@@ -23,7 +23,7 @@ public class ParticleSystemTests
     [Fact]
     public void A_burst_flies_up_falls_back_and_ends()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var ps = Confetti();
         ps.duration = 0.3f; // one burst, then the system ends once the particles are gone
         Assert.True(ps.IsPlaying); // plays on awake
@@ -45,7 +45,7 @@ public class ParticleSystemTests
     [Fact]
     public void Looping_bursts_every_cycle_until_stopped_and_never_exceeds_the_cap()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var ps = Confetti(burst: 30, looping: true);
         ps.maxParticles = 50;
         ps.startLifetime = 3f;
@@ -65,7 +65,7 @@ public class ParticleSystemTests
     [Fact]
     public void The_same_seed_gives_the_same_pattern()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var a = Confetti();
         var b = Confetti();
         driver.RunSeconds(0.2f);

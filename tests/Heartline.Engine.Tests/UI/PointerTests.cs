@@ -11,7 +11,7 @@ public class PointerTests
     [Fact]
     public void Ray_cast_lists_hits_topmost_first_and_skips_what_cannot_be_hit()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvas = NewCanvas();
         var back = ImageAt("back", canvas, Centre, Size);
         var panel = ImageAt("panel", canvas, Centre, Size);
@@ -36,7 +36,7 @@ public class PointerTests
     [Fact]
     public void Groups_that_do_not_block_and_higher_canvases_change_what_is_hit()
     {
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         var low = NewCanvas("Low");
         var high = NewCanvas("High");
         high.sortingOrder = 5;
@@ -56,7 +56,7 @@ public class PointerTests
     [Fact]
     public void A_canvas_inside_another_is_laid_out_there_but_drawn_and_hit_as_its_own_layer()
     {
-        new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         var root = NewCanvas();
         var screenRect = Rect("GameResult", root, new Vector2(540, 960), new Vector2(1080, 1920));
         var inner = screenRect.GameObject.AddComponent<Canvas>();
@@ -91,7 +91,7 @@ public class PointerTests
     public void A_click_needs_press_and_release_over_the_same_button(string name, Vector2[] path, string[] expected)
     {
         _ = name;
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvas = NewCanvas();
         var clicks = new List<string>();
         ButtonAt("A", canvas, new Vector2(300, 500), Size, clicks);
@@ -107,7 +107,7 @@ public class PointerTests
     [Fact]
     public void Pressed_state_holds_while_the_pointer_stays_over_the_button()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var b = ButtonAt("A", NewCanvas(), Centre, Size);
         driver.PointerDown(Centre);
         Assert.True(b.IsPressed);
@@ -124,7 +124,7 @@ public class PointerTests
     [Fact]
     public void Clicks_reach_the_button_through_its_label_but_not_through_a_cover()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvas = NewCanvas();
         var clicks = new List<string>();
         var button = ButtonAt("next", canvas, Centre, Size, clicks);
@@ -142,7 +142,7 @@ public class PointerTests
     [Fact]
     public void Buttons_that_cannot_react_are_not_clicked()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvas = NewCanvas();
         var clicks = new List<string>();
         var b = ButtonAt("A", canvas, Centre, Size, clicks);
@@ -173,7 +173,7 @@ public class PointerTests
     [Fact]
     public void A_listener_that_closes_the_screen_ends_the_click_cleanly()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvas = NewCanvas();
         var log = new List<string>();
         var screen = Rect("GameResult", canvas, Centre, new Vector2(1080, 1920));
@@ -190,7 +190,7 @@ public class PointerTests
     [Fact]
     public void Toggle_flips_on_click_and_reports_the_new_value()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var canvas = NewCanvas();
         var image = ImageAt("toggle", canvas, Centre, Size);
         var toggle = image.GameObject.AddComponent<Toggle>();
@@ -215,7 +215,7 @@ public class PointerTests
     [Fact]
     public void Pointer_over_UI_follows_the_first_touch()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         ButtonAt("A", NewCanvas(), Centre, Size);
         var hits = new List<RaycastResult>();
         driver.PointerMove(Centre); // hovering, not touching
@@ -233,7 +233,7 @@ public class PointerTests
     [Fact]
     public void Event_listeners_run_in_order_and_survive_a_failing_one()
     {
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         var e = new UIEvent();
         var log = new List<string>();
         Action late = () => log.Add("late");
@@ -255,7 +255,7 @@ public class PointerTests
     [Fact]
     public void A_copied_button_keeps_its_settings_but_not_the_listeners()
     {
-        new HeadlessDriver();
+        using var host = new HeadlessDriver();
         var template = GameObject.CreateTemplate("btn");
         template.AddComponent<RectTransform>().sizeDelta = new Vector2(10, 20);
         var b = template.AddComponent<Button>();

@@ -7,7 +7,9 @@ public class GameMangerTests
     /// <summary>Sits in a test map and notes, as it wakes, the last level-start event that had been sent.</summary>
     private sealed class MapProbe : ScriptBehaviour
     {
-        public static readonly List<string> Woken = new();
+        // per test thread: tests run in parallel, each on its own thread and world
+        [ThreadStatic] private static List<string>? wokenPerThread;
+        public static List<string> Woken => wokenPerThread ??= new();
         public string mapName = "";
 
         protected override void Awake()
@@ -257,7 +259,9 @@ public class GameMangerTests
     /// <summary>Notes where the camera stands when a map wakes.</summary>
     private sealed class CameraProbe : ScriptBehaviour
     {
-        public static readonly List<System.Numerics.Vector3> Seen = new();
+        // per test thread: tests run in parallel, each on its own thread and world
+        [ThreadStatic] private static List<System.Numerics.Vector3>? seenPerThread;
+        public static List<System.Numerics.Vector3> Seen => seenPerThread ??= new();
         protected override void Awake() => Seen.Add(GameObject.Find("Camera")!.Transform.Position);
     }
 

@@ -15,7 +15,7 @@ public class PoolAndEffectTests
     [Fact]
     public void Pool_clones_once_then_reuses_returned_copies_first_in_first_out()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var pool = new GameObjectCache(Template("fx", selfRecycle: false));
         var a = pool.Create(true)!;
         Assert.True(a.ActiveSelf);
@@ -36,7 +36,7 @@ public class PoolAndEffectTests
     [Fact]
     public void Pool_without_template_or_after_clear_creates_nothing()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         Assert.Null(new GameObjectCache().Create(true));
         var pool = new GameObjectCache(Template("fx", false));
         var a = pool.Create(true)!;
@@ -51,7 +51,7 @@ public class PoolAndEffectTests
     [Fact]
     public void Self_recycling_copy_returns_after_its_time_unless_switched_off_first()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var pool = new GameObjectCache(Template("fx", selfRecycle: true));
         var off = pool.Create(false)!;
         Assert.False(off.ActiveSelf);
@@ -91,7 +91,7 @@ public class PoolAndEffectTests
     [Fact]
     public void Effect_requests_follow_the_templates_components()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var moneyTemplate = GameObject.CreateTemplate("money");
         moneyTemplate.AddComponent<GameObjectRecycle>();
         var ringTemplate = GameObject.CreateTemplate("ring");
@@ -117,7 +117,7 @@ public class PoolAndEffectTests
     [Fact]
     public void Effect_copies_die_with_their_manager_and_requests_then_return_nothing()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var manager = LiveManager(GameObject.CreateTemplate("money"), GameObject.CreateTemplate("ring"));
         var money = EffectManager.GetMoneyEffect()!;
         var ring = EffectManager.GetRingEffect()!;

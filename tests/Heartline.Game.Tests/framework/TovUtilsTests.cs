@@ -17,7 +17,7 @@ public class TovUtilsTests
     [Fact]
     public void Direct_children_are_searched_before_any_grandchild()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var root = Node("root");
         var a = Node("A", root);
         Node("X", a);
@@ -28,7 +28,7 @@ public class TovUtilsTests
     [Fact]
     public void The_first_childs_subtree_is_finished_before_the_second_is_entered()
     {
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         var root = Node("root");
         var a = Node("A", root);
         var deep = Node("X", Node("A1", a));
@@ -40,7 +40,7 @@ public class TovUtilsTests
     [Fact]
     public void Lookups_find_inactive_objects_the_first_sibling_and_never_the_parent()
     {
-        new HeadlessDriver();
+        using var host = new HeadlessDriver();
         var root = Node("content");
         var first = Node("item", root, active: false);
         Node("item", root);
@@ -58,7 +58,9 @@ public class TovUtilsTests
     /// <summary>Serves templates built in code under ".testprefab" files, so the copy forms can be checked without the content format.</summary>
     private sealed class CodePrefabLoader : IAssetLoader
     {
-        public static readonly Dictionary<string, GameObject> Templates = new();
+        // per test thread: tests run in parallel, each on its own thread and world
+        [ThreadStatic] private static Dictionary<string, GameObject>? templatesPerThread;
+        public static Dictionary<string, GameObject> Templates => templatesPerThread ??= new();
         public Type AssetType => typeof(GameObject);
         public IReadOnlyList<string> Extensions { get; } = new[] { ".testprefab" };
         public bool CanLoad(string fullPath, Type requested) => true;
@@ -71,10 +73,9 @@ public class TovUtilsTests
         var dir = Path.Combine(Path.GetTempPath(), "heartline-prefab-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(dir, "UI"));
         File.WriteAllText(Path.Combine(dir, "UI", "Panel.testprefab"), "");
-        var oldRoot = Resources.Root;
         try
         {
-            new HeadlessDriver(dir);
+            using var driver = new HeadlessDriver(dir);
             Resources.RegisterLoader(new CodePrefabLoader());
             var template = GameObject.CreateTemplate("Panel");
             template.Transform.LocalPosition = new Vector3(1, 2, 3);
@@ -105,7 +106,6 @@ public class TovUtilsTests
         }
         finally
         {
-            Resources.Root = oldRoot;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
@@ -113,7 +113,7 @@ public class TovUtilsTests
     [Fact]
     public void AddChild_resets_the_local_pose_and_takes_the_layer_of_the_parent_for_the_child_only()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var parent = Node("p");
         parent.Layer = 5;
         parent.Transform.Position = new Vector3(3, 3, 3);
@@ -304,7 +304,7 @@ public class TovUtilsTests
     [InlineData(1536, 2048, false, true)]
     public void Screen_shape(int w, int h, bool notch, bool pad)
     {
-        new HeadlessDriver(screenWidth: w, screenHeight: h);
+        using var driver = new HeadlessDriver(screenWidth: w, screenHeight: h);
         Assert.Equal(notch, TovUtils.IsNotchSupport());
         Assert.Equal(pad, TovUtils.IsPadSupport());
     }
@@ -322,7 +322,7 @@ public class TovUtilsTests
     [Fact]
     public void World_bounds_of_meshes_and_their_children()
     {
-        new HeadlessDriver();
+        using var world = new HeadlessDriver();
         var cube = Shape("cube", PrimitiveMesh.Cube);
         cube.Transform.Position = new Vector3(1, 2, 3);
         cube.Transform.LocalScale = new Vector3(2, 4, 6);

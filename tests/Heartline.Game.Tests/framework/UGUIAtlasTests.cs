@@ -18,10 +18,9 @@ public class UGUIAtlasTests
         BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 128);
         File.WriteAllBytes(Path.Combine(dir, "Atlas", "Game.png"), png);
         File.WriteAllText(Path.Combine(dir, "Atlas", "Game.json"), """{ "kind": "atlas", "sprites": { "heart": { "rect": [0, 0, 32, 32] } } }""");
-        var oldRoot = Resources.Root;
         try
         {
-            new HeadlessDriver(dir);
+            using var driver = new HeadlessDriver(dir);
             Assert.Empty(UGUIAtlas.atlas);
             var heart = UGUIAtlas.GetSprite(UGUIAtlas.AtlasType.Game, "heart");
             Assert.NotNull(heart);
@@ -32,14 +31,13 @@ public class UGUIAtlasTests
             Assert.Same(loaded, UGUIAtlas.atlas[UGUIAtlas.AtlasType.Game]);
 
             // a missing atlas is remembered as missing
-            new HeadlessDriver(Path.Combine(dir, "nothing-here"));
+            using var world = new HeadlessDriver(Path.Combine(dir, "nothing-here"));
             Assert.Empty(UGUIAtlas.atlas);
             Assert.Null(UGUIAtlas.GetSprite(UGUIAtlas.AtlasType.Game, "heart"));
             Assert.True(UGUIAtlas.atlas.ContainsKey(UGUIAtlas.AtlasType.Game));
         }
         finally
         {
-            Resources.Root = oldRoot;
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }

@@ -44,7 +44,7 @@ public class PickupTests
     [InlineData(2, true, true)] // a positive item is applied even to a knocking carrier
     public void Love_item_applies_its_value_once_and_hides_when_asked(int value, bool hide, bool knocks)
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var item = Pickup<Item_LoveValue>(Vector3.Zero);
         item.value = value;
         item.IsHide = hide;
@@ -62,7 +62,7 @@ public class PickupTests
     [InlineData(0f, -1f)]  // dead ahead: flies left
     public void Harmful_item_hit_by_a_knocking_carrier_flies_aside_and_changes_nothing(float offsetX, float side)
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var item = Pickup<Item_LoveValue>(new Vector3(offsetX * 0.4f, 0, 0.5f));
         item.value = -3;
         item.IsHide = false;
@@ -83,7 +83,7 @@ public class PickupTests
     [Fact]
     public void A_body_without_a_unit_leaves_the_pickup_armed()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var item = Pickup<GetMoney>(Vector3.Zero);
         Body(Vector3.Zero, withUnit: false);
         driver.Step(2);
@@ -101,7 +101,7 @@ public class PickupTests
     [InlineData(3, 2f, 1, 2)]
     public void Timed_love_pays_a_part_at_once_and_the_rest_over_time(int value, float time, int first, int rest)
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var item = Pickup<Imte_LoveValue_Time>(Vector3.Zero);
         item.value = value;
         item.time = time;
@@ -118,7 +118,7 @@ public class PickupTests
     [Fact]
     public void Timed_minus_two_takes_the_second_point_just_after_one_second()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         var item = Pickup<Imte_LoveValue_Time>(Vector3.Zero);
         var unit = Body(Vector3.Zero);
         driver.Step(1);
