@@ -4,7 +4,8 @@ namespace Heartline.Engine;
 
 public sealed partial class GameObject
 {
-    private static readonly Dictionary<(Type, string), MethodInfo?> MessageMethods = new();
+    // type metadata, shared by every world and thread
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MessageMethods = new();
 
     /// <summary>
     /// Calls a parameterless method by name on every live script of this object. Animation events and

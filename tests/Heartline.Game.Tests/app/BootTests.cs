@@ -154,10 +154,11 @@ public class BootTests
             Assert.Same(a, SettingReader.Asset);
         }
 
-        using var driver = new HeadlessDriver();
+        // a fresh world starts without the asset, and logs its own lines
+        using var fresh = new TestWorld();
         using var missing = BootContent(withSettings: false);
         Assert.Null(SettingReader.Asset);
-        Assert.True(w.Logged(LogLevel.Error, "Resources 资源目录中无法找到 配置文件 -> SettingAsset"));
+        Assert.True(fresh.Logged(LogLevel.Error, "Resources 资源目录中无法找到 配置文件 -> SettingAsset"));
     }
 
     [Fact]

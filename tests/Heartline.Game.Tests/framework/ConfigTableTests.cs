@@ -2,8 +2,13 @@ using Heartline.Engine;
 
 namespace Heartline.Game.Tests.framework;
 
-public class ConfigTableTests
+public sealed class ConfigTableTests : IDisposable
 {
+    // the tables belong to a world: every test reads them from a fresh one
+    private readonly HeadlessDriver driver = new();
+
+    public void Dispose() => driver.Dispose();
+
     [Fact]
     public void Level_table_has_its_one_row_found_by_an_integer_part()
     {
