@@ -23,6 +23,9 @@ foreach (var name in wanted)
     Console.Error.WriteLine($"error: no benchmark '{name}' (there are: {string.Join(", ", Array.ConvertAll(benchmarks, b => b.name))})");
     return 2;
 }
+// the game's and the benchmarks' own content types
+Heartline.Game.GameModule.Register();
+ContentTypes.Register(typeof(FrameBenchmarks).Assembly);
 Console.WriteLine("Heartline benchmarks");
 Log.Enabled = false; // warnings from deliberately odd setups would drown the figures
 foreach (var (name, run) in benchmarks)

@@ -43,9 +43,15 @@ internal sealed class AudioState
     private float pausedTotal;
     private float volume = 1f;
 
-    internal AudioState() => System = new StepSystem(this);
+    private readonly TimeState time;
 
-    internal float Now => (listenerPaused ? pausedAt : Time.RealtimeSinceStartup) - pausedTotal;
+    internal AudioState(TimeState time)
+    {
+        this.time = time;
+        System = new StepSystem(this);
+    }
+
+    internal float Now => (listenerPaused ? pausedAt : time.RealtimeSinceStartup) - pausedTotal;
 
     internal float Volume
     {
@@ -56,8 +62,8 @@ internal sealed class AudioState
     internal void SetListenerPaused(bool paused)
     {
         if (paused == listenerPaused) return;
-        if (paused) pausedAt = Time.RealtimeSinceStartup;
-        else pausedTotal += Time.RealtimeSinceStartup - pausedAt;
+        if (paused) pausedAt = time.RealtimeSinceStartup;
+        else pausedTotal += time.RealtimeSinceStartup - pausedAt;
         listenerPaused = paused;
         device.SetPaused(paused);
     }
@@ -71,6 +77,7 @@ internal sealed class AudioState
 
     private void StepActive()
     {
+        if (active.Count == 0) return;
         float now = Now;
         for (int i = active.Count - 1; i >= 0; i--)
         {

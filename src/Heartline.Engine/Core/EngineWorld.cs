@@ -61,16 +61,19 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly Routines routines = new();
     internal readonly RenderState render = new();
     internal readonly CanvasState canvases = new();
-    internal readonly AudioState audio = new();
-    internal readonly EventDispatch events = new();
+    internal readonly AudioState audio;
+    internal readonly EventDispatch events;
     internal readonly PhysicsWorld physics = new();
     internal readonly TweenRunner tweens = new();
     internal readonly AnimationSystem animation = new();
-    internal readonly ParticleRunner particles = new();
+    internal readonly ParticleRunner particles;
 
     /// <summary>Creates a world with every engine system registered at its phase and order.</summary>
     public EngineWorld()
     {
+        audio = new AudioState(time);
+        events = new EventDispatch(input);
+        particles = new ParticleRunner(time);
         AddSystem(FramePhase.Input, events, SystemOrder.UiEvents);
         AddSystem(FramePhase.Physics, physics, SystemOrder.Physics);
         AddSystem(FramePhase.Tweens, tweens, SystemOrder.Tweens);

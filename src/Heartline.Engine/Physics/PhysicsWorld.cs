@@ -235,7 +235,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private void StepContacts()
     {
-        if (stepping) return;
+        if (stepping || colliders.Count == 0 && contacts.Count == 0) return; // nothing to meet, nothing to end
         stepping = true;
         try
         {

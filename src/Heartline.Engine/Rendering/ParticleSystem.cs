@@ -254,7 +254,7 @@ public sealed class ParticleSystem : Behaviour
 }
 
 /// <summary>Steps one world's running particle systems (animation phase, after the animators).</summary>
-internal sealed class ParticleRunner : IFrameSystem
+internal sealed class ParticleRunner(TimeState time) : IFrameSystem
 {
     internal readonly List<ParticleSystem> running = new();
     private int seedCounter;
@@ -263,7 +263,8 @@ internal sealed class ParticleRunner : IFrameSystem
 
     public void Step()
     {
-        float dt = Time.DeltaTime;
+        if (running.Count == 0) return;
+        float dt = time.DeltaTime;
         for (int i = running.Count - 1; i >= 0; i--)
         {
             var ps = running[i];

@@ -116,10 +116,10 @@ public static class EventSystem
 
     internal static void Dispatch(EventDispatch d)
     {
-        bool down = Input.GetMouseButtonDown(0);
-        bool up = Input.GetMouseButtonUp(0);
+        bool down = d.input.pointerDown;
+        bool up = d.input.pointerUp;
         if (!down && !up && d.pressed is null) return;
-        var pos = Input.MousePosition;
+        var pos = d.input.current.PointerPosition;
         if (down)
         {
             if (d.pressed is not null) d.pressed.IsPressed = false;
@@ -150,8 +150,9 @@ public static class EventSystem
 }
 
 /// <summary>One world's UI pointer dispatch, stepped in the input phase.</summary>
-internal sealed class EventDispatch : IFrameSystem
+internal sealed class EventDispatch(InputState input) : IFrameSystem
 {
+    internal readonly InputState input = input;
     internal Selectable? pressed;
     internal bool PressStartedOverUI;
 
