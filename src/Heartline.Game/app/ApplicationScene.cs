@@ -17,6 +17,12 @@ public sealed class ApplicationScene : TovApplication
         SceneManager.LoadScene(GameScenePath);
     }
 
+    /// <summary>Where the game has its pause menu the back key goes through it (it asks before quitting).</summary>
+    protected override void OnBackKey()
+    {
+        if (!PauseMenu.Back()) QuitGame();
+    }
+
     private static void Initialize()
     {
         var asset = SettingReader.Asset;
