@@ -86,12 +86,7 @@ public sealed class PauseMenu : ScriptBehaviour
 
     protected override void Update()
     {
-        bool showButton = InRun && !IsOpen;
-        if (showButton != pauseButtonShown && pauseButton != null)
-        {
-            pauseButton.GameObject.SetActive(showButton);
-            pauseButtonShown = showButton;
-        }
+        RefreshPauseButton();
         if (Input.GetKeyDown(KeyCode.P) || Input.GetKeyDown(KeyCode.GamepadStart))
         {
             if (IsAskingToQuit) { }
@@ -100,6 +95,14 @@ public sealed class PauseMenu : ScriptBehaviour
         }
         if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Enter) || Input.GetKeyDown(KeyCode.GamepadA)) Confirm();
         if (Input.GetKeyUp(KeyCode.GamepadB)) Back();
+    }
+
+    private void RefreshPauseButton()
+    {
+        bool show = InRun && !IsOpen;
+        if (show == pauseButtonShown || pauseButton == null) return;
+        pauseButton.GameObject.SetActive(show);
+        pauseButtonShown = show;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -160,6 +163,7 @@ public sealed class PauseMenu : ScriptBehaviour
         overlay.SetActive(true);
         if (confirm != null) confirm.SetActive(false);
         Freeze();
+        RefreshPauseButton();
     }
 
     public void Resume()
@@ -167,6 +171,7 @@ public sealed class PauseMenu : ScriptBehaviour
         if (overlay != null) overlay.SetActive(false);
         if (confirm != null) confirm.SetActive(false);
         Thaw();
+        RefreshPauseButton();
     }
 
     /// <summary>The same level from its start; the HUD of the abandoned run goes with it.</summary>
