@@ -150,27 +150,17 @@ public partial class Boy : Peaple
             LostTheTrack();
             return;
         }
-        if (Input.GetMouseButtonDown(0))
-        {
-            IsMouseDowm = true;
-            mousePos = PointerPosition();
-        }
         pos = Vector3.Zero;
-        if (Input.GetMouseButton(0) && IsMouseDowm)
+        // the drag is followed also while control is off, so it resumes from where the pointer is
+        if (Input.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out float stepX) && CanOp)
         {
-            mouseMovePos = PointerPosition();
-            if (CanOp)
+            MoveX = PosLimit.GetDis() * (stepX / Screen.Width) * 1.25f;
+            if (MoveX != 0f)
             {
-                MoveX = PosLimit.GetDis() * ((mouseMovePos.X - mousePos.X) / Screen.Width) * 1.25f;
-                if (MoveX != 0f)
-                {
-                    MoveX = PosLimit.CheakPos(this, MoveX);
-                    pos += Vec3.Normalized(Transform.Right) * MoveX;
-                }
+                MoveX = PosLimit.CheakPos(this, MoveX);
+                pos += Vec3.Normalized(Transform.Right) * MoveX;
             }
-            mousePos = mouseMovePos;
         }
-        if (Input.GetMouseButtonUp(0)) IsMouseDowm = false;
         pos += Transform.Forward * GetSpeed() * Time.DeltaTime;
     }
 
@@ -181,12 +171,6 @@ public partial class Boy : Peaple
         var step = PosLimit.KeepInside(Transform, pos);
         if (characterController != null && characterController.Enabled) characterController.Move(step);
         else Transform.Position += step;
-    }
-
-    private static Vector3 PointerPosition()
-    {
-        var p = Input.MousePosition;
-        return new Vector3(p.X, p.Y, 0f);
     }
 
     // Scripted walks
