@@ -18,6 +18,12 @@ public sealed class ApplicationScene : TovApplication
         SceneManager.LoadScene(GameScenePath);
     }
 
+    /// <summary>Where the game has its pause menu the back key goes through it (it asks before quitting).</summary>
+    protected override void OnBackKey()
+    {
+        if (!PauseMenu.Back()) QuitGame();
+    }
+
     /// <summary>The game scene must exist, start the game and hold the canvas the HUD goes under; else nothing would show.</summary>
     private static void CheckGameScene()
     {
