@@ -36,6 +36,16 @@ public static class Program
         }
     }
 
+    /// <summary>Progress lines are for --verbose: an error, when there is one, must be the only line.</summary>
+    private static void QuietInfo()
+    {
+        var sink = Log.Sink;
+        Log.Sink = (level, message) =>
+        {
+            if (level != LogLevel.Info) sink?.Invoke(level, message);
+        };
+    }
+
     /// <summary>
     /// Points the host's world (current on this thread) at the user's data: progress and settings, and the
     /// analytics logs, live in the data folder (--data-dir overrides it).
@@ -49,8 +59,14 @@ public static class Program
     private static int Run(HostOptions options, string[] args)
     {
         Heartline.Game.GameModule.Register();
-        if (options.Verbose) Log.ForceEnabled = true; // before any world exists: the worlds made later start with it
+        // set before any world exists: the worlds made later start with these switches
+        if (options.Verbose) Log.ForceEnabled = true;
+        else QuietInfo();
         if (options.BareWindowProbe) return StartupProbe.BareWindow();
+        if (!Directory.Exists(Resources.Root))
+            throw new StartException(Environment.GetEnvironmentVariable(Resources.ContentVariable) is { Length: > 0 }
+                ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
+                : $"the content folder {Resources.Root} is missing");
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
         if (options.Headless) return HeadlessHost.Run(options, scene, args);

@@ -235,6 +235,7 @@ public sealed partial class EngineWorld : IDisposable
             foreach (var go in roots.ToArray()) if (!go.destroyed) DestroyNow(go);
             roots.Clear();
             foreach (var s in services) (s as IDisposable)?.Dispose();
+            prefs.UseBacking(null); // lets go of the preference file (and its lock on the data folder)
         }
         finally
         {
@@ -393,6 +394,7 @@ public sealed partial class EngineWorld : IDisposable
     internal void RefreshActivation(GameObject go)
     {
         if (go.isTemplate || go.destroyed) return;
+        SyncUnloading(go);
         var parent = go.Transform.Parent;
         bool parentActive = parent is null || parent.GameObject.activeInHierarchy;
         SetHierarchyActive(go, parentActive && go.activeSelf);
@@ -547,6 +549,80 @@ public sealed partial class EngineWorld : IDisposable
         foreach (var child in go.Transform.children.ToArray()) NotifyPause(child.GameObject, paused);
     }
 
+    // ---- Unloading ----
+    // From the moment an object's destruction (or its scene's unload) is asked it is inert: its colliders leave
+    // the physics scene, its scripts leave the frame lists and get no more callbacks, its routines end and its
+    // tweens stop. It still exists until the end of the frame, so nothing of an old level meets a new one.
+
+    /// <summary>Whether an object should be inert now: its own destruction is queued, its parent is unloading, or
+    /// it is a root of a scene whose unload is pending.</summary>
+    private bool ShouldUnload(GameObject go)
+    {
+        if (go.destroyQueued) return true;
+        var parent = go.Transform.Parent;
+        if (parent is not null) return parent.GameObject.unloading;
+        return scenes.UnloadPending && !go.survivesSceneLoad;
+    }
+
+    /// <summary>Brings an object's unloading state in line after it moved in the tree or was told to survive.</summary>
+    internal void SyncUnloading(GameObject go)
+    {
+        bool should = ShouldUnload(go);
+        if (should == go.unloading) return;
+        if (should) MarkUnloading(go); else ClearUnloading(go);
+    }
+
+    private void MarkUnloading(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.unloading = true;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is ScriptBehaviour s) RemoveFromFrameLists(s);
+            else c.OnEngineUnload(true);
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) MarkUnloading(children[i].GameObject);
+    }
+
+    private void ClearUnloading(GameObject go)
+    {
+        if (go.destroyed || !go.unloading) return;
+        go.unloading = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is ScriptBehaviour s)
+            {
+                if (!s.IsActiveAndEnabled || !s.awoken) continue;
+                if (s.started) AddToFrameLists(s);
+                else if (!s.inStartQueue) { s.inStartQueue = true; startQueue.Add(s); }
+            }
+            else c.OnEngineUnload(false);
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].GameObject.destroyQueued) ClearUnloading(children[i].GameObject);
+    }
+
+    /// <summary>A scene load was asked for the end of the frame: every root that does not survive it is inert from now.</summary>
+    internal void MarkSceneUnloading()
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].survivesSceneLoad && !roots[i].unloading) MarkUnloading(roots[i]);
+    }
+
+    /// <summary>The pending scene load did not happen: the roots it would have removed come back.</summary>
+    internal void ClearSceneUnloading()
+    {
+        foreach (var go in roots.ToArray()) SyncUnloading(go);
+    }
+
     // ---- Destruction ----
 
     internal void QueueDestroy(EngineObject obj, float delay)
@@ -556,10 +632,14 @@ public sealed partial class EngineWorld : IDisposable
             DestroyNow(obj); // templates have no frame life
             return;
         }
+        if (obj is Transform t) obj = t.GameObject; // destroying a transform destroys its object
         if (delay > 0f) { delayedDestroys.Add((obj, time.GameTime + delay)); return; }
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
         destroyQueue.Add(obj);
+        if (obj is GameObject go) MarkUnloading(go);
+        else if (obj is ScriptBehaviour s) RemoveFromFrameLists(s);
+        else if (obj is Component comp) comp.OnEngineUnload(true);
     }
 
     private void ProcessDestroys()
@@ -675,7 +755,7 @@ public sealed partial class EngineWorld : IDisposable
 
     private GameObject? FindByName(GameObject go, string name)
     {
-        if (!go.activeInHierarchy || go.destroyed) return null;
+        if (!go.ActiveInHierarchy) return null;
         if (go.Name == name) return go;
         foreach (var child in go.Transform.children)
         {
@@ -689,7 +769,7 @@ public sealed partial class EngineWorld : IDisposable
     {
         foreach (var root in roots)
         {
-            if (root.destroyed) continue;
+            if (root.destroyed || (!includeInactive && root.unloading)) continue;
             // among active objects, enabled components only (Camera.Main is the first enabled camera)
             var found = includeInactive || root.activeSelf ? GameObject.FindInChildren<T>(root, includeInactive, enabledOnly: !includeInactive) : null;
             if (found is not null) return found;

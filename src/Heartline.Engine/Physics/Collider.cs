@@ -92,7 +92,16 @@ public abstract class Collider : Behaviour
         shapeValid = true;
     }
 
-    internal override void OnEngineEnable() => GameObject.world.physics.Register(this);
+    internal override void OnEngineEnable()
+    {
+        if (!GameObject.unloading) GameObject.world.physics.Register(this);
+    }
+
+    internal override void OnEngineUnload(bool unloading)
+    {
+        if (unloading) OnEngineDisable();
+        else if (EnabledField && GameObject.activeInHierarchy) OnEngineEnable();
+    }
     internal override void OnEngineDisable() => GameObject.world.physics.Unregister(this);
     internal override void OnEngineDestroy() => GameObject.world.physics.Unregister(this);
 

@@ -119,7 +119,7 @@ public static class EventSystem
         bool down = d.input.pointerDown;
         bool up = d.input.pointerUp;
         if (!down && !up && d.pressed is null) return;
-        var pos = d.input.current.PointerPosition;
+        var pos = d.input.position;
         if (down)
         {
             if (d.pressed is not null) d.pressed.IsPressed = false;

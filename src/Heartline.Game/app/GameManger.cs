@@ -57,10 +57,12 @@ public static class GameManger
         }
         var path = MapPathPrefix + row.map.ToString(CultureInfo.InvariantCulture);
         // A broken map file is a content fault: it stops the program with one line naming file and place,
-        // before anything of the current S.level is touched.
+        // before anything of the current level is touched.
         var template = Resources.Load<GameObject>(path);
         if (template == null)
         {
+            // with no level on screen there is nothing to keep: the game would be an empty window
+            if (S.level == null) throw new ContentException(path, "", $"missing: the map of level {LevelId}, and no level is loaded");
             Fail($"the map '{path}' of level {LevelId} was not found");
             return false;
         }
@@ -88,7 +90,7 @@ public static class GameManger
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
         var keeping = S.level != null ? $"keeping level {S.loadedLevelId}" : "no level is loaded";
-        Log.Warning($"GameManger: cannot load level: {why}; {keeping}");
+        Log.Alert($"GameManger: cannot load level: {why}; {keeping}");
         if (S.level != null) LevelId = S.loadedLevelId;
     }
 }
