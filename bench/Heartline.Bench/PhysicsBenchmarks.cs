@@ -88,7 +88,7 @@ internal static class PhysicsBenchmarks
                           $"{bytes} bytes over {frames:N0} frames, {Counter.Enters:N0} entries / {Counter.Exits:N0} exits");
 
         // the contact step alone
-        var system = new PhysicsWorld();
+        var system = EngineWorld.Current.physics;
         sw.Restart();
         for (int i = 0; i < frames; i++) system.Step();
         sw.Stop();

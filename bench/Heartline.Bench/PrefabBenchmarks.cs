@@ -54,7 +54,6 @@ internal static class PrefabBenchmarks
         }
         finally
         {
-            Resources.UseDefaultRoot();
             try { Directory.Delete(root, true); } catch (IOException) { }
         }
         ShippedMap();

@@ -13,7 +13,7 @@ internal static class RideBenchmarks
 {
     public static void Run()
     {
-        PlayerPrefs.ResetToMemory(); // never touch the player's saved progress
+        // a fresh world keeps its preferences in memory: the player's saved progress is never touched
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         double us = 0, bytes = 0;
         int seated = 0, allocating = 0;

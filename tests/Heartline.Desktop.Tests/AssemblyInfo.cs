@@ -1,18 +1,9 @@
 // Every test makes its own engine world, current on its own thread, so tests run in parallel.
 [assembly: CollectionBehavior(DisableTestParallelization = false)]
 
-namespace Heartline.Desktop.Tests
+#pragma warning disable CA2255 // the shipped scenes name the game's types: registered before any test loads one
+internal static class DesktopTestModule
 {
-    internal static class TestModule
-    {
-        // content in these tests may name the test assembly's own component types
-#pragma warning disable CA2255
-        [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-        internal static void Register()
-        {
-            Heartline.Game.GameModule.Register();
-            Heartline.Engine.ContentTypes.Register(typeof(TestModule).Assembly);
-        }
-    }
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void Register() => Heartline.Game.GameModule.Register();
 }

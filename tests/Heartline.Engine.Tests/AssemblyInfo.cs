@@ -5,13 +5,9 @@ namespace Heartline.Engine.Tests
 {
     internal static class TestModule
     {
-        // content in these tests may name the test assembly's own component types
-#pragma warning disable CA2255
+#pragma warning disable CA2255 // content in these tests names this assembly's component types
         [System.Runtime.CompilerServices.ModuleInitializer]
+        internal static void Register() => ContentTypes.Register(typeof(TestModule).Assembly);
 #pragma warning restore CA2255
-        internal static void Register()
-        {
-            Heartline.Engine.ContentTypes.Register(typeof(TestModule).Assembly);
-        }
     }
 }

@@ -5,14 +5,13 @@ namespace Heartline.Game.Tests
 {
     internal static class TestModule
     {
-        // content in these tests may name the test assembly's own component types
-#pragma warning disable CA2255
+#pragma warning disable CA2255 // the game's types, and this assembly's that test content names, before any test loads content
         [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
         internal static void Register()
         {
-            Heartline.Game.GameModule.Register();
+            GameModule.Register();
             Heartline.Engine.ContentTypes.Register(typeof(TestModule).Assembly);
         }
+#pragma warning restore CA2255
     }
 }

@@ -1,5 +1,3 @@
-using Heartline.Engine;
-
 namespace Heartline.Game;
 
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
@@ -8,14 +6,7 @@ public sealed class LevelTemplate
     public string key = "";
     public int map;
 
-    // per world: tests of progress swap the table of their own game only
-    private sealed class Table
-    {
-        public OrderedDictionary<string, LevelTemplate> data = new();
-        public bool isInit;
-    }
-
-    private static Table T => World.Service<Table>();
+    private static ConfigTable<LevelTemplate> T => ConfigTable<LevelTemplate>.Current;
     private static OrderedDictionary<string, LevelTemplate> msData { get => T.data; set => T.data = value; }
     private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 

@@ -1,5 +1,3 @@
-using Heartline.Engine;
-
 namespace Heartline.Game;
 
 /// <summary>A row of the sound table: which clip a sound key plays and its exclusion rules.</summary>
@@ -18,14 +16,7 @@ public sealed class SoundTemplate
     public bool IsLoop;
     public float Volume = 1f;
 
-    // per world, so games on parallel threads never fill one table at once
-    private sealed class Table
-    {
-        public readonly OrderedDictionary<string, SoundTemplate> data = new();
-        public bool isInit;
-    }
-
-    private static Table T => World.Service<Table>();
+    private static ConfigTable<SoundTemplate> T => ConfigTable<SoundTemplate>.Current;
     private static OrderedDictionary<string, SoundTemplate> msData => T.data;
     private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 

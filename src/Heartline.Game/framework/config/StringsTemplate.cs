@@ -1,5 +1,3 @@
-using Heartline.Engine;
-
 namespace Heartline.Game;
 
 /// <summary>A row of the text table: a text key ("@" and four digits) and its display text.</summary>
@@ -8,14 +6,7 @@ public sealed class StringsTemplate
     public string key = "";
     public string text = "";
 
-    // per world, so games on parallel threads never fill one table at once
-    private sealed class Table
-    {
-        public readonly OrderedDictionary<string, StringsTemplate> data = new();
-        public bool isInit;
-    }
-
-    private static Table T => World.Service<Table>();
+    private static ConfigTable<StringsTemplate> T => ConfigTable<StringsTemplate>.Current;
     private static OrderedDictionary<string, StringsTemplate> msData => T.data;
     private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 
