@@ -278,6 +278,7 @@ public sealed partial class EngineWorld : IDisposable
     /// <summary>Drawing phase systems; the host calls this after Step when it renders.</summary>
     public void Render()
     {
+        if (systems[(int)FramePhase.Render].Count == 0) return;
         var previous = current;
         current = this;
         try { RunSystems(FramePhase.Render); }
