@@ -62,6 +62,7 @@ public static class Program
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
+        if (options.Scene is null) Heartline.Game.ApplicationScene.CheckFirstScene(scene);
         if (options.Headless) return HeadlessHost.Run(options, scene);
         if (options.Stats) return Stats.Run(options, scene);
 
