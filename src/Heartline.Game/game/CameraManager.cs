@@ -26,12 +26,12 @@ public class CameraManager : ScriptBehaviour
     // The close-ups of the ending scenes, measured from the hero as each begins: the kiss (she stands 0.8 to
     // his right, they face each other), the dance (2 to his right, both turned toward the camera), the kick
     // (she 1.5 to his right, he flies off to his left) and the failure (he stands, she walks off behind him).
-    public EndingShot kissShot = new(0.4f, 0f, 0.95f, -12f, 10f, new Vector2(2.3f, 2.1f));
-    public EndingShot danceShot = new(1f, 0f, 0.9f, 0f, 14f, new Vector2(3.9f, 2.5f));
-    public EndingShot kickShot = new(0.3f, 0f, 1.4f, 0f, 14f, new Vector2(5.2f, 3.8f));
+    public EndingShot kissShot = new(0.4f, 0f, 1f, -12f, 10f, new Vector2(2.4f, 2.8f));
+    public EndingShot danceShot = new(1f, 0f, 1f, 0f, 14f, new Vector2(3.9f, 3.1f));
+    public EndingShot kickShot = new(0.3f, 0f, 1.4f, 0f, 14f, new Vector2(5.2f, 4.4f));
     /// <summary>How long the move into a close-up takes: quick enough to be there when the kick lands.</summary>
     private const float CloseUpTime = 1.2f;
-    public EndingShot failShot = new(0.6f, 0f, 1f, 155f, 20f, new Vector2(3.4f, 2.6f));
+    public EndingShot failShot = new(0.6f, 0f, 1f, 155f, 20f, new Vector2(3.4f, 3.1f));
 
     private static CameraManager? Live => Inst != null ? Inst : null;
 
