@@ -212,6 +212,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!windowOpen) return;
         if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
+        input.Dispose();
         ui?.Dispose();
         font?.Dispose();
         renderer?.Dispose();

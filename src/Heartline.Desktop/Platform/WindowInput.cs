@@ -11,7 +11,7 @@ namespace Heartline.Desktop.Platform;
 /// between two frames would vanish: the host polls events while it waits for the next frame and calls
 /// <see cref="Sample"/> after each poll, which keeps the presses and releases in order for the next frame.
 /// </summary>
-public sealed class WindowInput : IInputSource
+public sealed class WindowInput : IInputSource, IDisposable
 {
     private static readonly (KeyboardKey key, KeyCode code)[] Keys =
     {
@@ -34,16 +34,20 @@ public sealed class WindowInput : IInputSource
     private readonly HashSet<int> touchIdsNow = new();
     private readonly List<PointerEdge> edges = new();
     private readonly HashSet<KeyCode> pressedSinceFrame = new();
+    private readonly List<bool> rawPresses = new();
+    private X11RawButtons? raw;
+    private bool rawTried;
     private bool mouseHeld;
 
     /// <summary>Collects what the last event poll saw: mouse presses and releases, key and button presses.</summary>
     public void Sample()
     {
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down != mouseHeld)
+        if (!rawTried) { rawTried = true; raw = X11RawButtons.TryOpen(); }
+        if (raw != null) SampleRawButtons();
+        else
         {
-            mouseHeld = down;
-            edges.Add(new PointerEdge(down, ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight())));
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down != mouseHeld) AddEdge(down);
         }
         foreach (var (key, code) in Keys)
             if (Raylib.IsKeyPressed(key)) pressedSinceFrame.Add(code);
@@ -54,6 +58,34 @@ public sealed class WindowInput : IInputSource
         if (Raylib.IsGamepadAvailable(0))
             foreach (var (button, code) in PadButtons)
                 if (Raylib.IsGamepadButtonPressed(0, button)) pressedSinceFrame.Add(code);
+    }
+
+    // The server's raw events cover every window: a press counts only on ours, with the focus and the
+    // pointer on it, and a release only after a press we took.
+    private void SampleRawButtons()
+    {
+        raw!.Drain(rawPresses);
+        for (int i = 0; i < rawPresses.Count; i++)
+        {
+            if (rawPresses[i])
+            {
+                if (!mouseHeld && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) AddEdge(true);
+            }
+            else if (mouseHeld) AddEdge(false);
+        }
+        rawPresses.Clear();
+    }
+
+    private void AddEdge(bool down)
+    {
+        mouseHeld = down;
+        edges.Add(new PointerEdge(down, ToEngine(Raylib.GetMousePosition(), Raylib.GetScreenHeight())));
+    }
+
+    public void Dispose()
+    {
+        raw?.Dispose();
+        raw = null;
     }
 
     public void Poll(InputFrame frame)
