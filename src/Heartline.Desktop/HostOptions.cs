@@ -41,8 +41,9 @@ public sealed class HostOptions
           --stats             measure rendering and start-up against plain raylib, print figures, quit
           --help              show this help
 
-        Controls: drag with the left mouse button (or touch) to steer, Escape goes back or quits,
-        F11 toggles full screen.
+        Controls: drag with the left mouse button (or touch), or hold Left/Right or A/D, or use a
+        gamepad's left stick or d-pad to steer; Space/Enter (gamepad A) start and confirm; P, Escape or
+        the corner button (gamepad Start) pause; Escape (gamepad B) goes back; F11 toggles full screen.
         """;
 
     /// <summary>Parses arguments; throws ArgumentException with a one-line reason on a bad option.</summary>
