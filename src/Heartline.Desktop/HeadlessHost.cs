@@ -10,8 +10,8 @@ public static class HeadlessHost
     {
         using var driver = new HeadlessDriver();
         Program.SetUpWorld(options, args);
+        Program.CheckFirstScene(options, scene);
         Screen.SetSize(options.Width, options.Height);
-        Canvas.KeepReferenceAspect = true; // as in the window, so pointer scripts hit the same controls
         SceneStart.Load(scene);
         var clock = Stopwatch.StartNew();
         int frames = 0;

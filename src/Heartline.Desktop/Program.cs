@@ -56,9 +56,17 @@ public static class Program
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
     }
 
+    /// <summary>The game's own first scene must start the game (a scene named on the command line need not).</summary>
+    public static void CheckFirstScene(HostOptions options, string scene)
+    {
+        if (options.Scene is null) Heartline.Game.ApplicationScene.CheckFirstScene(scene);
+    }
+
     private static int Run(HostOptions options, string[] args)
     {
         Heartline.Game.GameModule.Register();
+        if (options.ScreenshotPath is { } shot) CheckScreenshotPath(shot);
+        if (!options.Headless) Platform.DisplayCheck.Require();
         // set before any world exists: the worlds made later start with these switches
         if (options.Verbose) Log.ForceEnabled = true;
         else QuietInfo();
@@ -72,11 +80,12 @@ public static class Program
         if (options.Headless) return HeadlessHost.Run(options, scene, args);
         if (options.Stats) return Stats.Run(options, scene, args);
 
-        var preload = new StartupPreload(scene);
+        var preload = new StartupPreload(scene, () => CheckFirstScene(options, scene));
         using var host = new DesktopHost(options);
         SetUpWorld(options, args);
-        host.Open(preload);
+        // the first scene is loaded and checked before any window opens, so bad content is one line and no window
         preload.JoinScene(host.World);
+        host.Open(preload);
         host.Attach();
         SceneStart.Load(scene);
         if (options.FirstFrameProbe)
@@ -87,6 +96,15 @@ public static class Program
         }
         host.Run();
         SavePreferences();
-        return 0;
+        return host.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>A screenshot that could not be written would be found missing only at the end: say so before the run.</summary>
+    private static void CheckScreenshotPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new StartException($"--screenshot {path}: that is a folder; give a file name ending in .png");
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null && !Directory.Exists(dir)) throw new StartException($"--screenshot {path}: the folder {dir} does not exist");
     }
 }

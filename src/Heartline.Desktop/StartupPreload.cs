@@ -18,7 +18,8 @@ public sealed class StartupPreload
     private readonly Task<MeshData[]> meshes;
     private readonly Task<EngineWorld> scene;
 
-    public StartupPreload(string scenePath)
+    /// <param name="checkScene">Run on the loaded scene in the preload's world; what it throws surfaces on joining.</param>
+    public StartupPreload(string scenePath, Action? checkScene = null)
     {
         Task.Run(WarmUp);
         glyphs = Task.Run(() => UiFont.Rasterise());
@@ -31,7 +32,11 @@ public sealed class StartupPreload
             Resources.Root = root;
             // a missing scene is reported by SceneStart on the main thread with the other start errors
             var file = Path.Combine(root, scenePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
-            if (File.Exists(file)) Resources.Load<SceneAsset>(scenePath);
+            if (File.Exists(file))
+            {
+                Resources.Load<SceneAsset>(scenePath);
+                checkScene?.Invoke();
+            }
             return own;
         });
     }

@@ -19,6 +19,7 @@ public static class Stats
         var startup = MeasureStartup(scene);
         using var host = new DesktopHost(options);
         Program.SetUpWorld(options, args);
+        Program.CheckFirstScene(options, scene);
         host.Open();
         host.Attach();
         SceneStart.Load(scene);

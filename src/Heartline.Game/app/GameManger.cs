@@ -18,6 +18,7 @@ public static class GameManger
         public int LevelId, MaxLevelId, loadedLevelId;
         public LevelTemplate? levelTmp;
         public GameObject? level;
+        public string? loadError;
     }
 
     private static State S => World.Service<State>();
@@ -28,6 +29,9 @@ public static class GameManger
 
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => S.level;
+
+    /// <summary>Why the last load did not happen, or null when it did.</summary>
+    public static string? LoadError => S.loadError;
 
     public static void Init()
     {
@@ -67,29 +71,36 @@ public static class GameManger
             return false;
         }
 
+        S.loadError = null;
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (S.level != null) EngineObject.Destroy(S.level);
         S.level = EngineObject.Instantiate(template);
         S.loadedLevelId = LevelId;
+        // the player wakes with the map; a map without him shows a level in which nothing can ever move
+        if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(S.level.Transform))
+            Log.Alert($"GameManger: the map '{path}' of level {LevelId} has no player: no object in it carries the Boy script");
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
     }
 
-    public static void NextLevel()
+    /// <summary>The following level (after the last, the first). False, with LoadError, when it could not be loaded.</summary>
+    public static bool NextLevel()
     {
         LevelId += 1;
         if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        LoadLevel();
+        return LoadLevel();
     }
 
-    public static void Replay() => LoadLevel();
+    /// <summary>The same level again. False, with LoadError, when it could not be loaded.</summary>
+    public static bool Replay() => LoadLevel();
 
     private static void Fail(string why)
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
         var keeping = S.level != null ? $"keeping level {S.loadedLevelId}" : "no level is loaded";
+        S.loadError = why;
         Log.Alert($"GameManger: cannot load level: {why}; {keeping}");
         if (S.level != null) LevelId = S.loadedLevelId;
     }

@@ -17,7 +17,12 @@ public static class AnalyticsRecorder
     {
         public readonly List<AnalyticsEvent> events = new();
         public string? dataFolder;
+        public int maxEvents = DefaultMaxEvents;
+        public long maxFileBytes = DefaultMaxFileBytes;
     }
+
+    private const int DefaultMaxEvents = 1000;
+    private const long DefaultMaxFileBytes = 4L << 20;
 
     private static State S => World.Service<State>();
     private static List<AnalyticsEvent> events => S.events;
@@ -33,11 +38,21 @@ public static class AnalyticsRecorder
         set => dataFolder = value;
     }
 
+    /// <summary>The most recent events, oldest first: a window of at least MaxEvents (trimmed in steps), not the whole run.</summary>
     public static IReadOnlyList<AnalyticsEvent> Events => events;
+
+    /// <summary>How many recent events the in-memory window keeps; a long session must not grow without end.</summary>
+    public static int MaxEvents { get => S.maxEvents; set => S.maxEvents = value; }
+
+    /// <summary>Size at which an event file is rotated: it becomes the previous file (one is kept) and a new one starts.</summary>
+    public static long MaxFileBytes { get => S.maxFileBytes; set => S.maxFileBytes = value; }
 
     public static void Clear() => events.Clear();
 
     public static string FileFor(string service, string folder) => Path.Combine(folder, "analytics-" + service + ".jsonl");
+
+    /// <summary>The one earlier file kept by rotation.</summary>
+    public static string PreviousFileFor(string service, string folder) => Path.Combine(folder, "analytics-" + service + ".1.jsonl");
 
     internal static void Record(string service, string name, IReadOnlyDictionary<string, object>? parameters)
     {
@@ -45,12 +60,18 @@ public static class AnalyticsRecorder
         if (parameters is not null) foreach (var (k, v) in parameters) copy[k] = v;
         var e = new AnalyticsEvent(service, name, copy, Time.FrameCount);
         events.Add(e);
+        // dropped a quarter at a time, so the window costs no shifting per event
+        int max = Math.Max(1, MaxEvents);
+        if (events.Count >= max + Math.Max(1, max / 4)) events.RemoveRange(0, events.Count - max);
         var folder = DataFolder;
         if (string.IsNullOrEmpty(folder)) return;
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(FileFor(service, folder), ToJsonLine(e) + "\n", NoBom);
+            var file = FileFor(service, folder);
+            var info = new FileInfo(file);
+            if (info.Exists && info.Length >= MaxFileBytes) File.Move(file, PreviousFileFor(service, folder), overwrite: true);
+            File.AppendAllText(file, ToJsonLine(e) + "\n", NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
