@@ -13,7 +13,6 @@ public static class HeadlessHost
         Screen.SetSize(options.Width, options.Height);
         // the same pointer script as in the window, frame for frame (frame 0 is the first step)
         if (options.Pointer is { } script) Engine.Input.Source = Platform.PointerScript.Parse(script, null);
-        Canvas.KeepReferenceAspect = true; // as in the window, so pointer scripts hit the same controls
         SceneStart.Load(scene);
         var clock = Stopwatch.StartNew();
         int frames = 0;
