@@ -192,19 +192,20 @@ public sealed class DesktopHost : IDisposable
         pacer.FramesPerSecond = wanted;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>True once a screenshot could not be written; the program then ends with a failure code.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"error: could not write the screenshot to {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"error: could not write the screenshot to {path}: {e.Message}");
+            if (!Raylib.ExportImage(image, path))
+            {
+                ScreenshotFailed = true;
+                Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+            }
         }
         finally { Raylib.UnloadImage(image); }
     }
