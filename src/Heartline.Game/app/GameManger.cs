@@ -23,6 +23,10 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => level;
 
+    /// <summary>The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's.</summary>
+    public static int LevelNumber =>
+        (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
+
     public static void Init()
     {
         MaxLevelId = 1000 + LevelTemplate.Lis().Count;
@@ -64,6 +68,7 @@ public static class GameManger
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (level != null) EngineObject.Destroy(level);
         level = EngineObject.Instantiate(template);
+        LevelLook.ApplyTo(level);
         loadedLevelId = LevelId;
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
