@@ -33,7 +33,8 @@ public sealed class TrackBuilder
     public TrackBuilder(LevelPlan plan)
     {
         this.plan = plan;
-        straightStart = pos;
+        // the road reaches back under the camera's first view
+        straightStart = new Vector3(0f, 0f, -8f);
     }
 
     public float Travelled => travelled;

@@ -32,10 +32,15 @@ public static class LevelBot
     public static Action<string>? Trace;
     private const int Screen_W = 540, Screen_H = 960;
 
-    /// <summary>Plays the level in a fresh world. The caller owns the world (the driver resets it).</summary>
-    public static Outcome Play(int levelId, BotStrategy strategy, float maxSeconds = 240f, float step = HeadlessDriver.DefaultStep, string? contentRoot = null)
+    /// <summary>
+    /// Plays the level from a fresh boot, in the given driver's world or a new one; the world is left as the
+    /// run ended, so a caller can play on past the result screen.
+    /// </summary>
+    public static Outcome Play(int levelId, BotStrategy strategy, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null)
     {
-        var driver = new HeadlessDriver(contentRoot, Screen_W, Screen_H) { StepSeconds = step };
+        driver ??= new HeadlessDriver(contentRoot, Screen_W, Screen_H);
+        Screen.SetSize(Screen_W, Screen_H);
+        float step = driver.StepSeconds;
         PlayerPrefs.ResetToMemory();
         PlayerPrefs.SetInt(UserData.LevelKey, levelId);
         driver.LoadScene(GameInfo.FirstScene);
