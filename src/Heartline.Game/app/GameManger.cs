@@ -59,6 +59,8 @@ public static class GameManger
         var template = Resources.Load<GameObject>(path);
         if (template == null)
         {
+            // with no level on screen there is nothing to keep: the game would be an empty window
+            if (level == null) throw new ContentException(path, "", $"missing: the map of level {LevelId}, and no level is loaded");
             Fail($"the map '{path}' of level {LevelId} was not found");
             return false;
         }
@@ -87,7 +89,7 @@ public static class GameManger
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
         var keeping = level != null ? $"keeping level {loadedLevelId}" : "no level is loaded";
-        Log.Warning($"GameManger: cannot load level: {why}; {keeping}");
+        Log.Alert($"GameManger: cannot load level: {why}; {keeping}");
         if (level != null) LevelId = loadedLevelId;
     }
 

@@ -13,6 +13,7 @@ public partial class Boy
     /// <summary>Plays the ending scene of the action, then gives the camera its final move.</summary>
     public void FailedAction(State NextState)
     {
+        ending = true;
         switch (NextState)
         {
             case State.Kiss:

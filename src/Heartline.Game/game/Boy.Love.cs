@@ -180,6 +180,7 @@ public partial class Boy
     /// and the failure screen opens 3 s later.</summary>
     private void FailedLogic()
     {
+        ending = true;
         IsWalk = false;
         SetAction(State.Defeat);
         Tween.Kill(Transform);

@@ -24,13 +24,13 @@ public partial class GameResult : ScriptBehaviour
         var canvas = GameObject.Find("Canvas");
         if (canvas == null)
         {
-            Log.Warning("GameResult: no scene object named 'Canvas'; the result screen is not shown");
+            Log.Alert("GameResult: no scene object named 'Canvas'; the result screen is not shown");
             return null;
         }
         var root = Common.InstantiateDump(AssetPath, canvas);
         if (root == null)
         {
-            Log.Warning($"GameResult: the asset '{AssetPath}' could not be created");
+            Log.Alert($"GameResult: the asset '{AssetPath}' could not be created");
             return null;
         }
         var screen = root.AddComponent<GameResult>();
@@ -49,7 +49,7 @@ public partial class GameResult : ScriptBehaviour
             Show(ccfail);
             var replay = ccfailreplay_Button;
             if (replay != null) replay.onClick.AddListener(Replay);
-            else Log.Warning($"GameResult: '{AssetPath}' has no button 'failreplay'");
+            else Log.Alert($"GameResult: '{AssetPath}' has no button 'failreplay'");
             return;
         }
 
@@ -57,7 +57,7 @@ public partial class GameResult : ScriptBehaviour
         Show(ccwin);
         var next = ccnext_Button;
         if (next != null) next.onClick.AddListener(Next);
-        else Log.Warning($"GameResult: '{AssetPath}' has no button 'next'");
+        else Log.Alert($"GameResult: '{AssetPath}' has no button 'next'");
         var nextbg = ccnextbg_RectTransform;
         if (nextbg != null)
         {
@@ -73,7 +73,7 @@ public partial class GameResult : ScriptBehaviour
     private static void Show(GameObject? group)
     {
         if (group != null) group.SetActive(true);
-        else Log.Warning($"GameResult: '{AssetPath}' lacks its 'win' or 'fail' group");
+        else Log.Alert($"GameResult: '{AssetPath}' lacks its 'win' or 'fail' group");
     }
 
     /// <summary>The "next" button: the following level replaces this one, then the screen goes.</summary>

@@ -216,14 +216,14 @@ public class GameMangerTests
     }
 
     [Fact]
-    public void A_missing_first_map_loads_nothing_without_crashing()
+    public void A_missing_first_map_is_a_content_error_not_an_empty_window()
     {
         using var w = new TestWorld();
         using var maps = Maps(); // no maps at all
-        GameManger.Init();
-        Assert.Equal(1001, GameManger.LevelId);
+        var e = Assert.Throws<ContentException>(GameManger.Init);
+        Assert.Equal("Prefab/Map/map1", e.File);
+        Assert.Contains("missing: the map of level 1001", e.Message);
         Assert.True(GameManger.Level == null);
-        Assert.True(w.Logged(LogLevel.Warning, "was not found; no level is loaded"));
     }
 
     [Fact]

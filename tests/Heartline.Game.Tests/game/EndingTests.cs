@@ -173,6 +173,27 @@ public class EndingTests
     }
 
     [Fact]
+    public void A_player_who_gets_past_every_check_gate_without_an_ending_fails_the_level()
+    {
+        using var w = new TestWorld();
+        EndingFixture.Canvas();
+        var map = EndingFixture.Level(8, 8);
+        var first = EndingFixture.CheckGate(20f, Peaple.State.Kick, parent: map.Transform);
+        var last = EndingFixture.CheckGate(36f, Peaple.State.Kiss, justWin: true, parent: map.Transform);
+        // Walking beside the gates, as a player who left the track does: they never see him.
+        var boy = EndingFixture.Player(12, new Vector3(9, 0, 0), level: map);
+        EndingFixture.Girl(boy);
+        EndingFixture.StepUntil(w.Driver, () => boy.Transform.Position.Z > 36f + 7f, 10f, "beside the last gate");
+        Assert.False(first.Used || last.Used);
+        Assert.False(boy.IsDead);
+        EndingFixture.StepUntil(w.Driver, () => boy.IsDead, 1f, "the failure");
+        Assert.False(boy.Walking);
+        Assert.True(w.Logged(LogLevel.Warning, "past every check gate"));
+        EndingFixture.StepUntil(w.Driver, () => GameResult.Inst != null, 3.5f, "the failure screen");
+        Assert.False(GameResult.Inst!.iswin);
+    }
+
+    [Fact]
     public void GameOver_opens_nothing_when_the_level_goes_first()
     {
         using var w = new TestWorld();
