@@ -292,8 +292,11 @@ public static class LevelChecker
             if (floors.TryGetValue(((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell)), out var here))
                 foreach (var f in here) if (f.Covers(p)) top = MathF.Max(top, f.Top);
             if (MathF.Abs(top) <= FloorTolerance) return;
-            var what = float.IsNegativeInfinity(top) ? "no road" : $"the surface lies at {top:0.00}, not at the hero's feet";
-            Problems.Add(("(track)", $"{what} at ({p.X:0.0}, {p.Z:0.0}), {s:0} units along the track: the hero can walk off it there"));
+            var where = $"at ({p.X:0.0}, {p.Z:0.0}), {s:0} units along the track";
+            Problems.Add(("(track)", top > FloorTolerance
+                ? $"a raised surface {top:0.00} above his feet {where}, inside the lane"
+                : float.IsNegativeInfinity(top) ? $"no road {where}: the hero can walk off it there"
+                : $"no road {where}, only ground {-top:0.00} below his feet: the hero can walk off it there"));
             gapReported = true;
         }
 

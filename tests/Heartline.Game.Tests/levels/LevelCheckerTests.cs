@@ -55,7 +55,7 @@ public class LevelCheckerTests
     {
         { "map2", "lane", "level 1002: Prefab/Map/map2: Track/LaneZone1: a lane zone without its Left and Right markers" },
         { "map3", "goals", "level 1003: Prefab/Map/map3: (root): 3 check gates ask for a goal but winValueList holds 4" },
-        { "map9", "choice", "level 1009: Prefab/Map/map9: Companions/ChooseGirl1: a choice zone on a stretch heading 90°" },
+        { "map9", "choice", "level 1009: Prefab/Map/map9: Companions/ChooseGirl1/Line: a choice zone on a stretch heading 90°" },
         { "map2", "drop-off", "level 1002: Prefab/Map/map2: Carriers/Car1: no drop-off zone after it" },
         { "map6", "gap", "level 1006: Prefab/Map/map6: (track): no road at" },
         { "map2", "order", "level 1002: Prefab/Map/map2: Finale/CheckGate1: stands before a check gate listed ahead of it" },
