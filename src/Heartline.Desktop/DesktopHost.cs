@@ -52,8 +52,6 @@ public sealed class DesktopHost : IDisposable
     public void Attach()
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // the portrait UI stays portrait in any window: letterboxed over the full-window 3D view
-        Canvas.KeepReferenceAspect = true;
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
     }

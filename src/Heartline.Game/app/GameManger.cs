@@ -27,6 +27,9 @@ public static class GameManger
     public static int LevelNumber =>
         (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
 
+    /// <summary>Why the last load did not happen, or null when it did.</summary>
+    public static string? LoadError { get; private set; }
+
     public static void Init()
     {
         MaxLevelId = 1000 + LevelTemplate.Lis().Count;
@@ -65,6 +68,7 @@ public static class GameManger
             return false;
         }
 
+        LoadError = null;
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
@@ -76,19 +80,22 @@ public static class GameManger
         return true;
     }
 
-    public static void NextLevel()
+    /// <summary>The following level (after the last, the first). False, with LoadError, when it could not be loaded.</summary>
+    public static bool NextLevel()
     {
         LevelId += 1;
         if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        LoadLevel();
+        return LoadLevel();
     }
 
-    public static void Replay() => LoadLevel();
+    /// <summary>The same level again. False, with LoadError, when it could not be loaded.</summary>
+    public static bool Replay() => LoadLevel();
 
     private static void Fail(string why)
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
         var keeping = level != null ? $"keeping level {loadedLevelId}" : "no level is loaded";
+        LoadError = why;
         Log.Alert($"GameManger: cannot load level: {why}; {keeping}");
         if (level != null) LevelId = loadedLevelId;
     }
@@ -100,5 +107,6 @@ public static class GameManger
         levelTmp = null;
         level = null;
         loadedLevelId = 0;
+        LoadError = null;
     }
 }

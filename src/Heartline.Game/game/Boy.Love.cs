@@ -189,7 +189,8 @@ public partial class Boy
         if (girl != null) girl.SetGoAway();
         if (bitch != null) bitch.SetGoAway();
         StartCoroutine(GameOver(false, 3f));
-        CameraManager.SetFinish(false);
+        HideStatus();
+        CameraManager.SetFinish(false, State.Defeat);
     }
 
     public override void GetMoney(int value, bool PlayEffect)

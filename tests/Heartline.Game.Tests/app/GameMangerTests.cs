@@ -201,7 +201,8 @@ public class GameMangerTests
         var current = GameManger.Level;
         int events = AnalyticsRecorder.Events.Count;
 
-        GameManger.NextLevel();
+        Assert.False(GameManger.NextLevel());
+        Assert.Equal("the map 'Prefab/Map/map3' of level 1003 was not found", GameManger.LoadError);
         w.Driver.Step();
 
         Assert.True(current != null);
@@ -235,7 +236,7 @@ public class GameMangerTests
         LevelTemplate.UseRows(("1001", 1), ("1002", 2));
         GameManger.Init();
         var current = GameManger.Level;
-        var e = Assert.Throws<ContentException>(GameManger.NextLevel);
+        var e = Assert.Throws<ContentException>(() => GameManger.NextLevel());
         Assert.Contains("unknown component type 'Flor'", e.Message);
         Assert.Same(current, GameManger.Level);
         Assert.True(current != null);

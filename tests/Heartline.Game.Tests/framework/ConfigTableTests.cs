@@ -92,6 +92,7 @@ public class ConfigTableTests
             ("@1012", "PAUSED"), ("@1013", "RESUME"), ("@1014", "RESTART LEVEL"), ("@1015", "SOUND"),
             ("@1016", "MUSIC"), ("@1017", "VIBRATION"), ("@1018", "QUIT"), ("@1019", "Quit the game?"),
             ("@1020", "YES"), ("@1021", "NO"), ("@1022", "ON"), ("@1023", "OFF"),
+            ("@1024", "Level {0} could not be loaded"),
         }, texts);
     }
 

@@ -37,6 +37,8 @@ public sealed class StringsTemplate
         Add("@1021", "NO");
         Add("@1022", "ON");
         Add("@1023", "OFF");
+        // the result screen when the chosen level cannot be loaded ({0}: its number)
+        Add("@1024", "Level {0} could not be loaded");
         return msData;
     }
 
