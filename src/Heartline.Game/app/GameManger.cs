@@ -76,6 +76,9 @@ public static class GameManger
         level = EngineObject.Instantiate(template);
         LevelLook.ApplyTo(level);
         loadedLevelId = LevelId;
+        // the player wakes with the map; a map without him shows a level in which nothing can ever move
+        if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(level.Transform))
+            Log.Alert($"GameManger: the map '{path}' of level {LevelId} has no player: no object in it carries the Boy script");
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
     }
