@@ -3,15 +3,17 @@ using Heartline.Engine;
 
 namespace Heartline.Desktop;
 
-/// <summary>Runs the engine with no window and no GPU: the game's logic only, for smoke runs on bare machines.</summary>
+/// <summary>Runs the engine with no window and no GPU: the game's logic only, for smoke runs on bare machines.
+/// A --pointer script drives it as it drives the window.</summary>
 public static class HeadlessHost
 {
-    public static int Run(HostOptions options, string scene, string[] args)
+    /// <summary>Runs the scene in the driver's world (current on this thread); the world is left as the run ended.</summary>
+    public static int Run(HostOptions options, string scene, HeadlessDriver driver)
     {
-        using var driver = new HeadlessDriver();
-        Program.SetUpWorld(options, args);
-        Program.CheckFirstScene(options, scene);
+        using var _ = driver.Enter();
         Screen.SetSize(options.Width, options.Height);
+        // the same pointer script as in the window, frame for frame (frame 0 is the first step)
+        if (options.Pointer is { } script) Engine.Input.Source = Platform.PointerScript.Parse(script, null);
         SceneStart.Load(scene);
         var clock = Stopwatch.StartNew();
         int frames = 0;

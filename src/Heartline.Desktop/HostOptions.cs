@@ -36,7 +36,8 @@ public sealed class HostOptions
           --size WxH          window size in pixels (default 540x960)
           --pointer SCRIPT    play the pointer from a script instead of the mouse, e.g.
                               "down 60 0.5 0.6; up 62; drag 90 150 0.5 0.6 0.8 0.6" (frames, then x y
-                              as fractions of the window from its top-left; a drag stays pressed)
+                              as fractions of the window from its top-left; a drag stays pressed),
+                              with or without --headless
           --verbose           keep the engine log on even after the game switches it off
           --stats             measure rendering and start-up against plain raylib, print figures, quit
           --help              show this help

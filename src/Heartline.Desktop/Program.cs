@@ -77,7 +77,13 @@ public static class Program
                 : $"the content folder {Resources.Root} is missing");
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
-        if (options.Headless) return HeadlessHost.Run(options, scene, args);
+        if (options.Headless)
+        {
+            using var driver = new HeadlessDriver();
+            SetUpWorld(options, args);
+            CheckFirstScene(options, scene);
+            return HeadlessHost.Run(options, scene, driver);
+        }
         if (options.Stats) return Stats.Run(options, scene, args);
 
         var preload = new StartupPreload(scene, () => CheckFirstScene(options, scene));

@@ -30,6 +30,10 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => S.level;
 
+    /// <summary>The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's.</summary>
+    public static int LevelNumber =>
+        (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
+
     /// <summary>Why the last load did not happen, or null when it did.</summary>
     public static string? LoadError => S.loadError;
 
@@ -77,6 +81,7 @@ public static class GameManger
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (S.level != null) EngineObject.Destroy(S.level);
         S.level = EngineObject.Instantiate(template);
+        LevelLook.ApplyTo(S.level);
         S.loadedLevelId = LevelId;
         // the player wakes with the map; a map without him shows a level in which nothing can ever move
         if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(S.level.Transform))
