@@ -34,9 +34,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
-        Timeline.Mark("init window");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
-        Timeline.Mark("window");
         if (!Raylib.IsWindowReady()) throw new StartException("could not open a window (is a display available? try --headless)");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -46,9 +44,7 @@ public sealed class DesktopHost : IDisposable
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
-        Timeline.Mark("gpu");
         audio = RaylibAudioDevice.TryOpen(options.Verbose);
-        Timeline.Mark("audio");
     }
 
     /// <summary>Points the engine at this window: screen size and input.</summary>
@@ -84,17 +80,13 @@ public sealed class DesktopHost : IDisposable
         float dt = options.FixedStep ? FixedStep : Math.Clamp(real, 0f, 0.1f);
         if (options.FixedStep) real = FixedStep;
         World.Step(dt, real);
-        Timeline.Mark($"step {index}");
         World.Render();
         audio?.Tick();
-        Timeline.Mark($"render+audio {index}");
 
         Raylib.BeginDrawing();
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
-        Timeline.Mark($"drawn {index}");
         Raylib.EndDrawing();
-        Timeline.Mark($"swapped {index}");
     }
 
     public void DrawScene()

@@ -48,16 +48,12 @@ public static class Program
         if (options.Headless) return HeadlessHost.Run(options, scene);
         if (options.Stats) return Stats.Run(options, scene);
 
-        Timeline.Mark("run");
         var preload = new StartupPreload(scene);
         using var host = new DesktopHost(options);
         host.Open(preload);
-        Timeline.Mark("opened");
         preload.JoinScene();
-        Timeline.Mark("joined");
         host.Attach();
         SceneStart.Load(scene);
-        Timeline.Mark("loaded");
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();
