@@ -36,15 +36,33 @@ public static class Program
         }
     }
 
+    /// <summary>Progress lines are for --verbose: an error, when there is one, must be the only line.</summary>
+    private static void QuietInfo()
+    {
+        var sink = Log.Sink;
+        Log.Sink = (level, message) =>
+        {
+            if (level != LogLevel.Info) sink?.Invoke(level, message);
+        };
+    }
+
     private static int Run(HostOptions options, string[] args)
     {
+        if (options.ScreenshotPath is { } shot) CheckScreenshotPath(shot);
+        if (!options.Headless) Platform.DisplayCheck.Require();
         if (options.Verbose) Log.ForceEnabled = true;
+        else QuietInfo();
         if (options.BareWindowProbe) return StartupProbe.BareWindow();
+        if (!Directory.Exists(Resources.Root))
+            throw new StartException(Environment.GetEnvironmentVariable(Resources.ContentVariable) is { Length: > 0 }
+                ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
+                : $"the content folder {Resources.Root} is missing");
         // progress and settings, and the analytics logs, live in the data folder (--data-dir overrides it)
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
+        if (options.Scene is null) Heartline.Game.ApplicationScene.CheckFirstScene(scene);
         if (options.Headless) return HeadlessHost.Run(options, scene);
         if (options.Stats) return Stats.Run(options, scene);
 
@@ -57,6 +75,15 @@ public static class Program
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();
-        return 0;
+        return host.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>A screenshot that could not be written would be found missing only at the end: say so before the run.</summary>
+    private static void CheckScreenshotPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new StartException($"--screenshot {path}: that is a folder; give a file name ending in .png");
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null && !Directory.Exists(dir)) throw new StartException($"--screenshot {path}: the folder {dir} does not exist");
     }
 }

@@ -23,6 +23,13 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => level;
 
+    /// <summary>The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's.</summary>
+    public static int LevelNumber =>
+        (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
+
+    /// <summary>Why the last load did not happen, or null when it did.</summary>
+    public static string? LoadError { get; private set; }
+
     public static void Init()
     {
         int p = UserData.PassMaxLevelId.GetInt();
@@ -67,34 +74,44 @@ public static class GameManger
         var template = Resources.Load<GameObject>(path);
         if (template == null)
         {
+            // with no level on screen there is nothing to keep: the game would be an empty window
+            if (level == null) throw new ContentException(path, "", $"missing: the map of level {LevelId}, and no level is loaded");
             Fail($"the map '{path}' of level {LevelId} was not found");
             return false;
         }
 
+        LoadError = null;
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (level != null) EngineObject.Destroy(level);
         level = EngineObject.Instantiate(template);
+        LevelLook.ApplyTo(level);
         loadedLevelId = LevelId;
+        // the player wakes with the map; a map without him shows a level in which nothing can ever move
+        if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(level.Transform))
+            Log.Alert($"GameManger: the map '{path}' of level {LevelId} has no player: no object in it carries the Boy script");
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
     }
 
-    public static void NextLevel()
+    /// <summary>The following level (after the last, the first). False, with LoadError, when it could not be loaded.</summary>
+    public static bool NextLevel()
     {
         LevelId += 1;
         if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        LoadLevel();
+        return LoadLevel();
     }
 
-    public static void Replay() => LoadLevel();
+    /// <summary>The same level again. False, with LoadError, when it could not be loaded.</summary>
+    public static bool Replay() => LoadLevel();
 
     private static void Fail(string why)
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
         var keeping = level != null ? $"keeping level {loadedLevelId}" : "no level is loaded";
-        Log.Warning($"GameManger: cannot load level: {why}; {keeping}");
+        LoadError = why;
+        Log.Alert($"GameManger: cannot load level: {why}; {keeping}");
         if (level != null) LevelId = loadedLevelId;
     }
 
@@ -105,5 +122,6 @@ public static class GameManger
         levelTmp = null;
         level = null;
         loadedLevelId = 0;
+        LoadError = null;
     }
 }

@@ -5,17 +5,19 @@ namespace Heartline.Game.Tests.framework;
 public class ConfigTableTests
 {
     [Fact]
-    public void Level_table_has_its_one_row_found_by_an_integer_part()
+    public void Level_table_has_ten_rows_in_order_each_on_its_own_map_found_by_an_integer_part()
     {
         using var w = new TestWorld();
         var all = LevelTemplate.Lis();
-        Assert.Single(all);
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => ((1000 + n).ToString(), n)), all.Select(r => (r.key, r.map)));
         var row = LevelTemplate.Tem(1001);
         Assert.NotNull(row);
         Assert.Equal(("1001", 1), (row.key, row.map));
         Assert.Same(row, LevelTemplate.Tem("1001"));
         Assert.Same(row, LevelTemplate.Dic()["1001"]);
-        Assert.Null(LevelTemplate.Tem(1002));
+        Assert.Equal(10, LevelTemplate.Tem(1010)!.map);
+        Assert.Null(LevelTemplate.Tem(1011));
+        Assert.Null(LevelTemplate.Tem(1000));
     }
 
     [Fact]
@@ -79,7 +81,7 @@ public class ConfigTableTests
     }
 
     [Fact]
-    public void Text_table_has_the_eleven_texts()
+    public void Text_table_has_the_game_texts_then_the_pause_menu_texts()
     {
         var texts = StringsTemplate.Lis().Select(r => (r.key, r.text));
         Assert.Equal(new[]
@@ -87,6 +89,10 @@ public class ConfigTableTests
             ("@1001", "TAP TO START"), ("@1002", "FAILED"), ("@1003", "REPLAY"), ("@1004", "VICTORY"),
             ("@1005", "NEXT"), ("@1006", "LEVEL"), ("@1007", "HOBO"), ("@1008", "POOR"), ("@1009", "DECENT"),
             ("@1010", "RICH"), ("@1011", "SUGAR"),
+            ("@1012", "PAUSED"), ("@1013", "RESUME"), ("@1014", "RESTART LEVEL"), ("@1015", "SOUND"),
+            ("@1016", "MUSIC"), ("@1017", "VIBRATION"), ("@1018", "QUIT"), ("@1019", "Quit the game?"),
+            ("@1020", "YES"), ("@1021", "NO"), ("@1022", "ON"), ("@1023", "OFF"),
+            ("@1024", "Level {0} could not be loaded"),
         }, texts);
     }
 
