@@ -86,20 +86,16 @@ public static class Program
         }
         if (options.Stats) return Stats.Run(options, scene, args);
 
-        var preload = new StartupPreload(scene, () => CheckFirstScene(options, scene));
         using var host = new DesktopHost(options);
         SetUpWorld(options, args);
-        // the first scene is loaded and checked before any window opens, so bad content is one line and no window
-        preload.JoinScene(host.World);
+        // the first scene is checked before any window opens, so bad content is one line and no window
+        CheckFirstScene(options, scene);
+        var preload = new StartupPreload(scene, Heartline.Game.GameManger.StoredMapPath());
         host.Open(preload);
+        preload.JoinScene(host.World);
         host.Attach();
         SceneStart.Load(scene);
-        if (options.FirstFrameProbe)
-        {
-            host.Frame(0, null);
-            StartupProbe.ReportFirstFrame();
-            return 0;
-        }
+        if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();
         return host.ScreenshotFailed ? 1 : 0;

@@ -8,9 +8,10 @@ namespace Heartline.Desktop;
 
 /// <summary>
 /// Work that needs no window, done on other threads while the window opens: the font's glyphs, the
-/// primitive meshes and the first scene's content. The content is read into a world of the preload's own,
-/// so the host's world is never touched from another thread; joining hands the loaded assets over to the
-/// host's world, and errors (bad content) surface on the main thread there.
+/// primitive meshes, the sprite images with their mip chains, and the content of the first scene and of
+/// what it loads next (the game's level). The content is read into a world of the preload's own, so the
+/// host's world is never touched from another thread; joining hands the loaded assets over to the host's
+/// world, and errors (bad content) surface on the main thread there.
 /// </summary>
 public sealed class StartupPreload
 {
@@ -18,13 +19,16 @@ public sealed class StartupPreload
     private readonly Task<MeshData[]> meshes;
     private readonly Task<EngineWorld> scene;
 
-    /// <param name="checkScene">Run on the loaded scene in the preload's world; what it throws surfaces on joining.</param>
-    public StartupPreload(string scenePath, Action? checkScene = null)
+    /// <param name="levelMap">The map the stored progress loads first (read in the host's world), loaded ahead with the game scene.</param>
+    public StartupPreload(string scenePath, string? levelMap = null)
     {
         Task.Run(WarmUp);
         glyphs = Task.Run(() => UiFont.Rasterise());
         meshes = Task.Run(GpuMeshes.BuildAll);
         var root = Resources.Root;
+        SpriteImages = Ui.TextureCache.DecodeAhead(Directory.Exists(root)
+            ? Directory.GetFiles(root, "*.png", SearchOption.AllDirectories)
+            : Array.Empty<string>());
         scene = Task.Run(() =>
         {
             var own = new EngineWorld();
@@ -32,14 +36,15 @@ public sealed class StartupPreload
             Resources.Root = root;
             // a missing scene is reported by SceneStart on the main thread with the other start errors
             var file = Path.Combine(root, scenePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
-            if (File.Exists(file))
-            {
-                Resources.Load<SceneAsset>(scenePath);
-                checkScene?.Invoke();
-            }
+            if (!File.Exists(file)) return own;
+            Resources.Load<SceneAsset>(scenePath);
+            if (scenePath == Heartline.Game.GameInfo.FirstScene) Heartline.Game.GameInfo.LoadAhead(levelMap);
             return own;
         });
     }
+
+    /// <summary>Image files the UI may draw, being decoded with their mip chains, by full path.</summary>
+    public Dictionary<string, Task<Raylib_cs.Image>> SpriteImages { get; }
 
     // Compiles the per-frame code ahead so the first frame does not wait for the JIT.
     private static void WarmUp()

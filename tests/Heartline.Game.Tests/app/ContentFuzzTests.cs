@@ -20,22 +20,31 @@ public sealed class ContentFuzzTests : IDisposable
         "UI/LevelUI", "UI/GameResult", "Atlas/UI",
     };
 
-    private const int VariantsPerFile = 14;
+    private const int VariantsPerFile = 20;
     private const int Frames = 8;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-fuzz-" + Guid.NewGuid().ToString("N"));
     private DateTime stamp = new(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
-    public ContentFuzzTests() => Copy(Resources.Root, root);
+    // holds what the runs have read, so each run reads again only the damaged file and what is built from it
+    private readonly EngineWorld cache = new();
+
+    public ContentFuzzTests()
+    {
+        Copy(Resources.Root, root);
+        using (cache.Enter()) Resources.Root = root;
+    }
 
     public void Dispose()
     {
+        cache.Dispose();
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
     [Fact]
     public void Every_damaged_key_file_either_boots_or_stops_with_one_line_naming_it()
     {
+        var dependents = Dependents();
         var rng = new Random(20261223);
         var problems = new List<string>();
         var outcomes = new Dictionary<string, int>();
@@ -50,7 +59,7 @@ public sealed class ContentFuzzTests : IDisposable
                 if (bytes is null && resource == GameInfo.FirstScene) continue;
                 if (bytes is null) File.Delete(path);
                 else Write(path, bytes);
-                var (refused, problem) = Run(resource);
+                var (refused, problem) = Run(resource, dependents);
                 if (problem is not null)
                 {
                     problems.Add($"{resource} [{kind} #{i}]: {problem}");
@@ -60,6 +69,7 @@ public sealed class ContentFuzzTests : IDisposable
                 outcomes[key] = outcomes.GetValueOrDefault(key) + 1;
             }
             Write(path, original);
+            using (cache.Enter()) Evict(resource, dependents);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // both ways out were taken: the mutations neither all break nor all miss
@@ -67,10 +77,12 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     /// <summary>Boots the game from the fuzz folder as the host does; returns whether it was refused and what was wrong.</summary>
-    private (bool refused, string? problem) Run(string damaged)
+    private (bool refused, string? problem) Run(string damaged, Dictionary<string, List<string>> dependents)
     {
-        using var driver = new HeadlessDriver(root); // a fresh world: preferences in memory
-        Resources.ClearCache();
+        // a fresh world for each run, with the content the runs before read (less what the damage touches)
+        using (cache.Enter()) Evict(damaged, dependents);
+        using var driver = new HeadlessDriver(root); // its preferences stay in memory
+        driver.World.AdoptContent(cache);
         Log.Enabled = true;
         var shown = new List<string>();
         var sink = Log.Sink;
@@ -95,7 +107,11 @@ public sealed class ContentFuzzTests : IDisposable
         {
             return (false, $"unhandled {e.GetType().Name}: {e.Message}");
         }
-        finally { Log.Sink = sink; }
+        finally
+        {
+            Log.Sink = sink;
+            cache.AdoptContent(driver.World);
+        }
 
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         if (code == 0)
@@ -212,6 +228,55 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     // ---- Files ----
+
+    /// <summary>Forgets the damaged file and everything built from it; the rest stays loaded, which keeps the runs quick.</summary>
+    private static void Evict(string resource, Dictionary<string, List<string>> dependents)
+    {
+        var pending = new Stack<string>();
+        var seen = new HashSet<string>();
+        pending.Push(resource);
+        while (pending.Count > 0)
+        {
+            var path = pending.Pop();
+            if (!seen.Add(path)) continue;
+            Resources.Evict(path);
+            if (dependents.TryGetValue(path, out var users)) foreach (var user in users) pending.Push(user);
+        }
+    }
+
+    /// <summary>Every string value of a JSON file.</summary>
+    private static List<string> Strings(byte[] json)
+    {
+        var found = new List<string>();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        while (reader.Read())
+            if (reader.TokenType == JsonTokenType.String) found.Add(reader.GetString()!);
+        return found;
+    }
+
+    /// <summary>For each resource path, the content files that name it (nest it, play it, refer to it).</summary>
+    private Dictionary<string, List<string>> Dependents()
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            paths.Add(rel[..^Path.GetExtension(rel).Length]);
+        }
+        var result = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var user = rel[..^5];
+            foreach (var named in Strings(File.ReadAllBytes(file)))
+            {
+                if (named == user || !paths.Contains(named)) continue;
+                if (!result.TryGetValue(named, out var users)) result[named] = users = new List<string>();
+                if (!users.Contains(user)) users.Add(user);
+            }
+        }
+        return result;
+    }
 
     /// <summary>Writes with a later time than any before, so nothing mistakes the new bytes for the old.</summary>
     private void Write(string path, byte[] bytes)
