@@ -18,7 +18,10 @@ public class WorldOwnershipTests
     [Fact]
     public void A_thread_without_a_world_gets_a_clear_error_and_a_driver_brings_back_the_world_before_it()
     {
-        var none = Task.Run(() => Record.Exception(() => new GameObject("x"))).GetAwaiter().GetResult();
+        Exception? none = null;
+        var fresh = new Thread(() => none = Record.Exception(() => new GameObject("x"))); // a thread no world was ever made on
+        fresh.Start();
+        fresh.Join();
         Assert.Contains("No engine world is current", Assert.IsType<InvalidOperationException>(none).Message);
 
         using var outer = new HeadlessDriver();
