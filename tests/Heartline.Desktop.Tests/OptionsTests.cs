@@ -40,7 +40,7 @@ public class OptionsTests
     [Fact]
     public void Scene_argument_accepts_resource_paths_and_files_under_the_content_folder()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = Path.Combine(Path.GetTempPath(), "hl-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Demo"));
         File.WriteAllText(Path.Combine(root, "Demo", "X.json"), "{}");
