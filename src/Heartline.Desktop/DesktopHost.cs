@@ -14,6 +14,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? renderer;
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
+    private Ui.NoticeBanner? notice;
     private UiFont? font;
     private readonly WindowInput input = new();
     private RaylibAudioDevice? audio;
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
+        notice = new Ui.NoticeBanner(font);
         audio = RaylibAudioDevice.TryOpen(options.Verbose);
     }
 
@@ -50,8 +52,6 @@ public sealed class DesktopHost : IDisposable
     public void Attach()
     {
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        // the portrait UI stays portrait in any window: letterboxed over the full-window 3D view
-        Canvas.KeepReferenceAspect = true;
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
     }
@@ -113,6 +113,7 @@ public sealed class DesktopHost : IDisposable
             worldTexts!.Draw(cam); // labels stay readable over effects
         }
         if (DrawUi) ui!.Draw();
+        notice?.Draw();
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>

@@ -10,7 +10,6 @@ public static class HeadlessHost
     {
         var driver = new HeadlessDriver();
         Screen.SetSize(options.Width, options.Height);
-        Canvas.KeepReferenceAspect = true; // as in the window, so pointer scripts hit the same controls
         SceneStart.Load(scene);
         var clock = Stopwatch.StartNew();
         int frames = 0;

@@ -36,10 +36,25 @@ public static class Program
         }
     }
 
+    /// <summary>Progress lines are for --verbose: an error, when there is one, must be the only line.</summary>
+    private static void QuietInfo()
+    {
+        var sink = Log.Sink;
+        Log.Sink = (level, message) =>
+        {
+            if (level != LogLevel.Info) sink?.Invoke(level, message);
+        };
+    }
+
     private static int Run(HostOptions options, string[] args)
     {
         if (options.Verbose) Log.ForceEnabled = true;
+        else QuietInfo();
         if (options.BareWindowProbe) return StartupProbe.BareWindow();
+        if (!Directory.Exists(Resources.Root))
+            throw new StartException(Environment.GetEnvironmentVariable(Resources.ContentVariable) is { Length: > 0 }
+                ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
+                : $"the content folder {Resources.Root} is missing");
         // progress and settings, and the analytics logs, live in the data folder (--data-dir overrides it)
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;

@@ -89,25 +89,35 @@ public static class BoyAnimations
             float u = 1 - MathF.Min(t, 1);
             return new Pose { ArmL = new(-168 * u, 0, -18 * u), ArmR = new(-168 * u, 0, 18 * u), Torso = new(10 * MathF.Sin(t * MathF.PI), 0, 0) };
         }, 10),
-        new("Kiss", 2.0f, true, t => new Pose
+        // Leaning in to her, hands on her waist, up on his toes at each kiss; hearts rise every time.
+        new("Kiss", 2.0f, true, t =>
         {
-            Torso = new(12, 0, 0),
-            Head = new(6, 0, 10 + 2 * S(t)),
-            ArmL = new(-55, 0, -20), ArmR = new(-55, 0, 20),
-            LegL = new(0, 0, 0), LegR = new(-20 - 8 * S(t), 0, 0),
-            Hips = new(0, 0.01f * S(t), 0),
-        }),
-        new("Kick", 1.2f, false, t =>
-        {
-            float u = MathF.Min(t * 1.6f, 1f);
+            float lean = MathF.Max(0f, S(t * 2f - 0.25f));
             return new Pose
             {
-                Torso = new(-34 * u, 0, 8 * u), Head = new(-20 * u, 0, -10 * u),
-                ArmL = new(-150 * u, 0, -40 * u), ArmR = new(-150 * u, 0, 40 * u),
-                LegL = new(-40 * u, 0, -12 * u), LegR = new(20 * u, 0, 12 * u),
-                Hips = new(0, 0.3f * MathF.Sin(MathF.Min(t, 1) * MathF.PI), 0),
+                Torso = new(6 + 4 * lean, 0, 0),
+                Head = new(4 + 4 * lean, 0, 8 + 4 * lean),
+                ArmL = new(-62, 0, -10), ArmR = new(-62, 0, 10),
+                LegL = new(0, 0, 0), LegR = new(-25 * lean, 0, 0),
+                Hips = new(0, 0.03f * lean, 0),
             };
-        }, 12, [(0.05f, "BoyKickRotation")]),
+        }, 24, [(0.4f, "KissHearts")]),
+        // Kicked: thrown up and back in an arc, tumbling onto his back, limbs flailing; he spins round
+        // once he lands.
+        new("Kick", 1.3f, false, u =>
+        {
+            float time = u * 1.3f;
+            float f = MathF.Min(time / 0.85f, 1f);
+            float flail = MathF.Min(time * 3f, 1f);
+            return new Pose
+            {
+                Hips = new(0, 1.9f * MathF.Sin(f * MathF.PI) - 0.3f * f, -0.7f * f),
+                HipsRot = new(-95 * f, 0, 12 * MathF.Sin(f * MathF.PI)),
+                Torso = new(-20 * flail, 0, 8 * flail), Head = new(-20 * flail, 0, -10 * flail),
+                ArmL = new(-150 * flail, 0, -50 * flail + 20 * S(time * 3f)), ArmR = new(-150 * flail, 0, 50 * flail - 20 * S(time * 3f)),
+                LegL = new(-50 * flail + 25 * S(time * 2.5f), 0, -12 * flail), LegR = new(-20 * flail - 25 * S(time * 2.5f), 0, 12 * flail),
+            };
+        }, 39, [(0.85f, "BoyKickRotation")]),
         new("Defeat", 2.0f, true, t => new Pose
         {
             Torso = new(18, 0, 0),
@@ -115,14 +125,17 @@ public static class BoyAnimations
             ArmL = new(4, 0, 6), ArmR = new(4, 0, -6),
             Hips = new(0, -0.03f + 0.008f * S(t), 0),
         }, Events: [(0.6f, "GirlKick")]), // in the kick scene she kicks once he stands defeated
-        new("Dance", 0.8f, true, t => new Pose
+        // Two beats of the tune (125 a minute) per loop: a bounce on every beat, a step to each side,
+        // one arm pointing up and then down, the hips swinging.
+        new("Dance", 0.96f, true, t => new Pose
         {
-            ArmL = new(0, 0, -150 + 22 * S(t)), ArmR = new(0, 0, 150 + 22 * S(t)),
-            Torso = new(0, 10 * S(t), 9 * S(t)),
+            Hips = new(0.1f * S(t), 0.07f * MathF.Abs(S(t)), 0),
+            HipsRot = new(0, 14 * S(t), 0),
+            Torso = new(4, -8 * S(t), 8 * S(t)),
             Head = new(0, 0, -10 * S(t)),
-            Hips = new(0, 0.06f * MathF.Abs(S(t)), 0),
-            LegL = new(-22 * MathF.Max(0, S(t)), 0, -6), LegR = new(-22 * MathF.Max(0, -S(t)), 0, 6),
-        }),
+            ArmR = new(0, 0, 95 + 60 * S(t)), ArmL = new(-30, 0, -50 + 20 * S(t * 2)),
+            LegL = new(-30 * MathF.Max(0, S(t)), 0, -8), LegR = new(-30 * MathF.Max(0, -S(t)), 0, 8),
+        }, 24),
         new("qiuqian", 2.0f, true, t => Seated(t, new(-150, 0, 0), 16)),
         new("InCar", 1.6f, true, t => Seated(t, new(-55, 0, 0), 10)),
         new("InMotorbike", 1.2f, true, t => Seated(t, new(-70, 0, 0), 24)),

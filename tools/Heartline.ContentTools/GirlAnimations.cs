@@ -143,14 +143,18 @@ public static class GirlAnimations
                 Torso = new(18 * k, 0, 0), ArmL = new(-40 * k, 0, -20 * k), ArmR = new(-40 * k, 0, 20 * k),
             };
         }, 10),
-        // On tiptoe, leaning in, hands clasped behind her, one foot flicked up.
-        new("Kiss", 2.0f, true, t => new Pose
+        // On tiptoe, leaning in, hands clasped behind her, one foot flicked up at each kiss; her heart shows.
+        new("Kiss", 2.0f, true, t =>
         {
-            Hips = new(0, 0.05f, 0),
-            Torso = new(14, 0, 0), Head = new(-4, 0, -14 + 3 * S(t)),
-            ArmL = new(30, 0, 16), ArmR = new(30, 0, -16), ElbowL = new(-40, 0, 0), ElbowR = new(-40, 0, 0),
-            LegR = new(55 + 10 * S(t), 0, 0),
-        }),
+            float lean = MathF.Max(0f, S(t * 2f - 0.25f));
+            return new Pose
+            {
+                Hips = new(0, 0.05f + 0.03f * lean, 0),
+                Torso = new(6 + 5 * lean, 0, 0), Head = new(2 + 3 * lean, 0, -10 - 4 * lean),
+                ArmL = new(30, 0, 16), ArmR = new(30, 0, -16), ElbowL = new(-40, 0, 0), ElbowR = new(-40, 0, 0),
+                LegR = new(30 + 35 * lean, 0, 0),
+            };
+        }, 24, [(0.3f, "PlayLoveEffect")]),
         // A wind-up, the kick, and back on both feet; the kick lands at 0.55 s.
         new("Kick", 1.3f, false, u =>
         {
@@ -172,15 +176,22 @@ public static class GirlAnimations
             Torso = new(16, 0, 0), Head = new(24 + 2 * S(t), 0, 3 * S(t * 0.5f)),
             ArmL = new(-20, 0, 10), ArmR = new(-20, 0, -10), ElbowL = new(-60, 0, 0), ElbowR = new(-60, 0, 0),
         }),
-        new("Dance", 0.8f, true, t => new Pose
+        // Four beats of the tune (125 a minute): three of bouncing and swaying with her arms waving over
+        // her head, then a twirl on the fourth.
+        new("Dance", 1.92f, true, t =>
         {
-            ArmL = new(0, 0, -140 + 25 * S(t)), ArmR = new(0, 0, 140 + 25 * S(t)),
-            ElbowL = new(-30, 0, 0), ElbowR = new(-30, 0, 0),
-            HipsRot = new(0, 25 * S(t * 0.5f), 8 * S(t)),
-            Torso = new(0, 0, -10 * S(t)), Head = new(0, 0, 12 * S(t)),
-            Hips = new(0, 0.05f * MathF.Abs(S(t)), 0),
-            LegL = new(-25 * MathF.Max(0, S(t)), 0, -6), LegR = new(-25 * MathF.Max(0, -S(t)), 0, 6),
-        }),
+            float beat = t * 2f;
+            float twirl = t < 0.75f ? 0f : (t - 0.75f) / 0.25f;
+            return new Pose
+            {
+                Hips = new(-0.08f * S(beat), 0.06f * MathF.Abs(S(beat)), 0),
+                HipsRot = new(0, 360 * twirl * twirl * (3 - 2 * twirl), 8 * S(beat)),
+                Torso = new(0, 0, -10 * S(beat)), Head = new(0, 0, 12 * S(beat)),
+                ArmL = new(0, 0, -140 + 25 * S(t * 4f)), ArmR = new(0, 0, 140 + 25 * S(t * 4f)),
+                ElbowL = new(-30, 0, 0), ElbowR = new(-30, 0, 0),
+                LegL = new(-25 * MathF.Max(0, S(beat)), 0, -6), LegR = new(-25 * MathF.Max(0, -S(beat)), 0, 6),
+            };
+        }, 64),
         new("qiuqian", 2.0f, true, t => Seated(t, new(-160, 0, 10), new(-10, 0, 0))),
         new("InCar", 1.6f, true, t => Seated(t, new(-30, 0, 14), new(-40, 0, 0))),
         new("InMotorbike", 1.2f, true, t => Seated(t, new(-70, 0, 22), new(-30, 0, 0))),

@@ -63,6 +63,7 @@ public sealed class PointerScript : IInputSource
             at = Vector2.Lerp(s.A, s.B, t);
         }
         f.Touches.Clear();
+        f.PointerEdges.Clear(); // the script is the pointer: the window's own clicks do not count
         f.PointerPosition = new Vector2(at.X * Screen.Width, (1f - at.Y) * Screen.Height);
         f.PointerHeld = held;
         if (held) f.Touches.Add(new Touch(0, f.PointerPosition, TouchPhase.Moved));

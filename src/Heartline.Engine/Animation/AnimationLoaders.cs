@@ -8,8 +8,21 @@ internal static class AnimationJson
 {
     internal static float Number(string file, string place, JsonElement el)
     {
-        if (el.ValueKind != JsonValueKind.Number || !float.IsFinite(el.GetSingle())) throw new ContentException(file, place, "expected a number");
-        return el.GetSingle();
+        if (el.ValueKind != JsonValueKind.Number) throw new ContentException(file, place, "expected a number");
+        float v = el.GetSingle();
+        if (!float.IsFinite(v)) throw new ContentException(file, place, $"{el.GetRawText()} is too large for a float");
+        return v;
+    }
+
+    /// <summary>Clips, fades and waits are measured in seconds (or clip lengths) up to this; more is a typo.</summary>
+    internal const float MaxSeconds = 3600f;
+
+    /// <summary>A number within min..max; the error gives the range.</summary>
+    internal static float Number(string file, string place, JsonElement el, float min, float max)
+    {
+        float v = Number(file, place, el);
+        if (v < min || v > max) throw new ContentException(file, place, $"{v} lies outside {min}..{max}");
+        return v;
     }
 
     internal static string Text(string file, string place, JsonElement el)
@@ -56,14 +69,14 @@ internal sealed class AnimationClipLoader : IAssetLoader
 
     public Type AssetType => typeof(AnimationClip);
     public IReadOnlyList<string> Extensions => Exts;
-    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(AnimationClip)) && ContentReader.PeekKind(fullPath) == "clip";
+    public bool CanLoad(string fullPath, Type requested) => ContentReader.Claims(fullPath, requested, AssetType, "clip");
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
         using var doc = ContentReader.ParseFile(fullPath, resourcePath);
         var f = resourcePath;
         var root = doc.RootElement;
-        AnimationJson.Object(f, "", root);
+        ContentReader.ExpectKind(f, root, "clip");
         var clip = new AnimationClip { Name = Path.GetFileName(resourcePath) };
         float? length = null;
         float last = 0f;
@@ -73,7 +86,7 @@ internal sealed class AnimationClipLoader : IAssetLoader
             {
                 case "kind": break;
                 case "length":
-                    length = AnimationJson.Number(f, "length", p.Value);
+                    length = AnimationJson.Number(f, "length", p.Value, 0f, AnimationJson.MaxSeconds);
                     if (length <= 0f) throw new ContentException(f, "length", "a clip's length must be above 0");
                     break;
                 case "loop": clip.Loop = AnimationJson.Flag(f, "loop", p.Value); break;
@@ -136,7 +149,7 @@ internal sealed class AnimationClipLoader : IAssetLoader
             var kp = $"{place}/keys[{i}]";
             if (k.ValueKind != JsonValueKind.Array || k.GetArrayLength() != 4) throw new ContentException(f, kp, "expected [time, x, y, z]");
             var e = k.EnumerateArray();
-            e.MoveNext(); float t = AnimationJson.Number(f, kp, e.Current);
+            e.MoveNext(); float t = AnimationJson.Number(f, kp, e.Current, 0f, AnimationJson.MaxSeconds);
             e.MoveNext(); float x = AnimationJson.Number(f, kp, e.Current);
             e.MoveNext(); float y = AnimationJson.Number(f, kp, e.Current);
             e.MoveNext(); float z = AnimationJson.Number(f, kp, e.Current);
@@ -159,7 +172,7 @@ internal sealed class AnimationClipLoader : IAssetLoader
         {
             switch (p.Name)
             {
-                case "time": time = AnimationJson.Number(f, place + "/time", p.Value); break;
+                case "time": time = AnimationJson.Number(f, place + "/time", p.Value, 0f, AnimationJson.MaxSeconds); break;
                 case "function": function = AnimationJson.Text(f, place + "/function", p.Value); break;
                 default: throw new ContentException(f, place + "/" + p.Name, "unknown key (expected time, function)");
             }
@@ -181,14 +194,14 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
 
     public Type AssetType => typeof(AnimatorController);
     public IReadOnlyList<string> Extensions => Exts;
-    public bool CanLoad(string fullPath, Type requested) => requested.IsAssignableFrom(typeof(AnimatorController)) && ContentReader.PeekKind(fullPath) == "animator";
+    public bool CanLoad(string fullPath, Type requested) => ContentReader.Claims(fullPath, requested, AssetType, "animator");
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
         using var doc = ContentReader.ParseFile(fullPath, resourcePath);
         var f = resourcePath;
         var root = doc.RootElement;
-        AnimationJson.Object(f, "", root);
+        ContentReader.ExpectKind(f, root, "animator");
         var c = new AnimatorController(Path.GetFileName(resourcePath));
         JsonElement parameters = default, states = default, transitions = default;
         string? defaultState = null;
@@ -268,7 +281,7 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
                 {
                     case "name": name = AnimationJson.Text(f, place + "/name", p.Value); break;
                     case "clip": clipPath = p.Value.ValueKind == JsonValueKind.Null ? null : AnimationJson.Text(f, place + "/clip", p.Value); break;
-                    case "speed": speed = AnimationJson.Number(f, place + "/speed", p.Value); break;
+                    case "speed": speed = AnimationJson.Number(f, place + "/speed", p.Value, 0f, 100f); break;
                     default: throw new ContentException(f, place + "/" + p.Name, "unknown key (expected name, clip, speed)");
                 }
             }
@@ -304,9 +317,9 @@ internal sealed class AnimatorControllerLoader : IAssetLoader
                 {
                     case "from": from = AnimationJson.Text(f, place + "/from", p.Value); break;
                     case "to": to = AnimationJson.Text(f, place + "/to", p.Value); break;
-                    case "duration": duration = AnimationJson.Number(f, place + "/duration", p.Value); break;
-                    case "exitTime": exitTime = AnimationJson.Number(f, place + "/exitTime", p.Value); break;
-                    case "offset": offset = AnimationJson.Number(f, place + "/offset", p.Value); break;
+                    case "duration": duration = AnimationJson.Number(f, place + "/duration", p.Value, 0f, AnimationJson.MaxSeconds); break;
+                    case "exitTime": exitTime = AnimationJson.Number(f, place + "/exitTime", p.Value, 0f, AnimationJson.MaxSeconds); break;
+                    case "offset": offset = AnimationJson.Number(f, place + "/offset", p.Value, 0f, AnimationJson.MaxSeconds); break;
                     case "canTransitionToSelf": toSelf = AnimationJson.Flag(f, place + "/canTransitionToSelf", p.Value); break;
                     case "when": when = p.Value; break;
                     default: throw new ContentException(f, place + "/" + p.Name, "unknown key (expected from, to, duration, exitTime, offset, canTransitionToSelf, when)");

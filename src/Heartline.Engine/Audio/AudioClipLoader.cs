@@ -11,13 +11,14 @@ internal sealed class AudioClipLoader : IAssetLoader
 
     public object Load(string fullPath, string resourcePath, Type requested)
     {
+        var file = resourcePath + Path.GetExtension(fullPath); // messages name the resource, not where it is installed
         byte[] bytes;
         try { bytes = File.ReadAllBytes(fullPath); }
-        catch (IOException e) { throw new ContentException(fullPath, "", "cannot read the file: " + e.Message); }
-        catch (UnauthorizedAccessException e) { throw new ContentException(fullPath, "", "cannot read the file: " + e.Message); }
+        catch (IOException e) { throw new ContentException(file, "", "cannot read the file: " + e.Message); }
+        catch (UnauthorizedAccessException e) { throw new ContentException(file, "", "cannot read the file: " + e.Message); }
         string name = Path.GetFileName(resourcePath);
         return Path.GetExtension(fullPath).Equals(".ogg", StringComparison.OrdinalIgnoreCase)
-            ? OggReader.Read(bytes, fullPath, name)
-            : WavReader.Read(bytes, fullPath, name);
+            ? OggReader.Read(bytes, file, name, fullPath)
+            : WavReader.Read(bytes, file, name, fullPath);
     }
 }

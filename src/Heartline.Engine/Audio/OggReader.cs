@@ -8,7 +8,7 @@ namespace Heartline.Engine;
 /// </summary>
 internal static class OggReader
 {
-    public static AudioClip Read(ReadOnlySpan<byte> bytes, string file, string name)
+    public static AudioClip Read(ReadOnlySpan<byte> bytes, string file, string name, string sourcePath)
     {
         int pos = 0;
         int serial = 0;
@@ -58,6 +58,6 @@ internal static class OggReader
         if (!haveHeader) throw new ContentException(file, "header", "empty or truncated Ogg file");
         if (channels < 1 || rate <= 0) throw new ContentException(file, "header", $"invalid stream header ({channels} channels, {rate} Hz)");
         long frames = Math.Max(0, lastGranule - (opus ? preSkip : 0));
-        return new AudioClip(name, (int)Math.Min(frames, int.MaxValue), channels, rate, null, file);
+        return new AudioClip(name, (int)Math.Min(frames, int.MaxValue), channels, rate, null, sourcePath);
     }
 }

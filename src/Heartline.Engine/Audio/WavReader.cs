@@ -5,7 +5,7 @@ namespace Heartline.Engine;
 /// <summary>Reads RIFF/WAVE files: PCM of 8, 16, 24 or 32 bits or 32-bit float, mono or stereo, into 16-bit samples.</summary>
 internal static class WavReader
 {
-    public static AudioClip Read(ReadOnlySpan<byte> bytes, string file, string name)
+    public static AudioClip Read(ReadOnlySpan<byte> bytes, string file, string name, string sourcePath)
     {
         if (bytes.Length < 12 || !bytes[..4].SequenceEqual("RIFF"u8) || !bytes.Slice(8, 4).SequenceEqual("WAVE"u8))
             throw new ContentException(file, "header", "not a WAV file (expected a RIFF/WAVE header)");
@@ -73,7 +73,7 @@ internal static class WavReader
                 _ => (short)(BinaryPrimitives.ReadInt32LittleEndian(s) >> 16),
             };
         }
-        return new AudioClip(name, frames, channels, rate, data, file);
+        return new AudioClip(name, frames, channels, rate, data, sourcePath);
     }
 
     private static short FloatToShort(float v)

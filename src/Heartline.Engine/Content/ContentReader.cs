@@ -19,6 +19,8 @@ internal sealed class ContentReader
         MaxDepth = 256,
     };
 
+    private static readonly JsonDocumentOptions StrictOptions = JsonOptions with { AllowDuplicateProperties = false };
+
     private static readonly string[] PrefabFileKeys = { "kind", "root" };
     private static readonly string[] SceneFileKeys = { "kind", "objects" };
     private static readonly string[] AssetFileKeys = { "kind", "type", "fields" };
@@ -70,8 +72,8 @@ internal sealed class ContentReader
         string? kind = null;
         try
         {
-            var bytes = File.ReadAllBytes(fullPath);
-            var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
             {
                 while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -83,7 +85,8 @@ internal sealed class ContentReader
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException) { kind = null; }
+        // InvalidOperationException: the kind's text is not UTF-8; loading the file says where
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { kind = null; }
         kindCache[fullPath] = (stamp, kind);
         return kind;
     }
@@ -150,11 +153,27 @@ internal sealed class ContentReader
         try { bytes = File.ReadAllBytes(fullPath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentException(file, "", $"cannot read {fullPath}: {e.Message}");
+            throw new ContentException(file, "", $"cannot be read: {e.Message}");
         }
-        try { return JsonDocument.Parse(bytes, JsonOptions); }
+        var text = JsonText.Normalize(bytes, out _);
+        int bad = JsonText.FindInvalidUtf8(text.Span);
+        if (bad >= 0)
+        {
+            var (line, column) = JsonText.Position(text.Span, bad);
+            throw new ContentException(file, $"line {line}, column {column}", $"byte 0x{text.Span[bad]:X2} is not UTF-8 text; save the file as UTF-8");
+        }
+        try { return JsonDocument.Parse(text, StrictOptions); }
         catch (JsonException e)
         {
+            // a duplicate key is the one thing the strict pass refuses that the plain one reads: find where it is
+            string? duplicate = null;
+            try
+            {
+                using var lenient = JsonDocument.Parse(text, JsonOptions);
+                duplicate = JsonText.FindDuplicateKey(lenient.RootElement, "");
+            }
+            catch (JsonException) { }
+            if (duplicate is not null) throw new ContentException(file, duplicate, "duplicate key");
             var msg = e.Message;
             int cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) msg = msg[..cut];
@@ -162,26 +181,37 @@ internal sealed class ContentReader
         }
     }
 
+    /// <summary>A loader's check that the file is of its kind: "this is a "prefab" file, not a clip".</summary>
+    internal static void ExpectKind(string file, JsonElement top, string expectedKind)
+    {
+        if (top.ValueKind != JsonValueKind.Object)
+            throw new ContentException(file, "", "a content file is a JSON object with a \"kind\"");
+        if (!top.TryGetProperty("kind", out var kindEl) || kindEl.ValueKind != JsonValueKind.String)
+            throw new ContentException(file, "kind", $"missing \"kind\" (\"{expectedKind}\" for this file)");
+        var kind = kindEl.GetString();
+        if (kind != expectedKind)
+            throw new ContentException(file, "kind", $"this is a \"{JsonText.Clip(kind ?? "", 40)}\" file, not a{(expectedKind[0] is 'a' or 'e' or 'i' or 'o' or 'u' ? "n" : "")} {expectedKind}");
+    }
+
+    /// <summary>
+    /// Whether a JSON loader making 'assetType' from files of 'kind' reads this file when 'requested' is asked for.
+    /// A file whose kind cannot be read is claimed too, so that loading it says why in that file (instead of a
+    /// dangling reference reported in the file that points at it).
+    /// </summary>
+    internal static bool Claims(string fullPath, Type requested, Type assetType, string kind, bool orAnyOf = false)
+    {
+        if (!requested.IsAssignableFrom(assetType) && !assetType.IsAssignableFrom(requested)) return false;
+        var found = PeekKind(fullPath);
+        if (found == kind || found is null) return true;
+        // asked for exactly this type, a file of another of the object kinds: claim it so the error says so
+        return orAnyOf && assetType.IsAssignableFrom(requested) && found is "prefab" or "scene" or "asset";
+    }
+
     private static JsonDocument Open(string fullPath, string resourcePath, string expectedKind)
     {
         var doc = ParseFile(fullPath, resourcePath);
-        var top = doc.RootElement;
-        if (top.ValueKind != JsonValueKind.Object)
-        {
-            doc.Dispose();
-            throw new ContentException(resourcePath, "", "a content file is a JSON object with a \"kind\"");
-        }
-        if (!top.TryGetProperty("kind", out var kindEl) || kindEl.ValueKind != JsonValueKind.String)
-        {
-            doc.Dispose();
-            throw new ContentException(resourcePath, "kind", "missing \"kind\" (\"prefab\", \"scene\" or \"asset\")");
-        }
-        var kind = kindEl.GetString();
-        if (kind != expectedKind)
-        {
-            doc.Dispose();
-            throw new ContentException(resourcePath, "kind", $"this is a \"{kind}\" file, not a {expectedKind}");
-        }
+        try { ExpectKind(resourcePath, doc.RootElement, expectedKind); }
+        catch { doc.Dispose(); throw; }
         return doc;
     }
 
@@ -279,19 +309,30 @@ internal sealed class ContentReader
                 go.Tag = (string?)ReadValue(v, typeof(string), place) ?? "Untagged";
                 return true;
             case "position":
-                go.Transform.LocalPosition = (Vector3)ReadValue(v, typeof(Vector3), place)!;
+                go.Transform.LocalPosition = Within((Vector3)ReadValue(v, typeof(Vector3), place)!, MaxPosition, place);
                 return true;
             case "rotation":
                 go.Transform.LocalRotation = (Quaternion)ReadValue(v, typeof(Quaternion), place)!;
                 return true;
             case "scale":
-                go.Transform.LocalScale = v.ValueKind == JsonValueKind.Number
+                go.Transform.LocalScale = Within(v.ValueKind == JsonValueKind.Number
                     ? new Vector3((float)ReadValue(v, typeof(float), place)!)
-                    : (Vector3)ReadValue(v, typeof(Vector3), place)!;
+                    : (Vector3)ReadValue(v, typeof(Vector3), place)!, MaxScale, place);
                 return true;
             default:
                 return false;
         }
+    }
+
+    // Far beyond any level, and small enough that physics and drawing stay sound.
+    private const float MaxPosition = 100_000f;
+    private const float MaxScale = 1_000f;
+
+    private Vector3 Within(Vector3 v, float limit, string place)
+    {
+        if (MathF.Abs(v.X) > limit || MathF.Abs(v.Y) > limit || MathF.Abs(v.Z) > limit)
+            throw Err(place, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}] lies outside ±{limit}"));
+        return v;
     }
 
     private string? ReadName(JsonElement e, string place) =>
@@ -502,9 +543,14 @@ internal sealed class ContentReader
         if (t == typeof(float) || t == typeof(double) || t == typeof(decimal))
         {
             double d = v.GetDouble();
+            if (!double.IsFinite(d) || (t == typeof(float) && Math.Abs(d) > float.MaxValue))
+                throw Err(place, $"{Show(v)} is too large for a {Describe(t)}");
             if (t == typeof(double)) return d;
-            if (t == typeof(decimal)) return (decimal)d;
-            if (Math.Abs(d) > float.MaxValue) throw Err(place, $"{v.GetRawText()} is too large for a float");
+            if (t == typeof(decimal))
+            {
+                if (!v.TryGetDecimal(out var exact)) throw Err(place, $"{Show(v)} is too large for a decimal");
+                return exact;
+            }
             return (float)d;
         }
         if (t == typeof(char) || t == typeof(IntPtr) || t == typeof(UIntPtr)) throw Err(place, $"fields of type {Describe(t)} cannot be set from content");
@@ -550,7 +596,9 @@ internal sealed class ContentReader
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Expected($"{place}[{i}]", "a number", item);
-            result[i++] = (float)item.GetDouble();
+            var f = (float)item.GetDouble();
+            if (!float.IsFinite(f)) throw Err($"{place}[{i}]", $"{Show(item)} is too large for a float");
+            result[i++] = f;
         }
         return result;
     }

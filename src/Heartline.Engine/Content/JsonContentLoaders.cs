@@ -12,14 +12,7 @@ internal abstract class JsonKindLoader : IAssetLoader
     public abstract Type AssetType { get; }
     public IReadOnlyList<string> Extensions => Exts;
 
-    public bool CanLoad(string fullPath, Type requested)
-    {
-        if (!requested.IsAssignableFrom(AssetType) && !AssetType.IsAssignableFrom(requested)) return false;
-        var kind = ContentReader.PeekKind(fullPath);
-        if (kind is null || kind == Kind) return true;
-        // Asked for exactly this kind but the file is another of ours: claim it so the error says so.
-        return AssetType.IsAssignableFrom(requested) && kind is "prefab" or "scene" or "asset";
-    }
+    public bool CanLoad(string fullPath, Type requested) => ContentReader.Claims(fullPath, requested, AssetType, Kind, orAnyOf: true);
 
     public abstract object Load(string fullPath, string resourcePath, Type requested);
 }

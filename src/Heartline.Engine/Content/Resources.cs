@@ -20,10 +20,17 @@ public sealed class ContentException : Exception
     public string Place { get; }
 
     public ContentException(string file, string place, string message)
-        : base($"{file}: {(place.Length > 0 ? place + ": " : "")}{message}")
+        : base(Line(file, place, message))
     {
         File = file;
-        Place = place;
+        Place = JsonText.Clip(place, 200);
+    }
+
+    // always one line of bounded length, whatever text from the file a message quotes
+    private static string Line(string file, string place, string message)
+    {
+        place = JsonText.Clip(place, 200);
+        return $"{JsonText.Clip(file, 200)}: {(place.Length > 0 ? place + ": " : "")}{JsonText.Clip(message, 400)}";
     }
 }
 
@@ -40,7 +47,13 @@ public static class Resources
     private static string? root;
     private static bool builtInsRegistered;
 
-    /// <summary>The content folder. Defaults to assets/Resources next to the executable, else the nearest one above it.</summary>
+    /// <summary>Names a content folder to use instead of the bundled one.</summary>
+    public const string ContentVariable = "HEARTLINE_CONTENT";
+
+    /// <summary>
+    /// The content folder: the one HEARTLINE_CONTENT names, else assets/Resources next to the executable, else the
+    /// nearest one above it.
+    /// </summary>
     public static string Root
     {
         get => root ??= FindDefaultRoot();
@@ -137,8 +150,9 @@ public static class Resources
 
     private static string FindDefaultRoot()
     {
-        var env = Environment.GetEnvironmentVariable("HEARTLINE_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
+        // named, it is used even when missing: falling back to the bundled content would hide the mistake
+        var env = Environment.GetEnvironmentVariable(ContentVariable);
+        if (!string.IsNullOrEmpty(env)) return env;
         var here = Path.Combine(AppContext.BaseDirectory, "assets", "Resources");
         if (Directory.Exists(here)) return here;
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)

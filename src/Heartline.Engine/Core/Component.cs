@@ -29,6 +29,8 @@ public abstract class Component : EngineObject
     internal virtual void OnEngineEnable() { }
     internal virtual void OnEngineDisable() { }
     internal virtual void OnEngineDestroy() { }
+    /// <summary>The object's unload was asked (true) or called off (false); colliders leave or rejoin the physics scene.</summary>
+    internal virtual void OnEngineUnload(bool unloading) { }
 }
 
 /// <summary>A component that can be switched on and off.</summary>
@@ -50,7 +52,7 @@ public abstract class Behaviour : Component
     internal bool EnabledField { get => enabled; set => enabled = value; }
 
     /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && HasOwner && GameObject.ActiveInHierarchy && !destroyed;
+    public bool IsActiveAndEnabled => enabled && HasOwner && GameObject.ActiveInHierarchy && !destroyed && !destroyQueued;
 }
 
 /// <summary>Marks a private field as authored content: loaded from data files and copied by Instantiate.</summary>

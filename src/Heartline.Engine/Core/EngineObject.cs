@@ -16,6 +16,14 @@ public abstract class EngineObject
     /// <summary>True until the object is destroyed at the end of a frame.</summary>
     public bool IsAlive => !destroyed;
 
+    /// <summary>Destroyed, or an object (or a component of one) whose unload has been asked.</summary>
+    internal bool Inert => destroyed || destroyQueued || this switch
+    {
+        GameObject go => go.unloading,
+        Component c => c.HasOwner && c.GameObject.unloading,
+        _ => false,
+    };
+
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {
         bool aNull = a is null || a.destroyed;
@@ -52,7 +60,9 @@ public abstract class EngineObject
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go is null) return;
-        go.Transform.Root.GameObject.survivesSceneLoad = true;
+        var root = go.Transform.Root.GameObject;
+        root.survivesSceneLoad = true;
+        if (!root.isTemplate) World.SyncUnloading(root); // told to survive a scene unload already asked
     }
 
     public static GameObject Instantiate(GameObject original) => Cloner.Instantiate(original, null, false, null, null);

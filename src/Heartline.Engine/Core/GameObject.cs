@@ -10,6 +10,8 @@ public sealed partial class GameObject : EngineObject
     internal bool isTemplate;
     internal bool survivesSceneLoad;
     internal bool everActivated;
+    /// <summary>Its destruction (or the unload of its scene) has been asked: inert until it goes at the end of the frame.</summary>
+    internal bool unloading;
 
     public Transform Transform { get; }
     public int Layer { get; set; }
@@ -29,13 +31,18 @@ public sealed partial class GameObject : EngineObject
         if (!template) World.RegisterRoot(this);
         activeInHierarchy = !template;
         if (!template) everActivated = true;
+        // Made while its scene is being unloaded: it belongs to that scene and goes with it.
+        if (!template && SceneManager.UnloadPending) unloading = true;
     }
 
     /// <summary>Creates a template (inactive prefab) object; content loaders and tests use this to build prefabs.</summary>
     public static GameObject CreateTemplate(string name) => new(name, template: true);
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeInHierarchy && !destroyed;
+    /// <summary>Active, and neither destroyed nor waiting to be: an object whose unload was asked is inert at once.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy && !destroyed && !unloading;
+    /// <summary>Its destruction, or its scene's unload, has been asked; it goes at the end of the frame and meets nothing meanwhile.</summary>
+    public bool IsUnloading => unloading && !destroyed;
     public bool IsTemplate => isTemplate;
     public bool SurvivesSceneLoad => Transform.Root.GameObject.survivesSceneLoad;
 
@@ -130,7 +137,7 @@ public sealed partial class GameObject : EngineObject
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.destroyed || (!includeInactive && !child.activeSelf)) continue;
+            if (child.destroyed || (!includeInactive && (!child.activeSelf || child.unloading))) continue;
             var found = FindInChildren<T>(child, includeInactive, enabledOnly);
             if (found is not null) return found;
         }
@@ -160,7 +167,7 @@ public sealed partial class GameObject : EngineObject
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].GameObject;
-            if (child.destroyed || (!includeInactive && !child.activeSelf)) continue;
+            if (child.destroyed || (!includeInactive && (!child.activeSelf || child.unloading))) continue;
             CollectInChildren(child, includeInactive, results);
         }
     }

@@ -20,6 +20,16 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// A warning that must not go unseen (progress not saved, required content missing): it reaches the sink even
+    /// while the log is off.
+    /// </summary>
+    public static void Alert(string message)
+    {
+        Offered?.Invoke(LogLevel.Warning, message);
+        Sink?.Invoke(LogLevel.Warning, message);
+    }
+
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     public static void Write(LogLevel level, string message)

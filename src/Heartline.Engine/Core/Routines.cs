@@ -66,7 +66,7 @@ internal static class Routines
             resumeGameTime = Time.GameTime + Math.Max(0f, delay),
             resumeFrame = Time.FrameCount,
         };
-        if (owner.destroyed) { c.IsDone = true; return c; }
+        if (owner.Inert) { c.IsDone = true; return c; }
         running.Add(c);
         return c;
     }
@@ -110,7 +110,7 @@ internal static class Routines
             var c = running[i];
             if (c.IsDone) continue;
             var owner = c.owner;
-            if (owner.destroyed || !owner.HasOwner)
+            if (owner.destroyed || owner.destroyQueued || !owner.HasOwner)
             {
                 c.IsDone = true;
                 continue;

@@ -223,6 +223,7 @@ public static class World
     internal static void RefreshActivation(GameObject go)
     {
         if (go.isTemplate || go.destroyed) return;
+        SyncUnloading(go);
         var parent = go.Transform.Parent;
         bool parentActive = parent is null || parent.GameObject.activeInHierarchy;
         SetHierarchyActive(go, parentActive && go.activeSelf);
@@ -377,6 +378,80 @@ public static class World
         foreach (var child in go.Transform.children.ToArray()) NotifyPause(child.GameObject, paused);
     }
 
+    // ---- Unloading ----
+    // From the moment an object's destruction (or its scene's unload) is asked it is inert: its colliders leave
+    // the physics scene, its scripts leave the frame lists and get no more callbacks, its routines end and its
+    // tweens stop. It still exists until the end of the frame, so nothing of an old level meets a new one.
+
+    /// <summary>Whether an object should be inert now: its own destruction is queued, its parent is unloading, or
+    /// it is a root of a scene whose unload is pending.</summary>
+    private static bool ShouldUnload(GameObject go)
+    {
+        if (go.destroyQueued) return true;
+        var parent = go.Transform.Parent;
+        if (parent is not null) return parent.GameObject.unloading;
+        return SceneManager.UnloadPending && !go.survivesSceneLoad;
+    }
+
+    /// <summary>Brings an object's unloading state in line after it moved in the tree or was told to survive.</summary>
+    internal static void SyncUnloading(GameObject go)
+    {
+        bool should = ShouldUnload(go);
+        if (should == go.unloading) return;
+        if (should) MarkUnloading(go); else ClearUnloading(go);
+    }
+
+    private static void MarkUnloading(GameObject go)
+    {
+        if (go.destroyed) return;
+        go.unloading = true;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is ScriptBehaviour s) RemoveFromFrameLists(s);
+            else c.OnEngineUnload(true);
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++) MarkUnloading(children[i].GameObject);
+    }
+
+    private static void ClearUnloading(GameObject go)
+    {
+        if (go.destroyed || !go.unloading) return;
+        go.unloading = false;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            if (c is ScriptBehaviour s)
+            {
+                if (!s.IsActiveAndEnabled || !s.awoken) continue;
+                if (s.started) AddToFrameLists(s);
+                else if (!s.inStartQueue) { s.inStartQueue = true; startQueue.Add(s); }
+            }
+            else c.OnEngineUnload(false);
+        }
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].GameObject.destroyQueued) ClearUnloading(children[i].GameObject);
+    }
+
+    /// <summary>A scene load was asked for the end of the frame: every root that does not survive it is inert from now.</summary>
+    internal static void MarkSceneUnloading()
+    {
+        for (int i = 0; i < roots.Count; i++)
+            if (!roots[i].survivesSceneLoad && !roots[i].unloading) MarkUnloading(roots[i]);
+    }
+
+    /// <summary>The pending scene load did not happen: the roots it would have removed come back.</summary>
+    internal static void ClearSceneUnloading()
+    {
+        foreach (var go in roots.ToArray()) SyncUnloading(go);
+    }
+
     // ---- Destruction ----
 
     internal static void QueueDestroy(EngineObject obj, float delay)
@@ -386,10 +461,14 @@ public static class World
             DestroyNow(obj); // templates have no frame life
             return;
         }
+        if (obj is Transform t) obj = t.GameObject; // destroying a transform destroys its object
         if (delay > 0f) { delayedDestroys.Add((obj, Time.GameTime + delay)); return; }
         if (obj.destroyQueued) return;
         obj.destroyQueued = true;
         destroyQueue.Add(obj);
+        if (obj is GameObject go) MarkUnloading(go);
+        else if (obj is ScriptBehaviour s) RemoveFromFrameLists(s);
+        else if (obj is Component comp) comp.OnEngineUnload(true);
     }
 
     private static void ProcessDestroys()
@@ -505,7 +584,7 @@ public static class World
 
     private static GameObject? FindByName(GameObject go, string name)
     {
-        if (!go.activeInHierarchy || go.destroyed) return null;
+        if (!go.ActiveInHierarchy) return null;
         if (go.Name == name) return go;
         foreach (var child in go.Transform.children)
         {
@@ -519,7 +598,7 @@ public static class World
     {
         foreach (var root in roots)
         {
-            if (root.destroyed) continue;
+            if (root.destroyed || (!includeInactive && root.unloading)) continue;
             // among active objects, enabled components only (Camera.Main is the first enabled camera)
             var found = includeInactive || root.activeSelf ? GameObject.FindInChildren<T>(root, includeInactive, enabledOnly: !includeInactive) : null;
             if (found is not null) return found;

@@ -92,7 +92,16 @@ public abstract class Collider : Behaviour
         shapeValid = true;
     }
 
-    internal override void OnEngineEnable() => PhysicsWorld.Register(this);
+    internal override void OnEngineEnable()
+    {
+        if (!GameObject.unloading) PhysicsWorld.Register(this);
+    }
+
+    internal override void OnEngineUnload(bool unloading)
+    {
+        if (unloading) OnEngineDisable();
+        else if (EnabledField && GameObject.activeInHierarchy) OnEngineEnable();
+    }
     internal override void OnEngineDisable() => PhysicsWorld.Unregister(this);
     internal override void OnEngineDestroy() => PhysicsWorld.Unregister(this);
 

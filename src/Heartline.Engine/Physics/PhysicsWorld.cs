@@ -374,7 +374,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not ScriptBehaviour s || s.destroyed || !s.awoken || !s.EnabledField || (s.callbacks & flag) == 0) continue;
+            if (comps[i] is not ScriptBehaviour s || s.destroyed || s.destroyQueued || !s.awoken || !s.EnabledField || (s.callbacks & flag) == 0) continue;
             try
             {
                 if (enter) s.OnTriggerEnter(other); else s.OnTriggerExit(other);

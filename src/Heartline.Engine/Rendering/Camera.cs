@@ -9,6 +9,11 @@ public sealed class Camera : Behaviour, IRegistrySlot
     public float nearClip = 0.3f;
     public float farClip = 1000f;
     public Color32 background = new(190, 225, 255);
+    /// <summary>
+    /// The point the view is about (the hero), or null. The host fades what stands between the camera and
+    /// it, and what comes so close that the near plane would cut it.
+    /// </summary>
+    [NonSerialized] public Vector3? subject;
 
     [NonSerialized] internal int registryIndex = -1;
     int IRegistrySlot.RegistrySlot { get => registryIndex; set => registryIndex = value; }

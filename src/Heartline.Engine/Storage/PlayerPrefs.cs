@@ -2,42 +2,119 @@ namespace Heartline.Engine;
 
 /// <summary>
 /// The device's preference store: int, float and string values by key. Values live in memory;
-/// Save writes them to the backing file (see PreferenceFile) at once.
+/// Save writes what changed since the last save to the backing file (see PreferenceFile) at once.
 /// </summary>
 public static class PlayerPrefs
 {
     private static readonly Dictionary<string, object> values = new();
+    // keys set or deleted since the last successful save; a save writes only these over the file
+    private static readonly HashSet<string> changed = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> reasonsReported = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> mismatchWarned = new(StringComparer.Ordinal);
+    private static bool allChanged;
 
     /// <summary>Where Save writes; null keeps the store in memory only (tests, headless runs without a data folder).</summary>
     public static IPreferenceBacking? Backing { get; private set; }
 
-    /// <summary>Number of times Save wrote the backing; tests check flushes with it.</summary>
+    /// <summary>Number of times Save was asked to write the backing; tests check flushes with it.</summary>
     public static int SaveCount { get; private set; }
+
+    /// <summary>
+    /// What the player must be told about saving ("progress could not be saved: ..."), or null while all is well.
+    /// The host shows it in the window; it clears when a later save succeeds.
+    /// </summary>
+    public static string? Notice { get; private set; }
+
+    /// <summary>Raised on the main thread when Notice changes.</summary>
+    public static event Action? NoticeChanged;
 
     public static void UseBacking(IPreferenceBacking? backing)
     {
+        if (!ReferenceEquals(Backing, backing) && Backing is IDisposable old) old.Dispose();
         Backing = backing;
         values.Clear();
+        changed.Clear();
+        allChanged = false;
+        mismatchWarned.Clear();
         if (backing is null) return;
         foreach (var (k, v) in backing.Read()) values[k] = v;
     }
 
-    public static int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
-    public static float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
-    public static string GetString(string key, string defaultValue = "") => values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => Get(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => Get(key, defaultValue);
+    public static string GetString(string key, string defaultValue = "") => Get(key, defaultValue);
+
+    private static T Get<T>(string key, T defaultValue)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v is T typed) return typed;
+        // a value stored as another kind (a hand edit, an older build): the default, and a word about it once
+        if (mismatchWarned.Add(key))
+            Log.Alert($"Preferences: '{key}' holds a {KindName(v)}, read as a {KindName(defaultValue)}; using the default {defaultValue}");
+        return defaultValue;
+    }
+
+    private static string KindName(object? v) => v switch { int => "int", float => "float", string => "string", _ => v?.GetType().Name ?? "null" };
+
     public static bool HasKey(string key) => values.ContainsKey(key);
 
-    public static void SetInt(string key, int value) => values[key] = value;
-    public static void SetFloat(string key, float value) => values[key] = value;
-    public static void SetString(string key, string value) => values[key] = value ?? "";
-    public static void DeleteKey(string key) => values.Remove(key);
-    public static void DeleteAll() => values.Clear();
+    public static void SetInt(string key, int value) => Set(key, value);
+    public static void SetFloat(string key, float value) => Set(key, value);
+    public static void SetString(string key, string value) => Set(key, value ?? "");
 
-    /// <summary>Writes all values to the backing file now.</summary>
+    private static void Set(string key, object value)
+    {
+        values[key] = value;
+        changed.Add(key);
+        mismatchWarned.Remove(key);
+    }
+
+    public static void DeleteKey(string key)
+    {
+        if (values.Remove(key)) changed.Add(key);
+    }
+
+    public static void DeleteAll()
+    {
+        values.Clear();
+        changed.Clear();
+        allChanged = true;
+    }
+
+    /// <summary>Writes what changed since the last save to the backing file now; with nothing changed, writes nothing.</summary>
     public static void Save()
     {
         SaveCount++;
-        Backing?.Write(values);
+        if (Backing is null || (changed.Count == 0 && !allChanged)) return;
+        bool saved;
+        if (Backing is PreferenceFile file) saved = file.Write(values, allChanged ? null : changed);
+        else
+        {
+            Backing.Write(values);
+            saved = true;
+        }
+        if (!saved) return;
+        changed.Clear();
+        allChanged = false;
+        if (Notice is not null && !(Backing is PreferenceFile { ReadOnly: true })) SetNotice(null);
+    }
+
+    /// <summary>
+    /// A save problem the player must hear about: once per distinct reason, a line on standard error whatever the
+    /// log's state, and the window's notice.
+    /// </summary>
+    public static void Report(string reason)
+    {
+        if (!reasonsReported.Add(reason)) return;
+        Log.Alert("progress could not be saved: " + reason);
+        SetNotice("progress could not be saved: " + reason);
+    }
+
+    private static void SetNotice(string? text)
+    {
+        if (Notice == text) return;
+        Notice = text;
+        NoticeChanged?.Invoke();
     }
 
     public static IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);
@@ -45,9 +122,10 @@ public static class PlayerPrefs
     /// <summary>Back to an empty in-memory store (tests).</summary>
     public static void ResetToMemory()
     {
-        Backing = null;
-        values.Clear();
+        UseBacking(null);
         SaveCount = 0;
+        reasonsReported.Clear();
+        Notice = null;
     }
 }
 

@@ -6,20 +6,36 @@ namespace Heartline.Engine;
 /// <summary>
 /// The preference store's file: <c>prefs.json</c> in the data folder, each value with its kind:
 /// <code>{ "format": 1, "values": { "LevelId": { "int": 3 }, "volume": { "float": 0.5 }, "name": { "string": "x" } } }</code>
-/// Saving writes a temporary file, flushes it to disk and renames it over the old one, so a crash leaves
-/// either the old or the new file. A file that cannot be read is moved aside (<c>prefs.json.corrupt-&lt;time&gt;</c>)
-/// with a warning naming it, and the store starts from defaults.
+/// Saving writes a temporary file of this process, flushes it to disk, renames it over the old one and flushes
+/// the folder, so a crash leaves either the old or the new file. A save writes the keys changed since the last
+/// one over what the file holds now, so it never undoes what another copy stored.
+/// Reading is forgiving: a byte-order mark, UTF-16, comments and trailing commas are read, entries that cannot
+/// be read are dropped and the original file is kept beside it (<c>prefs.json.corrupt-&lt;time&gt;</c>); a file
+/// that cannot be read at all is moved there and the store starts from defaults.
+/// One copy of the game at a time owns the folder (<c>prefs.lock</c>); a second one reads but never saves.
 /// </summary>
-public sealed class PreferenceFile : IPreferenceBacking
+public sealed class PreferenceFile : IPreferenceBacking, IDisposable
 {
     public const string FileName = "prefs.json";
+    public const string LockFileName = "prefs.lock";
     private const int Format = 1;
+
+    private static readonly JsonDocumentOptions Plain = new() { MaxDepth = 64 };
+    private static readonly JsonDocumentOptions HandEdited = new()
+    {
+        MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    };
+
+    private FileStream? lockStream;
 
     public string Folder { get; }
     public string FilePath { get; }
 
-    /// <summary>Where the last corrupt file was moved (or copied) to; null if none was.</summary>
+    /// <summary>Where the last damaged file was moved (or copied) to; null if none was.</summary>
     public string? MovedAsideTo { get; private set; }
+
+    /// <summary>True when another copy of the game holds the folder: this one reads the file but never writes it.</summary>
+    public bool ReadOnly { get; private set; }
 
     public PreferenceFile(string folder)
     {
@@ -27,50 +43,121 @@ public sealed class PreferenceFile : IPreferenceBacking
         FilePath = Path.Combine(Folder, FileName);
     }
 
-    /// <summary>Backs the preference store with the file in the data folder these arguments name.</summary>
+    /// <summary>Backs the preference store with the file in the data folder these arguments name, and claims the folder.</summary>
     public static PreferenceFile UseFor(IReadOnlyList<string> args)
     {
         var file = new PreferenceFile(DataFolder.Resolve(args));
+        file.Claim();
         PlayerPrefs.UseBacking(file);
         return file;
+    }
+
+    /// <summary>
+    /// Takes the folder's lock for this process (the system drops it when the process ends, however it ends).
+    /// Held by another copy, this file turns read-only and the player is told. Returns whether this copy may save.
+    /// </summary>
+    public bool Claim()
+    {
+        if (lockStream is not null) return true;
+        var lockPath = Path.Combine(Folder, LockFileName);
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            lockStream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            RemoveStaleTemporaries();
+            return true;
+        }
+        catch (IOException e) when (e is not (FileNotFoundException or DirectoryNotFoundException or PathTooLongException) && File.Exists(lockPath))
+        {
+            ReadOnly = true;
+            PlayerPrefs.Report($"another copy of the game is using {Folder}; this one will not save");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // an unusable folder: saving will fail too, and say why when it does
+            return true;
+        }
+    }
+
+    /// <summary>Temporary files of saves cut short (a crash, a kill); with the lock held no other copy is writing one.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        try
+        {
+            foreach (var temp in Directory.EnumerateFiles(Folder, FileName + ".*.tmp"))
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose()
+    {
+        lockStream?.Dispose();
+        lockStream = null;
     }
 
     public IEnumerable<KeyValuePair<string, object>> Read()
     {
         var result = new List<KeyValuePair<string, object>>();
-        if (!File.Exists(FilePath)) return result;
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(FilePath); }
+        try
+        {
+            if (Directory.Exists(FilePath)) { Log.Alert($"Preferences: {FilePath} is a folder, not a file; starting from defaults"); return result; }
+            if (!File.Exists(FilePath)) return result;
+            bytes = File.ReadAllBytes(FilePath);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             MoveAside($"cannot be read ({e.Message})", copy: false);
             return result;
         }
+        var outcome = Parse(bytes, result);
+        if (outcome.Unreadable is { } why) MoveAside(why, copy: false);
+        else if (outcome.Trouble is { } trouble) MoveAside(trouble, copy: true); // keep what is good; the original stays beside it
+        return result;
+    }
+
+    /// <summary>What reading found: a reason the whole file is unusable, or what had to be forgiven in it.</summary>
+    private readonly record struct ParseOutcome(string? Unreadable, string? Trouble);
+
+    /// <summary>Reads the entries of a file's bytes into 'into'; has no effect on disk.</summary>
+    private static ParseOutcome Parse(byte[] bytes, List<KeyValuePair<string, object>> into)
+    {
+        var notes = new List<string>();
+        var text = JsonText.Normalize(bytes, out var converted);
+        if (converted is not null) notes.Add($"was saved with {converted}");
+        if (JsonText.FindInvalidUtf8(text.Span) >= 0) notes.Add("holds bytes that are not UTF-8");
         JsonDocument doc;
-        try { doc = JsonDocument.Parse(bytes); }
-        catch (JsonException e)
+        try { doc = JsonDocument.Parse(text, Plain); }
+        catch (JsonException)
         {
-            MoveAside($"is not valid JSON ({e.Message})", copy: false);
-            return result;
+            try { doc = JsonDocument.Parse(text, HandEdited); }
+            catch (JsonException e) { return new ParseOutcome($"is not valid JSON ({e.Message})", null); }
+            notes.Add("has comments or trailing commas");
         }
         using (doc)
         {
             var top = doc.RootElement;
             if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-            {
-                MoveAside("has no \"values\" object", copy: false);
-                return result;
-            }
+                return new ParseOutcome("has no \"values\" object", null);
             var bad = new List<string>();
+            int unnamed = 0;
             foreach (var p in values.EnumerateObject())
             {
-                if (TryReadValue(p.Value, out var value)) result.Add(new(p.Name, value));
-                else bad.Add(p.Name);
+                string name;
+                // a key or text that is not UTF-8 only shows when it is read
+                try { name = p.Name; }
+                catch (InvalidOperationException) { unnamed++; continue; }
+                if (TryReadValue(p.Value, out var value)) into.Add(new(name, value));
+                else bad.Add(name);
             }
-            // Keep what is good; the original stays beside it, so nothing is lost.
-            if (bad.Count > 0) MoveAside($"has unreadable values for {string.Join(", ", bad)}", copy: true);
+            if (unnamed > 0) bad.Add(unnamed == 1 ? "one key that is not UTF-8" : $"{unnamed} keys that are not UTF-8");
+            if (bad.Count > 0) notes.Add($"has unreadable values for {JsonText.Clip(string.Join(", ", bad), 200)}, which were dropped");
         }
-        return result;
+        return new ParseOutcome(null, notes.Count > 0 ? string.Join("; ", notes) : null);
     }
 
     private static bool TryReadValue(JsonElement e, out object value)
@@ -81,20 +168,24 @@ public sealed class PreferenceFile : IPreferenceBacking
         if (!it.MoveNext()) return false;
         var p = it.Current;
         if (it.MoveNext()) return false;
-        switch (p.Name)
+        try
         {
-            case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i):
-                value = i; return true;
-            case "float" when p.Value.ValueKind == JsonValueKind.Number:
-                value = (float)p.Value.GetDouble(); return true;
-            case "float" when p.Value.ValueKind == JsonValueKind.String &&
-                              float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
-                value = f; return true; // NaN and the infinities, which JSON numbers cannot hold
-            case "string" when p.Value.ValueKind == JsonValueKind.String:
-                value = p.Value.GetString()!; return true;
-            default:
-                return false;
+            switch (p.Name)
+            {
+                case "int" when p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i):
+                    value = i; return true;
+                case "float" when p.Value.ValueKind == JsonValueKind.Number:
+                    value = (float)p.Value.GetDouble(); return true;
+                case "float" when p.Value.ValueKind == JsonValueKind.String &&
+                                  float.TryParse(p.Value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var f):
+                    value = f; return true; // NaN and the infinities, which JSON numbers cannot hold
+                case "string" when p.Value.ValueKind == JsonValueKind.String:
+                    value = p.Value.GetString()!; return true;
+                default:
+                    return false;
+            }
         }
+        catch (InvalidOperationException) { return false; } // text that is not UTF-8
     }
 
     private void MoveAside(string why, bool copy)
@@ -104,59 +195,117 @@ public sealed class PreferenceFile : IPreferenceBacking
         for (int n = 2; File.Exists(target); n++) target = FilePath + ".corrupt-" + stamp + "-" + n;
         try
         {
-            if (copy) File.Copy(FilePath, target);
-            else File.Move(FilePath, target);
-            MovedAsideTo = target;
-            Log.Warning(copy
-                ? $"Preferences: {FilePath} {why}; those were dropped, the original is kept as {target}"
-                : $"Preferences: {FilePath} {why}; moved it to {target} and starting from defaults");
+            // a read-only copy leaves the file as it is: the copy that owns the folder deals with it
+            if (!ReadOnly)
+            {
+                if (copy) File.Copy(FilePath, target);
+                else File.Move(FilePath, target);
+                MovedAsideTo = target;
+            }
+            Log.Alert(ReadOnly
+                ? $"Preferences: {FilePath} {why}"
+                : copy
+                    ? $"Preferences: {FilePath} {why}; read what could be read, the original is kept as {target}"
+                    : $"Preferences: {FilePath} {why}; moved it to {target} and starting from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Preferences: {FilePath} {why} and could not be moved aside ({e.Message}); starting from defaults");
+            Log.Alert($"Preferences: {FilePath} {why} and could not be set aside ({e.Message}); starting from what could be read");
         }
     }
 
-    public void Write(IReadOnlyDictionary<string, object> values)
+    public void Write(IReadOnlyDictionary<string, object> values) => Write(values, null);
+
+    /// <summary>
+    /// Saves: the keys in 'changed' (set in 'values', or deleted when absent there) over what the file holds now;
+    /// null 'changed' writes 'values' as the whole store. Returns false and reports the reason when it fails.
+    /// </summary>
+    public bool Write(IReadOnlyDictionary<string, object> values, IReadOnlyCollection<string>? changed)
     {
-        var temp = FilePath + ".tmp";
+        if (ReadOnly) return false;
+        var temp = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             Directory.CreateDirectory(Folder);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var store = changed is null ? values : Merge(values, changed);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    w.WriteNumber("format", Format);
-                    w.WriteStartObject("values");
-                    var keys = new List<string>(values.Keys);
-                    keys.Sort(StringComparer.Ordinal);
-                    foreach (var key in keys)
-                    {
-                        w.WriteStartObject(key);
-                        switch (values[key])
-                        {
-                            case int i: w.WriteNumber("int", i); break;
-                            case float f when float.IsFinite(f): w.WriteNumber("float", f); break;
-                            case float f: w.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
-                            case string s: w.WriteString("string", s); break;
-                            case var other: w.WriteString("string", Convert.ToString(other, CultureInfo.InvariantCulture)); break;
-                        }
-                        w.WriteEndObject();
-                    }
-                    w.WriteEndObject();
-                    w.WriteEndObject();
-                }
+                WriteJson(stream, store);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
+            FlushFolder(Folder);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The old file is untouched and the values stay in memory; the next save tries again.
-            Log.Warning($"Preferences: could not save {FilePath} ({e.Message})");
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
+            PlayerPrefs.Report(Reason(e));
+            return false;
         }
+    }
+
+    /// <summary>The file's entries as they are on disk now, with this copy's changes on top.</summary>
+    private Dictionary<string, object> Merge(IReadOnlyDictionary<string, object> values, IReadOnlyCollection<string> changed)
+    {
+        var onDisk = new List<KeyValuePair<string, object>>();
+        bool read = false;
+        try
+        {
+            if (File.Exists(FilePath)) read = Parse(File.ReadAllBytes(FilePath), onDisk).Unreadable is null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        var store = new Dictionary<string, object>(StringComparer.Ordinal);
+        if (read) foreach (var (k, v) in onDisk) store[k] = v;
+        else foreach (var (k, v) in values) store[k] = v; // nothing to keep on disk: this copy's store is the truth
+        foreach (var key in changed)
+        {
+            if (values.TryGetValue(key, out var v)) store[key] = v;
+            else store.Remove(key);
+        }
+        return store;
+    }
+
+    private static void WriteJson(Stream stream, IReadOnlyDictionary<string, object> values)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        w.WriteNumber("format", Format);
+        w.WriteStartObject("values");
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            w.WriteStartObject(key);
+            switch (values[key])
+            {
+                case int i: w.WriteNumber("int", i); break;
+                case float f when float.IsFinite(f): w.WriteNumber("float", f); break;
+                case float f: w.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
+                case string s: w.WriteString("string", s); break;
+                case var other: w.WriteString("string", Convert.ToString(other, CultureInfo.InvariantCulture)); break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    /// <summary>A short reason for the player: what stopped the save, without a stack of detail.</summary>
+    private string Reason(Exception e)
+    {
+        if (File.Exists(Folder)) return $"{Folder} is a file, not a folder";
+        if (Directory.Exists(FilePath)) return $"{FilePath} is a folder, not a file";
+        if (e is UnauthorizedAccessException) return $"no permission to write in {Folder}";
+        return JsonText.Clip(e.Message, 160);
+    }
+
+    /// <summary>Makes the rename itself durable: on Unix a folder's entries reach the disk only when the folder is flushed.</summary>
+    private static void FlushFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) return; // NTFS journals the rename with the file
+        try { FolderSync.Flush(folder); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

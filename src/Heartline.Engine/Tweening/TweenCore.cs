@@ -46,9 +46,9 @@ internal sealed class TweenCore
     internal readonly List<Vector3> path = new();
     internal readonly List<float> pathLength = new();
 
-    /// <summary>True when the object this tween moves or belongs to has been destroyed.</summary>
+    /// <summary>True when the object this tween moves or belongs to has been destroyed or is being unloaded.</summary>
     internal bool TargetGone =>
-        (transform is not null && transform.destroyed) || (target is EngineObject eo && eo.destroyed);
+        (transform is not null && transform.Inert) || (target is EngineObject eo && eo.Inert);
 
     /// <summary>Captures the start values: a tween starts from wherever its object is when it first runs.</summary>
     internal void Begin()

@@ -22,10 +22,12 @@ public sealed class Canvas : Behaviour
     static Canvas() => World.OnReset(() => { enabledCanvases.Clear(); serialCounter = 0; });
 
     /// <summary>
-    /// Set by a host whose window may have any shape: root canvases then keep the reference aspect, as large
-    /// as fits and centred (letterboxed), instead of stretching their layout to the window. World.Reset keeps it.
+    /// The smallest canvas, in reference units, the layout needs: in a window much wider or taller than the
+    /// reference the scale is held down so that at least this much fits (0 on an axis: no limit). The canvas
+    /// always covers the whole window, so stretched elements (backgrounds, masks) fill it and anchored ones
+    /// sit at its edges.
     /// </summary>
-    public static bool KeepReferenceAspect { get; set; }
+    public Vector2 minimumSize;
 
     /// <summary>Screen pixels per reference unit.</summary>
     public float ScaleFactor
@@ -34,18 +36,17 @@ public sealed class Canvas : Behaviour
         {
             float refW = referenceResolution.X > 0f ? referenceResolution.X : Screen.DefaultWidth;
             float refH = referenceResolution.Y > 0f ? referenceResolution.Y : Screen.DefaultHeight;
-            if (KeepReferenceAspect) return MathF.Min(Screen.Width / refW, Screen.Height / refH);
             float logW = MathF.Log2(Screen.Width / refW);
             float logH = MathF.Log2(Screen.Height / refH);
-            return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, Mathf.Clamp01(matchWidthOrHeight)));
+            float scale = MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, Mathf.Clamp01(matchWidthOrHeight)));
+            if (minimumSize.X > 0f) scale = MathF.Min(scale, Screen.Width / minimumSize.X);
+            if (minimumSize.Y > 0f) scale = MathF.Min(scale, Screen.Height / minimumSize.Y);
+            return scale;
         }
     }
 
-    /// <summary>The canvas rectangle in reference units: the screen divided by the scale factor (the reference itself when letterboxed).</summary>
-    public Vector2 Size => KeepReferenceAspect ? ReferenceSize : new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
-
-    private Vector2 ReferenceSize => new(referenceResolution.X > 0f ? referenceResolution.X : Screen.DefaultWidth,
-        referenceResolution.Y > 0f ? referenceResolution.Y : Screen.DefaultHeight);
+    /// <summary>The canvas rectangle in reference units: the screen divided by the scale factor.</summary>
+    public Vector2 Size => new Vector2(Screen.Width, Screen.Height) / ScaleFactor;
 
     /// <summary>
     /// The canvas's place on screen. A root canvas covers the screen; a canvas inside another one is laid out

@@ -13,8 +13,33 @@ public sealed class ApplicationScene : TovApplication
         Log.Enabled = false;
         base.SuperOnAwake(); // throws for a second application object: no language, no scene load
         Initialize();
+        CheckGameScene();
         Log.Info("ApplicationScene: loading " + GameScenePath);
         SceneManager.LoadScene(GameScenePath);
+    }
+
+    /// <summary>Where the game has its pause menu the back key goes through it (it asks before quitting).</summary>
+    protected override void OnBackKey()
+    {
+        if (!PauseMenu.Back()) QuitGame();
+    }
+
+    /// <summary>The game scene must exist, start the game and hold the canvas the HUD goes under; else nothing would show.</summary>
+    private static void CheckGameScene()
+    {
+        var scene = Resources.Load<SceneAsset>(GameScenePath)
+            ?? throw new ContentException(GameScenePath, "", "missing: the game cannot start without its game scene");
+        bool starts = false, canvas = false;
+        foreach (var root in scene.Roots) Inspect(root.Transform, ref starts, ref canvas);
+        if (!starts) throw new ContentException(GameScenePath, "objects", "no object carries the GameScene script, so no level would ever load");
+        if (!canvas) throw new ContentException(GameScenePath, "objects", "no object named 'Canvas' for the HUD and the result screen");
+    }
+
+    private static void Inspect(Transform t, ref bool starts, ref bool canvas)
+    {
+        if (t.GameObject.GetComponent<GameScene>() != null) starts = true;
+        if (t.GameObject.Name == "Canvas") canvas = true;
+        for (int i = 0; i < t.ChildCount; i++) Inspect(t.GetChild(i), ref starts, ref canvas);
     }
 
     private static void Initialize()

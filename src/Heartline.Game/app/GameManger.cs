@@ -23,6 +23,9 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => level;
 
+    /// <summary>Why the last load did not happen, or null when it did.</summary>
+    public static string? LoadError { get; private set; }
+
     public static void Init()
     {
         MaxLevelId = 1000 + LevelTemplate.Lis().Count;
@@ -55,10 +58,13 @@ public static class GameManger
         var template = Resources.Load<GameObject>(path);
         if (template == null)
         {
+            // with no level on screen there is nothing to keep: the game would be an empty window
+            if (level == null) throw new ContentException(path, "", $"missing: the map of level {LevelId}, and no level is loaded");
             Fail($"the map '{path}' of level {LevelId} was not found");
             return false;
         }
 
+        LoadError = null;
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
@@ -69,20 +75,23 @@ public static class GameManger
         return true;
     }
 
-    public static void NextLevel()
+    /// <summary>The following level (after the last, the first). False, with LoadError, when it could not be loaded.</summary>
+    public static bool NextLevel()
     {
         LevelId += 1;
         if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        LoadLevel();
+        return LoadLevel();
     }
 
-    public static void Replay() => LoadLevel();
+    /// <summary>The same level again. False, with LoadError, when it could not be loaded.</summary>
+    public static bool Replay() => LoadLevel();
 
     private static void Fail(string why)
     {
         // The level on screen stays; LevelId keeps naming it so the HUD and analytics stay truthful.
         var keeping = level != null ? $"keeping level {loadedLevelId}" : "no level is loaded";
-        Log.Warning($"GameManger: cannot load level: {why}; {keeping}");
+        LoadError = why;
+        Log.Alert($"GameManger: cannot load level: {why}; {keeping}");
         if (level != null) LevelId = loadedLevelId;
     }
 
@@ -93,5 +102,6 @@ public static class GameManger
         levelTmp = null;
         level = null;
         loadedLevelId = 0;
+        LoadError = null;
     }
 }

@@ -2,7 +2,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
-/// <summary>The game scene's script: on its first frame it starts the music and loads the current level.</summary>
+/// <summary>The game scene's script: on its first frame it starts the music, sets up the pause menu and loads the current level.</summary>
 public sealed class GameScene : PBase
 {
     protected override void SuperStart()
@@ -10,6 +10,7 @@ public sealed class GameScene : PBase
         base.SuperStart();
         Log.Info("GameScene: started");
         Voice.PlayBgMusic();
+        PauseMenu.Create();
         GameManger.Init();
     }
 }

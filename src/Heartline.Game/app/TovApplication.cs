@@ -35,7 +35,7 @@ public class TovApplication : ScriptBehaviour
 
     protected override void LateUpdate()
     {
-        if (Input.GetKeyUp(KeyCode.Escape)) QuitGame();
+        if (Input.GetKeyUp(KeyCode.Escape)) OnBackKey();
         SuperLateUpdate();
     }
 
@@ -63,6 +63,9 @@ public class TovApplication : ScriptBehaviour
     public virtual void ApplicationWillEnterForeground() => onApplicationWillEnterForeground?.Invoke();
 
     protected virtual void OnApplicationStart() { }
+
+    /// <summary>The back key was released; the base quits.</summary>
+    protected virtual void OnBackKey() => QuitGame();
 
     public void QuitGame() => Application.Quit();
 }

@@ -24,6 +24,7 @@ public partial class Boy
         if (quan != null) quan.SetActive(false);
         if (girl != null) girl.SitCarry();
         carrier.SetMouseOp(IsMouseDowm, mousePos);
+        TakeSteering(); // the carrier goes on with the drag; his own ends
     }
 
     /// <summary>Leaving a carrier: he re-takes his form and jumps off in an arc to a point 2 ahead of tran.</summary>
@@ -41,8 +42,8 @@ public partial class Boy
         Nowform = BodyForm.none;
         IsSitCarry = false;
         NumericalChange(0);
-        var heading = Transform.EulerAngles.Y;
-        Transform.EulerAngles = new Vector3(0f, heading, 0f);
+        // Upright and along the track: a swing's tilt and sway would otherwise leave him walking diagonally.
+        Transform.EulerAngles = new Vector3(0f, TrackHeading(Transform.EulerAngles.Y), 0f);
 
         var end = tran.Position + tran.Forward * JumpAhead;
         var arc = Api.CreatBezierCurveFromTwoPoint(Transform.Position, end, JumpArcHeight, JumpArcSteps);

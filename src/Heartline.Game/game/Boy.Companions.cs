@@ -31,11 +31,21 @@ public partial class Boy
         if (money != null) Tween.LocalMoveY(money, moneyTopPosY, MoneyBarMove).SetEase(Ease.Linear);
     }
 
-    /// <summary>He sets the girlfriend down; the money bar comes back down.</summary>
+    /// <summary>He sets the girlfriend down; the money bar comes back down and she walks at his side in his form's style.</summary>
     public void GirlDown()
     {
+        OffShoulders();
+        if (girl == null) return;
+        girl.GetDown();
+        Nowform = BodyForm.none;
+        NumericalChange(0);
+    }
+
+    /// <summary>She no longer sits on his shoulders (set down, or stepped down into a walking style): the camera's
+    /// lift and the money bar come down, so the bar sits just above his head.</summary>
+    internal void OffShoulders()
+    {
         CameraManager.SetHasGirl(false);
-        if (girl != null) girl.GetDown();
         if (money != null) Tween.LocalMoveY(money, moneyNormalPosY, MoneyBarMove).SetEase(Ease.Linear);
     }
 

@@ -13,19 +13,21 @@ public partial class Boy
     /// <summary>Plays the ending scene of the action, then gives the camera its final move.</summary>
     public void FailedAction(State NextState)
     {
+        ending = true;
+        HideStatus();
         switch (NextState)
         {
             case State.Kiss:
                 SetKiss();
-                CameraManager.SetFinish(true);
+                CameraManager.SetFinish(true, State.Kiss);
                 break;
             case State.Dance:
                 SetDance();
-                CameraManager.SetFinish(false);
+                CameraManager.SetFinish(false, State.Dance);
                 break;
             case State.Kick:
                 SetKick();
-                CameraManager.SetFinish(false);
+                CameraManager.SetFinish(false, State.Kick);
                 break;
             default:
                 // No scene: he walks on without control while the camera pulls back.
@@ -98,12 +100,26 @@ public partial class Boy
     /// <summary>Called by his kicked animation: he spins away.</summary>
     public void BoyKickRotation() => TurnBy(-150f, 1.5f);
 
+    /// <summary>Called by his kiss animation at each kiss: hearts rise from the couple.</summary>
+    public void KissHearts()
+    {
+        if (greenEffect == null) return;
+        greenEffect.SetActive(false);
+        greenEffect.SetActive(true);
+    }
+
     /// <summary>Waits the game-time seconds, then opens the result screen. Bound to the player, so a level
     /// replaced or destroyed meanwhile opens nothing.</summary>
     public IEnumerator GameOver(bool IsWin, float time)
     {
         yield return new WaitForSeconds(time);
         GameResult.Create(IsWin);
+    }
+
+    /// <summary>The money bar and its word stay out of the ending's close-up.</summary>
+    private void HideStatus()
+    {
+        if (money != null) money.GameObject.SetActive(false);
     }
 
     /// <summary>Rotates him to his heading plus the angle, upright, along the shortest turn.</summary>

@@ -180,6 +180,7 @@ public partial class Boy
     /// and the failure screen opens 3 s later.</summary>
     private void FailedLogic()
     {
+        ending = true;
         IsWalk = false;
         SetAction(State.Defeat);
         Tween.Kill(Transform);
@@ -188,7 +189,8 @@ public partial class Boy
         if (girl != null) girl.SetGoAway();
         if (bitch != null) bitch.SetGoAway();
         StartCoroutine(GameOver(false, 3f));
-        CameraManager.SetFinish(false);
+        HideStatus();
+        CameraManager.SetFinish(false, State.Defeat);
     }
 
     public override void GetMoney(int value, bool PlayEffect)

@@ -68,6 +68,37 @@ public partial class Boy : Peaple
     {
         NumericalChange(0);
         CameraManager.SetTarget(Transform);
+        checkGates = Transform.Root.GameObject.GetComponentsInChildren<CheakState>(true);
+    }
+
+    // A level cannot go on for ever: a player who got past every check gate without one ending the level
+    // (walked round them, or rode on) fails it.
+    private const float PastGateMargin = 8f;
+    [NonSerialized] private CheakState[]? checkGates;
+    /// <summary>An ending has started (a check gate's scene or the failure): nothing else ends the level.</summary>
+    [NonSerialized] internal bool ending;
+
+    private bool LeftTheTrack()
+    {
+        var gates = checkGates;
+        if (ending || gates is null || gates.Length == 0) return false;
+        var at = Transform.Position;
+        for (int i = 0; i < gates.Length; i++)
+        {
+            var g = gates[i];
+            if (g == null) return false;
+            var t = g.Transform;
+            if (Vector3.Dot(t.Forward, at - t.Position) <= PastGateMargin) return false;
+        }
+        return true;
+    }
+
+    private void LostTheTrack()
+    {
+        Log.Warning($"Boy: past every check gate at {Transform.Position} without an ending; the level fails");
+        IsDead = true;
+        CanOp = false;
+        FailedLogic();
     }
 
     /// <summary>The start button: he walks.</summary>
@@ -89,34 +120,47 @@ public partial class Boy : Peaple
     {
         Speed = InDoorSpeed;
         if (quan != null) quan.SetActive(false);
+        TakeSteering();
+    }
+
+    /// <summary>
+    /// Steering is taken away (a stop or go-to zone, a check gate, a ride): the drag in progress ends and he
+    /// faces along the track, so a body still turned by the drag or the swing does not walk him off it.
+    /// </summary>
+    public void TakeSteering()
+    {
+        CanOp = false;
         IsMouseDowm = false;
+        Transform.EulerAngles = new Vector3(0f, TrackHeading(Transform.EulerAngles.Y), 0f);
+    }
+
+    /// <summary>The current lane's heading when he roughly follows it; otherwise his heading to the nearest quarter turn.</summary>
+    public static float TrackHeading(float heading)
+    {
+        if (PosLimit.TrackHeading(out float lane) && MathF.Abs(Mathf.DeltaAngle(heading, lane)) < 45f) return lane;
+        return Mathf.Repeat(MathF.Round(heading / 90f) * 90f, 360f);
     }
 
     /// <summary>The step of this frame: forward at his speed plus the drag's sideways part within the lane.</summary>
     protected override void Update()
     {
         if (IsDead) return;
-        if (Input.GetMouseButtonDown(0))
+        if (LeftTheTrack())
         {
-            IsMouseDowm = true;
-            mousePos = PointerPosition();
+            LostTheTrack();
+            return;
         }
         pos = Vector3.Zero;
-        if (Input.GetMouseButton(0) && IsMouseDowm)
+        // the drag is followed also while control is off, so it resumes from where the pointer is
+        if (Input.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out float stepX) && CanOp)
         {
-            mouseMovePos = PointerPosition();
-            if (CanOp)
+            MoveX = PosLimit.GetDis() * (stepX / Screen.Width) * 1.25f;
+            if (MoveX != 0f)
             {
-                MoveX = PosLimit.GetDis() * ((mouseMovePos.X - mousePos.X) / Screen.Width) * 1.25f;
-                if (MoveX != 0f)
-                {
-                    MoveX = PosLimit.CheakPos(this, MoveX);
-                    pos += Vec3.Normalized(Transform.Right) * MoveX;
-                }
+                MoveX = PosLimit.CheakPos(this, MoveX);
+                pos += Vec3.Normalized(Transform.Right) * MoveX;
             }
-            mousePos = mouseMovePos;
         }
-        if (Input.GetMouseButtonUp(0)) IsMouseDowm = false;
         pos += Transform.Forward * GetSpeed() * Time.DeltaTime;
     }
 
@@ -124,14 +168,9 @@ public partial class Boy : Peaple
     protected override void LateUpdate()
     {
         if (!IsWalk) return;
-        if (characterController != null && characterController.Enabled) characterController.Move(pos);
-        else Transform.Position += pos;
-    }
-
-    private static Vector3 PointerPosition()
-    {
-        var p = Input.MousePosition;
-        return new Vector3(p.X, p.Y, 0f);
+        var step = PosLimit.KeepInside(Transform, pos);
+        if (characterController != null && characterController.Enabled) characterController.Move(step);
+        else Transform.Position += step;
     }
 
     // Scripted walks
@@ -186,9 +225,8 @@ public partial class Boy : Peaple
     public void NoOp(Transform tran)
     {
         if (quan != null) quan.SetActive(false);
-        IsMouseDowm = false;
         IsWalk = false;
-        CanOp = false;
+        TakeSteering();
         // Without a girlfriend he stands here; the levels place stop zones after she has joined.
         if (girl == null) return;
         var target = tran.Position;

@@ -21,6 +21,17 @@ public class CameraManager : ScriptBehaviour
     [NonSerialized] private Vector3 rotationVect;
     [NonSerialized] private float lastAngleY;
     [NonSerialized] private bool IsHasGirl;
+    [NonSerialized] private Camera? view;
+
+    // The close-ups of the ending scenes, measured from the hero as each begins: the kiss (she stands 0.8 to
+    // his right, they face each other), the dance (2 to his right, both turned toward the camera), the kick
+    // (she 1.5 to his right, he flies off to his left) and the failure (he stands, she walks off behind him).
+    public EndingShot kissShot = new(0.4f, 0f, 1f, -12f, 10f, new Vector2(2.4f, 2.8f));
+    public EndingShot danceShot = new(1f, 0f, 1f, 0f, 14f, new Vector2(3.9f, 3.1f));
+    public EndingShot kickShot = new(0.3f, 0f, 1.4f, 0f, 14f, new Vector2(5.2f, 4.4f));
+    /// <summary>How long the move into a close-up takes: quick enough to be there when the kick lands.</summary>
+    private const float CloseUpTime = 1.2f;
+    public EndingShot failShot = new(0.6f, 0f, 1f, 155f, 20f, new Vector2(3.4f, 3.1f));
 
     private static CameraManager? Live => Inst != null ? Inst : null;
 
@@ -39,6 +50,7 @@ public class CameraManager : ScriptBehaviour
         Inst = this;
         normalPos = Transform.Position;
         normalRotation = Transform.Rotation;
+        view = GetComponent<Camera>();
     }
 
     public static void SetTarget(Transform tran)
@@ -86,6 +98,36 @@ public class CameraManager : ScriptBehaviour
         Tween.Move(me, goal, 1.5f);
     }
 
+    /// <summary>
+    /// The final move for an ending scene: a framed close-up of the couple for the kiss, the dance, the kick
+    /// and the failure (the hero defeated); any other scene takes the plain final move.
+    /// </summary>
+    public static void SetFinish(bool iswin, Peaple.State scene)
+    {
+        var c = Live;
+        if (c is null) return;
+        var t = c.target != null ? c.target : null;
+        EndingShot shot;
+        switch (scene)
+        {
+            case Peaple.State.Kiss: shot = c.kissShot; break;
+            case Peaple.State.Dance: shot = c.danceShot; break;
+            case Peaple.State.Kick: shot = c.kickShot; break;
+            case Peaple.State.Defeat: shot = c.failShot; break;
+            default: SetFinish(iswin); return;
+        }
+        if (t is null) { SetFinish(iswin); return; }
+        var me = c.Transform;
+        var cam = c.view;
+        float fov = cam != null ? cam.fieldOfView : 60f;
+        var (goal, angles) = shot.Frame(t, fov, Screen.Width / (float)Screen.Height);
+        Tween.Kill(me);
+        c.target = null;
+        if (cam != null) cam.subject = shot.Focus(t);
+        Tween.Move(me, goal, CloseUpTime).SetEase(Ease.InOutQuad);
+        Tween.Rotate(me, angles, CloseUpTime).SetEase(Ease.InOutQuad);
+    }
+
     public static void Reset()
     {
         var c = Live;
@@ -94,6 +136,7 @@ public class CameraManager : ScriptBehaviour
         c.target = null;
         c.Transform.SetPositionAndRotation(c.normalPos, c.normalRotation);
         c.IsHasGirl = false;
+        if (c.view != null) c.view.subject = null;
     }
 
     /// <summary>One follow step: the goal from the target's pose, then fresh 0.2 s tweens toward it.</summary>
@@ -110,5 +153,7 @@ public class CameraManager : ScriptBehaviour
         rotationVect.Y = heading;
         Tween.Rotate(me, rotationVect, 0.2f).SetEase(Ease.Linear).SetId(me);
         Tween.Move(me, position, 0.2f).SetEase(Ease.Linear).SetId(me);
+        // What the host keeps clear between the camera and him: his chest, or the couple's when she rides high.
+        if (view != null) view.subject = t.Position + new Vector3(0f, IsHasGirl ? 1.6f : 1f, 0f);
     }
 }

@@ -25,6 +25,8 @@ public class Carrier : Unit
     [NonSerialized] internal Vector3 mouseMovePos;
     [NonSerialized] internal Vector3 pos;
     [NonSerialized] internal bool IsMouseDowm;
+    /// <summary>This frame's steering across the screen in pixels: the drag's motion plus the steering keys' share.</summary>
+    [NonSerialized] protected float SteerX;
     [NonSerialized] internal bool CanOp = true;
     [NonSerialized] private Rigidbody? rigi;
     [NonSerialized] private bool IsTrigger;
@@ -132,21 +134,7 @@ public class Carrier : Unit
         }
         var me = Transform;
         pos = me.Position;
-        if (CanOp)
-        {
-            if (Input.GetMouseButtonDown(0))
-            {
-                IsMouseDowm = true;
-                mousePos = PointerPosition();
-            }
-            if (Input.GetMouseButton(0) && IsMouseDowm)
-            {
-                mouseMovePos = PointerPosition();
-                HorizontalOp();
-                mousePos = mouseMovePos;
-            }
-            if (Input.GetMouseButtonUp(0)) IsMouseDowm = false;
-        }
+        if (CanOp && Input.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out SteerX)) HorizontalOp();
         float dt = Time.DeltaTime;
         pos += me.Forward * (GetSpeed() * dt);
         if (Yspeed != 0f) pos.Y += Yspeed * dt;
@@ -156,15 +144,9 @@ public class Carrier : Unit
     /// <summary>The sideways step of this drag step, kept inside the lane's carrier bounds.</summary>
     protected virtual void HorizontalOp()
     {
-        float step = PosLimit.GetDis() * (mouseMovePos.X - mousePos.X) / Screen.Width;
+        float step = PosLimit.GetDis() * SteerX / Screen.Width;
         if (step == 0f) return;
         float allowed = PosLimit.CheakPos(this, step);
         pos += Vec3.Normalized(Transform.Right) * allowed;
-    }
-
-    private static Vector3 PointerPosition()
-    {
-        var p = Input.MousePosition;
-        return new Vector3(p.X, p.Y, 0f);
     }
 }

@@ -43,8 +43,6 @@ public class Girl : Peaple
     /// <summary>The bride look is on.</summary>
     [NonSerialized] public bool IsBride;
     [NonSerialized] public BoxCollider? boxCollider;
-    /// <summary>Set down by the player: she stays where she got down, whatever his form does next.</summary>
-    [NonSerialized] private bool isDown;
 
     private const float HoldScaleFactor = 0.9f;
     private const float Turn = 0.25f;
@@ -87,7 +85,7 @@ public class Girl : Peaple
 
     public void RunHigh()
     {
-        if (state == State.RunHigh || isDown) return;
+        if (state == State.RunHigh) return;
         SetAction(State.RunHigh);
         if (Love != null) Love.SetActive(false);
         Tween.Kill(Transform);
@@ -103,7 +101,7 @@ public class Girl : Peaple
     /// <summary>Walks at his side in that style: the phone out only in the shake walk, her left hand on his target for it.</summary>
     private void WalkBeside(State style, Vector3 gap)
     {
-        if (state == style || isDown) return;
+        if (state == style) return;
         BrideToGirl();
         StepDownBeside();
         SetAction(style);
@@ -119,7 +117,7 @@ public class Girl : Peaple
 
     public void SetHoldRun()
     {
-        if (state == State.HoldRun || isDown) return;
+        if (state == State.HoldRun) return;
         var p = Player;
         GirlToBride(p != null ? p.hugPos : null);
         SetAction(State.HoldRun);
@@ -137,7 +135,10 @@ public class Girl : Peaple
         if (p == null) return;
         var parent = Transform.Parent;
         if (parent != null && p.RunHighPos != null && parent == p.RunHighPos)
+        {
             Transform.SetParent(p.Transform, true);
+            p.OffShoulders();
+        }
     }
 
     /// <summary>Beside him she faces his way; this also finishes a turn that a killed tween left halfway.</summary>
@@ -301,12 +302,15 @@ public class Girl : Peaple
     /// </summary>
     public void OutCarry() => IsBride = !IsBride;
 
-    /// <summary>He sets her down: she stays on the ground where she is.</summary>
+    /// <summary>
+    /// He sets her down: off his shoulders onto the ground at his side, where his form's walking style takes
+    /// her on (he applies it next). Left standing where she got down she would be stranded on the track, and
+    /// every later style, even after a ride, would have to leave her there.
+    /// </summary>
     public void GetDown()
     {
-        isDown = true;
         if (boy != null) boy.SetAction(State.Walk);
-        SetBoySParent();
+        StepDownBeside();
         SetAction(State.GetDown);
         if (boxCollider != null) boxCollider.Enabled = false;
         var p = Player;

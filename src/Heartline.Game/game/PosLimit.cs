@@ -87,6 +87,53 @@ public class PosLimit : ScriptBehaviour
         if (z is not null) z.horizontalDis = 0f;
     }
 
+    /// <summary>The heading (degrees about the vertical) the current lane runs along: square to its markers' right axis.
+    /// False with no current lane.</summary>
+    public static bool TrackHeading(out float heading)
+    {
+        heading = 0f;
+        var z = Current;
+        if (z is null || z.leftPos == null) return false;
+        var r = z.leftPos.Right;
+        if (r.X * r.X + r.Z * r.Z < 1e-6f) return false;
+        heading = Mathf.Repeat(MathF.Atan2(-r.Z, r.X) * Mathf.Rad2Deg, 360f);
+        return true;
+    }
+
+    /// <summary>
+    /// A whole step of the player (walk and drag together) cut so that it never takes him further outside the
+    /// current lane's bounds than he already is. Only for a player heading along the lane: after a bend, before
+    /// the next lane is entered, the old lane says nothing about his stretch.
+    /// </summary>
+    public static System.Numerics.Vector3 KeepInside(Transform who, System.Numerics.Vector3 step)
+    {
+        var z = Current;
+        if (z is null || z.leftPos == null || z.rightPos == null) return step;
+        if (TrackHeading(out float lane) && MathF.Abs(Mathf.DeltaAngle(who.EulerAngles.Y, lane)) >= 45f) return step;
+        var from = who.Position;
+        var to = from + step;
+        float l = Api.GetHorizontalDis(z.leftPos, to);
+        if (l < 0f)
+        {
+            float allowed = MathF.Min(Api.GetHorizontalDis(z.leftPos, from), 0f);
+            if (l < allowed) step += Flat(z.leftPos.Right) * (allowed - l);
+            return step;
+        }
+        float r = Api.GetHorizontalDis(z.rightPos, to);
+        if (r > 0f)
+        {
+            float allowed = MathF.Max(Api.GetHorizontalDis(z.rightPos, from), 0f);
+            if (r > allowed) step -= Flat(z.rightPos.Right) * (r - allowed);
+        }
+        return step;
+    }
+
+    private static System.Numerics.Vector3 Flat(System.Numerics.Vector3 v)
+    {
+        v.Y = 0f;
+        return Vec3.Normalized(v);
+    }
+
     /// <summary>Called when a carrier is boarded or a zone moves the player; the running offset is kept as it is.</summary>
     public static void ResetHorizontalDis(Boy boy, System.Numerics.Vector3 target) { }
 }

@@ -17,6 +17,7 @@ namespace Heartline.Game;
 [UiElement("nextbg", typeof(RectTransform), typeof(CanvasRenderer), typeof(Image))]
 [UiElement("next", typeof(RectTransform), typeof(CanvasRenderer), typeof(Image), typeof(Button))]
 [UiElement("effect", typeof(RectTransform))]
+[UiElement("loadfail", typeof(RectTransform), typeof(CanvasRenderer), typeof(Text))]
 [UiElement("lahua3", typeof(Transform), typeof(ParticleSystem), typeof(ParticleSystemRenderer))]
 [UiElement("shu", typeof(Transform), typeof(ParticleSystem), typeof(ParticleSystemRenderer))]
 [UiElement("tui", typeof(Transform), typeof(ParticleSystem), typeof(ParticleSystemRenderer))]

@@ -14,6 +14,8 @@ public partial class GameResult : ScriptBehaviour
 
     /// <summary>The outcome this screen shows.</summary>
     [NonSerialized] public bool iswin;
+    /// <summary>Where the asset puts the next button, beside the victory replay, before a win centres it.</summary>
+    [NonSerialized] private System.Numerics.Vector3 authoredNext;
 
     static GameResult() => World.OnReset(() => Inst = null);
 
@@ -24,13 +26,13 @@ public partial class GameResult : ScriptBehaviour
         var canvas = GameObject.Find("Canvas");
         if (canvas == null)
         {
-            Log.Warning("GameResult: no scene object named 'Canvas'; the result screen is not shown");
+            Log.Alert("GameResult: no scene object named 'Canvas'; the result screen is not shown");
             return null;
         }
         var root = Common.InstantiateDump(AssetPath, canvas);
         if (root == null)
         {
-            Log.Warning($"GameResult: the asset '{AssetPath}' could not be created");
+            Log.Alert($"GameResult: the asset '{AssetPath}' could not be created");
             return null;
         }
         var screen = root.AddComponent<GameResult>();
@@ -49,7 +51,7 @@ public partial class GameResult : ScriptBehaviour
             Show(ccfail);
             var replay = ccfailreplay_Button;
             if (replay != null) replay.onClick.AddListener(Replay);
-            else Log.Warning($"GameResult: '{AssetPath}' has no button 'failreplay'");
+            else Log.Alert($"GameResult: '{AssetPath}' has no button 'failreplay'");
             return;
         }
 
@@ -57,11 +59,12 @@ public partial class GameResult : ScriptBehaviour
         Show(ccwin);
         var next = ccnext_Button;
         if (next != null) next.onClick.AddListener(Next);
-        else Log.Warning($"GameResult: '{AssetPath}' has no button 'next'");
+        else Log.Alert($"GameResult: '{AssetPath}' has no button 'next'");
         var nextbg = ccnextbg_RectTransform;
         if (nextbg != null)
         {
             var at = nextbg.AnchoredPosition3D;
+            authoredNext = at;
             nextbg.AnchoredPosition3D = new System.Numerics.Vector3(0f, at.Y, 0f);
         }
         var winReplay = ccwinreplay_Button;
@@ -73,21 +76,43 @@ public partial class GameResult : ScriptBehaviour
     private static void Show(GameObject? group)
     {
         if (group != null) group.SetActive(true);
-        else Log.Warning($"GameResult: '{AssetPath}' lacks its 'win' or 'fail' group");
+        else Log.Alert($"GameResult: '{AssetPath}' lacks its 'win' or 'fail' group");
     }
 
     /// <summary>The "next" button: the following level replaces this one, then the screen goes.</summary>
     public void Next()
     {
-        GameManger.NextLevel();
-        Close();
+        int wanted = GameManger.LevelId + 1 > GameManger.MaxLevelId ? GameManger.FirstLevelId : GameManger.LevelId + 1;
+        if (GameManger.NextLevel()) Close();
+        else ShowLoadFailure(wanted);
     }
 
     /// <summary>The replay buttons: the same level again, then the screen goes.</summary>
     public void Replay()
     {
-        GameManger.Replay();
-        Close();
+        int wanted = GameManger.LevelId;
+        if (GameManger.Replay()) Close();
+        else ShowLoadFailure(wanted);
+    }
+
+    /// <summary>The level did not load and the finished one stays: the screen and its buttons stay too, saying why.</summary>
+    private void ShowLoadFailure(int levelId)
+    {
+        var label = ccloadfail_Text;
+        if (label == null)
+        {
+            Log.Warning($"GameResult: '{AssetPath}' has no text 'loadfail' to show that level {levelId} did not load");
+            return;
+        }
+        label.text = Common.GetString("@1024", levelId - 1000) + "\n" + GameManger.LoadError;
+        var go = ccloadfail;
+        if (go != null) go.SetActive(true);
+        // After a win only "next" shows; with the next level out of reach, the victory replay beside it is the way on.
+        var replayBg = ccwineplaybg;
+        if (!iswin || replayBg == null || replayBg.ActiveSelf) return;
+        replayBg.SetActive(true);
+        var nextbg = ccnextbg_RectTransform;
+        if (nextbg != null) nextbg.AnchoredPosition3D = authoredNext;
     }
 
     public static void Close()

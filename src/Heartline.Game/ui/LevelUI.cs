@@ -8,6 +8,8 @@ namespace Heartline.Game;
 /// </summary>
 public partial class LevelUI : ScriptBehaviour
 {
+    public const string AssetPath = "UI/LevelUI";
+
     public static LevelUI? Inst;
 
     /// <summary>True until the start button is pressed once in this run.</summary>
@@ -21,13 +23,13 @@ public partial class LevelUI : ScriptBehaviour
         var canvas = GameObject.Find("Canvas");
         if (canvas == null)
         {
-            Log.Warning("LevelUI: no scene object named 'Canvas'; the HUD is not shown");
+            Log.Alert("LevelUI: no scene object named 'Canvas'; the HUD is not shown");
             return null;
         }
-        var root = Common.InstantiateDump("UI/LevelUI", canvas);
+        var root = Common.InstantiateDump(AssetPath, canvas);
         if (root == null)
         {
-            Log.Warning("LevelUI: the asset 'UI/LevelUI' could not be created");
+            Log.Alert("LevelUI: the asset 'UI/LevelUI' could not be created");
             return null;
         }
         Inst = root.AddComponent<LevelUI>();
@@ -40,8 +42,12 @@ public partial class LevelUI : ScriptBehaviour
         if (label != null) label.text = Common.GetString("@1006") + " " + (GameManger.LevelId - 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (IsFirstIn)
         {
-            var button = ccclick_Button;
-            if (button != null) button.onClick.AddListener(StartGame);
+            // without it the first level can never start
+            var button = ccclick_Button ?? throw new ContentException(AssetPath, "click", "the start prompt needs an object 'click' with a Button");
+            var area = ccclick_RectTransform is { } rect ? rect.ScreenRect : default;
+            if (area.Width < 1f || area.Height < 1f)
+                throw new ContentException(AssetPath, "click", "the start button covers no part of the screen, so it can never be pressed");
+            button.onClick.AddListener(StartGame);
         }
         else HidePrompt();
 

@@ -77,6 +77,11 @@ public sealed class AnimationContentTests : IDisposable
     [InlineData("""{ "kind": "clip", "length": 1,, }""", "line 1, column 31", "malformed JSON")]
     [InlineData("""{ "kind": "clip", "length": 1, "events": [ { "time": 2, "function": "F" } ] }""", "events", "after the clip's end")]
     [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "property": "position", "keys": [[0, 1, 2]] } ] }""", "curves[0]/keys[0]", "[time, x, y, z]")]
+    [InlineData("""{ "kind": "clip", "length": 1e30 }""", "length", "outside 0..3600")]
+    [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "property": "position", "keys": [[0, 1e309, 0, 0]] } ] }""", "curves[0]/keys[0]", "1e309 is too large for a float")]
+    [InlineData("""{ "kind": "clip", "length": 1, "length": 2 }""", "length", "duplicate key")]
+    [InlineData("""{ "kind": "clip", "curves": [ { "path": "A", "path": "B", "property": "position", "keys": [[0, 0, 0, 0]] } ] }""", "curves[0].path", "duplicate key")]
+    [InlineData("", "line 1, column 1", "malformed JSON")]
     public void Bad_clips_name_file_and_place(string json, string place, string message)
     {
         Write("Anim/bad", json);
@@ -95,12 +100,30 @@ public sealed class AnimationContentTests : IDisposable
     [InlineData("""{ "kind": "animator", "parameters": [ { "name": "n", "kind": "number" } ], "states": [ { "name": "A" } ] }""", "parameters[0]/kind", "'number' is not int, float, bool or trigger")]
     [InlineData("""{ "kind": "animator", "states": [ { "name": "A" } ], "defaultState": "Z" }""", "defaultState", "no state 'Z'")]
     [InlineData("""{ "kind": "animator", "states": [ { "name": "A", "loop": true } ] }""", "states[0]/loop", "unknown key")]
+    [InlineData("""{ "kind": "animator", "states": [ { "name": "A", "speed": -1 } ] }""", "states[0]/speed", "outside 0..100")]
+    [InlineData("""{ "kind": "animator", "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "exitTime": -0.5 } ] }""", "transitions[0]/exitTime", "outside 0..3600")]
+    [InlineData("""{ "kind": "animator", "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "exitTime": 1, "duration": -1 } ] }""", "transitions[0]/duration", "outside 0..3600")]
+    [InlineData("""{ "kind": "animator", "states": [ { "name": "A" } ], "transitions": [ { "from": "A", "to": "A", "exitTime": 1, "duration": -1e308 } ] }""", "transitions[0]/duration", "too large for a float")]
+    [InlineData("""{ "states": [ { "name": "A" } ] }""", "kind", "missing \"kind\"")]
     public void Bad_controllers_name_file_and_place(string json, string place, string message)
     {
         Write("Anim/bad", json);
         var e = Assert.Throws<ContentException>(() => Resources.Load<AnimatorController>("Anim/bad"));
         Assert.Equal(place, e.Place);
         Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage")]
+    [InlineData("""{ "length": 1 }""")]
+    public void A_broken_clip_is_reported_in_its_own_file_not_as_a_dangling_reference(string clip)
+    {
+        Write("Anim/broken", clip);
+        Write("Anim/girl", """{ "kind": "animator", "states": [ { "name": "A", "clip": "Anim/broken" } ] }""");
+        var e = Assert.Throws<ContentException>(() => Resources.Load<AnimatorController>("Anim/girl"));
+        Assert.Equal("Anim/broken", e.File);
+        Assert.DoesNotContain("dangling", e.Message);
     }
 
     [Fact]

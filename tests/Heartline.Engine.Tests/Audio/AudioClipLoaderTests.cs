@@ -94,7 +94,7 @@ public class AudioClipLoaderTests : IDisposable
         var path = Write(name, bytes);
         var e = Assert.Throws<ContentException>(() => Load(path));
         Assert.Contains(fault, e.Message);
-        Assert.Equal(path, e.File);
+        Assert.Equal("Audio/" + name, e.File); // the resource path, not where the game is installed
     }
 
     private static byte[] OggPage(long granule, int serial, int sequence, byte[] body)

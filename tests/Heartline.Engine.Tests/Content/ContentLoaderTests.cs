@@ -310,6 +310,18 @@ public sealed class ContentLoaderTests : IDisposable
           "Prefab/Bad", "extra", "unknown key 'extra' (expected: kind, root)" },
         { "{ 'kind': 'prefab', 'root': { 'name': 'a', 'name': 'b' } }",
           "Prefab/Bad", "root.name", "duplicate key" },
+        { "{ 'kind': 'prefab', 'root': { 'children': [ {}, { 'name': 'a', 'layer': 1, 'layer': 2 } ] } }",
+          "Prefab/Bad", "root.children[1].layer", "duplicate key" },
+        { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'speed': 1e308 } } ] } }",
+          "Prefab/Bad", "root/components[0](CtEverything).fields.speed", "1e308 is too large for a float" },
+        { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'precise': -1e309 } } ] } }",
+          "Prefab/Bad", "root/components[0](CtEverything).fields.precise", "-1e309 is too large for a double" },
+        { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'v3': [0, 1e39, 0] } } ] } }",
+          "Prefab/Bad", "root/components[0](CtEverything).fields.v3[1]", "1e39 is too large for a float" },
+        { "{ 'kind': 'prefab', 'root': { 'scale': 1e20 } }",
+          "Prefab/Bad", "root.scale", "lies outside ±1000" },
+        { "{ 'kind': 'prefab', 'root': { 'position': [0, 0, -2e5] } }",
+          "Prefab/Bad", "root.position", "lies outside ±100000" },
         { "{ 'kind': 'prefab', 'root': { 'name': 'a/b' } }",
           "Prefab/Bad", "root.name", "cannot contain '/'" },
         { "{ 'kind': 'prefab', 'root': { 'position': [0, 'up', 0] } }",
@@ -339,6 +351,39 @@ public sealed class ContentLoaderTests : IDisposable
         { "{ 'kind': 'scene', 'objects': [ { 'name': 'A' } ] }",
           "Prefab/Bad", "kind", "this is a \"scene\" file, not a prefab" },
     };
+
+    [Fact]
+    public void A_byte_that_is_not_utf8_is_an_error_with_its_line_and_column_and_a_bom_is_not()
+    {
+        // a hand edit saved in Latin-1: "é" as the single byte 0xE9
+        Directory.CreateDirectory(Path.Combine(content.Root, "Prefab"));
+        var latin1 = System.Text.Encoding.Latin1.GetBytes("{ \"kind\": \"prefab\",\n  \"root\": { \"name\": \"caf\u00e9\" } }");
+        File.WriteAllBytes(Path.Combine(content.Root, "Prefab", "Bad.json"), latin1);
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Prefab/Bad"));
+        Assert.Equal(("Prefab/Bad", "line 2, column 25"), (e.File, e.Place));
+        Assert.Contains("0xE9 is not UTF-8", e.Message);
+
+        // the same in the "kind" itself, which the loaders peek at to choose one
+        File.WriteAllBytes(Path.Combine(content.Root, "Prefab", "Bad.json"), System.Text.Encoding.Latin1.GetBytes("{ \"kind\": \"pr\u00e9fab\" }"));
+        Resources.ClearCache();
+        Assert.Equal("Prefab/Bad", Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Prefab/Bad")).File);
+
+        var withBom = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{ \"kind\": \"prefab\", \"root\": { \"name\": \"caf\u00e9\" } }")).ToArray();
+        File.WriteAllBytes(Path.Combine(content.Root, "Prefab", "Bad.json"), withBom);
+        Resources.ClearCache();
+        Assert.Equal("café", Resources.Load<GameObject>("Prefab/Bad")!.Name);
+    }
+
+    [Fact]
+    public void A_long_or_multi_line_value_is_cut_to_keep_the_error_one_short_line()
+    {
+        var huge = new string('x', 1 << 20);
+        content.Json("Prefab/Bad", "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'mood': '" + huge + "\\n" + huge + "' } } ] } }");
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Prefab/Bad"));
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.InRange(e.Message.Length, 40, 700);
+        Assert.StartsWith("Prefab/Bad: root/components[0](CtEverything).fields.mood: unknown CtMood value 'xxx", e.Message);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]

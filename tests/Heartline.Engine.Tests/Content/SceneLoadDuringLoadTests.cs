@@ -57,9 +57,12 @@ public class SceneLoadDuringLoadTests
         try
         {
             SceneManager.LoadScene("A");
-            // The whole of A exists first; B waits for the end of the next frame.
+            // The whole of A exists first; B waits for the end of the next frame, and A's objects, which B's
+            // load will remove, are inert meanwhile (found by nothing).
             Assert.Equal("A", SceneManager.ActiveScenePath);
-            Assert.NotNull(GameObject.Find("AfterBoot"));
+            var afterBoot = World.Roots.Single(r => r.Name == "AfterBoot");
+            Assert.True(afterBoot.IsUnloading);
+            Assert.Null(GameObject.Find("AfterBoot"));
             Assert.Null(GameObject.Find("InB"));
 
             driver.Step();

@@ -53,7 +53,7 @@ public sealed class SpriteAtlasTests : IDisposable
     [InlineData("""{ "kind": "atlas", "sprites": { "a": { } } }""", "sprites/a")]
     [InlineData("""{ "kind": "atlas", "sprites": { "a": { "rect": [0, 0, 8, 8], "colour": 1 } } }""", "sprites/a/colour")]
     [InlineData("""{ "kind": "atlas", "sprites": { "a": { "rect": [0, 0, 8, 8], "border": [5, 0, 5, 0] } } }""", "sprites/a/border")]
-    [InlineData("""{ "kind": "atlas", "sprites": { "a": { "rect": [0, 0, 8, 8] }, "a": { "rect": [0, 0, 8, 8] } } }""", "sprites/a")]
+    [InlineData("""{ "kind": "atlas", "sprites": { "a": { "rect": [0, 0, 8, 8] }, "a": { "rect": [0, 0, 8, 8] } } }""", "sprites.a")]
     [InlineData("""{ "kind": "atlas", "image": "Other.png" }""", "image")]
     [InlineData("""{ "kind": "atlas", "image": "../Game.png" }""", "image")]
     public void Bad_atlas_names_file_and_place(string json, string place)
@@ -62,7 +62,7 @@ public sealed class SpriteAtlasTests : IDisposable
         content.WriteFile("Atlas/Bad.json", json);
         var e = Assert.Throws<ContentException>(() => Resources.Load<SpriteAtlas>("Atlas/Bad"));
         Assert.Equal(place, e.Place);
-        Assert.EndsWith("Bad.json", e.File);
+        Assert.Equal("Atlas/Bad", e.File); // the resource path, not where the game is installed
     }
 
     [Fact]

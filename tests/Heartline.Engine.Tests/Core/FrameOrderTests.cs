@@ -53,14 +53,15 @@ public class FrameOrderTests
         }, Journal.Take());
 
         driver.Step();
-        Assert.True(b.victimAliveAfterDestroy); // destruction waits for the end of the frame
+        Assert.True(b.victimAliveAfterDestroy); // destruction waits for the end of the frame...
         Assert.Equal(new[]
         {
             "sys:Input", "sys:Physics",
             "C:Start",
             "A:Update", "B:Update", "D:Awake", "D:OnEnable", "C:Update",
             "sys:Routines", "B:routine:1", "sys:Tweens",
-            "A:LateUpdate", "C:LateUpdate",
+            "C:LateUpdate", // ...but A, asked to go, gets no more frame callbacks
+
             "sys:Animation",
             "A:OnDisable", "A:OnDestroy",
             "sys:Render",

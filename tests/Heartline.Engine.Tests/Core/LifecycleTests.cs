@@ -145,11 +145,15 @@ public class LifecycleTests
 
         EngineObject.Destroy(go);
         EngineObject.Destroy(go); // twice is harmless
+        // Still there until the end of the frame, but inert from now: not found, no frame callbacks.
         Assert.True(go != null);
         Assert.True(go);
-        Assert.Same(go, GameObject.Find("X"));
+        Assert.True(go.IsUnloading && child.IsUnloading);
+        Assert.False(go.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("X"));
+        Assert.Null(EngineObject.FindObjectOfType<Rec>());
         driver.Step();
-        Assert.Equal(new[] { "X:Update", "Y:Update", "X:LateUpdate", "Y:LateUpdate", "X:OnDisable", "Y:OnDisable", "X:OnDestroy", "Y:OnDestroy" }, Journal.Take());
+        Assert.Equal(new[] { "X:OnDisable", "Y:OnDisable", "X:OnDestroy", "Y:OnDestroy" }, Journal.Take());
         Assert.True(go == null);
         Assert.True(r == null && cr == null && child == null && sleeper == null && go!.Transform == null);
         Assert.False(go);

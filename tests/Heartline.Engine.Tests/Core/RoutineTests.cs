@@ -165,9 +165,9 @@ public class RoutineTests
         driver.Step(2); // frame 15: repeat
         Assert.Equal(new[] { "tick@11", "tick@15" }, Journal.Take());
 
-        EngineObject.Destroy(r.GameObject); // destruction (at the end of this frame) cancels everything
+        EngineObject.Destroy(r.GameObject); // asking for destruction (done at the end of the frame) cancels everything at once
         driver.Step();
-        Assert.Equal(new[] { "tick@17" }, Journal.Take());
+        Assert.Empty(Journal.Take());
         driver.Step(5);
         Assert.Empty(Journal.Take());
     }

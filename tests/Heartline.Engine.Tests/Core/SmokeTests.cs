@@ -18,7 +18,8 @@ public class SmokeTests
         driver.Step();
         Assert.True(go == null);
         Assert.True(r == null);
-        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, Journal.Take());
+        // Asked between frames: the next frame gives it no Update, only its disable and destroy at the end.
+        Assert.Equal(new[] { "a:Awake", "a:OnEnable", "a:Start", "a:Update", "a:LateUpdate", "a:OnDisable", "a:OnDestroy" }, Journal.Take());
     }
 
     [Theory]

@@ -47,40 +47,166 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(float.NegativeInfinity, PlayerPrefs.GetFloat("far"));
         Assert.Equal("Zoë \"quoted\"\n第一", PlayerPrefs.GetString("name"));
         Assert.True(PlayerPrefs.HasKey("empty"));
-        // the kind is kept: an int is not a float
-        Assert.Equal(-1f, PlayerPrefs.GetFloat("LevelId", -1f));
-        Assert.Equal(7, PlayerPrefs.GetInt("volume", 7));
         Assert.Empty(log);
         Assert.Equal(new[] { PreferenceFile.FileName }, Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]
-    public void Save_replaces_the_file_whole_and_a_failed_save_keeps_the_old_one()
+    public void A_value_read_as_another_kind_gives_the_default_and_a_warning_once_per_key()
     {
-        var file = new PreferenceFile(folder);
-        PlayerPrefs.UseBacking(file);
-        PlayerPrefs.SetInt("LevelId", 1);
-        PlayerPrefs.Save();
-        var before = File.ReadAllText(PrefsPath);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, """{ "format": 1, "values": { "LevelId": { "string": "1002" }, "volume": { "float": 0.5 } } }""");
+        PlayerPrefs.UseBacking(new PreferenceFile(folder));
+        Log.Enabled = false; // as in a normal run: the game switches the log off
+        var shown = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (_, m) => shown.Add(m);
+        try
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                Assert.Equal(1001, PlayerPrefs.GetInt("LevelId", 1001));
+                Assert.Equal(7, PlayerPrefs.GetInt("volume", 7));
+                Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+            }
+        }
+        finally { Log.Sink = sink; Log.Enabled = true; }
+        Assert.Equal(2, shown.Count);
+        Assert.Contains("'LevelId' holds a string, read as a int; using the default 1001", shown[0]);
+        Assert.Contains("'volume' holds a float", shown[1]);
+        // written as an int, it reads as one without a word
+        PlayerPrefs.SetInt("LevelId", 1003);
+        Assert.Equal(1003, PlayerPrefs.GetInt("LevelId"));
+    }
 
-        // A stale temporary file from a crashed save is simply overwritten...
-        File.WriteAllText(PrefsPath + ".tmp", "half a file");
+    [Fact]
+    public void Save_replaces_the_file_and_stale_temporary_files_go_when_the_folder_is_claimed()
+    {
+        Directory.CreateDirectory(folder);
+        var stale = PrefsPath + ".4242.0123456789abcdef.tmp"; // a save killed half-way
+        File.WriteAllText(stale, "half a file");
+        using var file = new PreferenceFile(folder);
+        Assert.True(file.Claim());
+        Assert.False(File.Exists(stale));
+        PlayerPrefs.UseBacking(file);
         PlayerPrefs.SetInt("LevelId", 2);
         PlayerPrefs.Save();
-        Assert.False(File.Exists(PrefsPath + ".tmp"));
         using (var doc = JsonDocument.Parse(File.ReadAllText(PrefsPath)))
             Assert.Equal(2, doc.RootElement.GetProperty("values").GetProperty("LevelId").GetProperty("int").GetInt32());
+        Assert.Equal(new[] { PreferenceFile.LockFileName, PreferenceFile.FileName }.Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
+    }
 
-        // ...and when the temporary file cannot be written, the saved file stays as it was.
-        before = File.ReadAllText(PrefsPath);
-        Directory.CreateDirectory(PrefsPath + ".tmp");
-        PlayerPrefs.SetInt("LevelId", 3);
+    public static TheoryData<string, string> UnsavableFolders => new()
+    {
+        { "file", "is a file, not a folder" },       // --data-dir naming a file
+        { "prefs-folder", "is a folder, not a file" }, // prefs.json itself a folder
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsavableFolders))]
+    public void A_failed_save_reaches_standard_error_and_the_window_once_per_reason(string setup, string reason)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
+        if (setup == "file") File.WriteAllText(folder, "I am a file");
+        else Directory.CreateDirectory(PrefsPath);
+        var file = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(file);
+        Log.Enabled = false;
+        var shown = new List<string>();
+        var sink = Log.Sink;
+        Log.Sink = (_, m) => shown.Add(m);
+        int notices = 0;
+        Action count = () => notices++;
+        PlayerPrefs.NoticeChanged += count;
+        try
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                PlayerPrefs.SetInt("LevelId", 1000 + i);
+                PlayerPrefs.Save();
+            }
+            Assert.Equal(1003, PlayerPrefs.GetInt("LevelId")); // still in memory for the next try
+            Assert.Contains(shown, m => m.Contains(reason) && m.StartsWith("progress could not be saved: ", StringComparison.Ordinal));
+            Assert.Single(shown, m => m.Contains("could not be saved"));
+            Assert.StartsWith("progress could not be saved: ", PlayerPrefs.Notice);
+            Assert.Contains(reason, PlayerPrefs.Notice);
+            Assert.Equal(1, notices);
+
+            // once the folder is usable again the next save stores everything and the notice goes
+            if (setup == "file") File.Delete(folder);
+            else Directory.Delete(PrefsPath);
+            PlayerPrefs.Save();
+            Assert.Null(PlayerPrefs.Notice);
+            PlayerPrefs.UseBacking(new PreferenceFile(folder));
+            Assert.Equal(1003, PlayerPrefs.GetInt("LevelId"));
+        }
+        finally
+        {
+            PlayerPrefs.NoticeChanged -= count;
+            Log.Sink = sink;
+            Log.Enabled = true;
+        }
+    }
+
+    [Fact]
+    public void A_save_writes_only_what_changed_over_what_another_copy_stored()
+    {
+        var first = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(first);
+        PlayerPrefs.SetInt("GameSetting_music", 1);
+        PlayerPrefs.Save();
+        var mine = PlayerPrefs.Snapshot();
+
+        // meanwhile another copy stores progress
+        var other = new PreferenceFile(folder);
+        other.Write(new Dictionary<string, object> { ["GameSetting_music"] = 1, ["LevelId"] = 1002 }, new[] { "LevelId" });
+
+        // a save with nothing changed writes nothing; a change is written over the other copy's progress
+        var before = File.ReadAllText(PrefsPath);
         PlayerPrefs.Save();
         Assert.Equal(before, File.ReadAllText(PrefsPath));
-        var warning = Assert.Single(log);
-        Assert.Equal(LogLevel.Warning, warning.level);
-        Assert.Contains(PrefsPath, warning.text);
-        Assert.Equal(3, PlayerPrefs.GetInt("LevelId")); // still in memory for the next try
+        PlayerPrefs.SetInt("GameSetting_music", 0);
+        PlayerPrefs.DeleteKey("GameSetting_music");
+        PlayerPrefs.SetString("name", "x");
+        PlayerPrefs.Save();
+        PlayerPrefs.UseBacking(new PreferenceFile(folder));
+        Assert.Equal(1002, PlayerPrefs.GetInt("LevelId"));
+        Assert.Equal("x", PlayerPrefs.GetString("name"));
+        Assert.False(PlayerPrefs.HasKey("GameSetting_music"));
+        Assert.Single(mine);
+    }
+
+    [Fact]
+    public void One_copy_owns_the_data_folder_a_second_reads_but_never_saves()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, """{ "format": 1, "values": { "LevelId": { "int": 1002 } } }""");
+        using var owner = new PreferenceFile(folder);
+        Assert.True(owner.Claim());
+
+        // another process cannot take the lock either (flock is what the runtime uses on Unix)
+        if (!OperatingSystem.IsWindows())
+        {
+            using var probe = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("flock", new[] { "-n", Path.Combine(folder, PreferenceFile.LockFileName), "true" }) { RedirectStandardError = true })!;
+            probe.WaitForExit();
+            Assert.Equal(1, probe.ExitCode);
+        }
+
+        var second = new PreferenceFile(folder);
+        Assert.False(second.Claim());
+        Assert.True(second.ReadOnly);
+        PlayerPrefs.UseBacking(second);
+        Assert.Equal(1002, PlayerPrefs.GetInt("LevelId"));
+        Assert.Contains("another copy of the game is using", PlayerPrefs.Notice);
+        PlayerPrefs.SetInt("LevelId", 1001);
+        PlayerPrefs.Save();
+        Assert.Contains("1002", File.ReadAllText(PrefsPath));
+        Assert.NotNull(PlayerPrefs.Notice); // it stays: this copy still does not save
+
+        // when the owner goes, a new copy owns the folder
+        owner.Dispose();
+        using var next = new PreferenceFile(folder);
+        Assert.True(next.Claim());
     }
 
     public static TheoryData<string> CorruptFiles => new()
@@ -135,6 +261,60 @@ public sealed class PreferenceFileTests : IDisposable
         var warning = Assert.Single(log).text;
         Assert.Contains("broken, weird, two, big", warning);
         Assert.Contains(file.MovedAsideTo!, warning);
+    }
+
+    public static TheoryData<string, byte[], string> HandEditedFiles()
+    {
+        const string json = """{ "format": 1, "values": { "LevelId": { "int": 1002 }, "name": { "string": "Zoë" } } }""";
+        var utf8 = System.Text.Encoding.UTF8;
+        return new()
+        {
+            { "bom", utf8.GetPreamble().Concat(utf8.GetBytes(json)).ToArray(), "UTF-8 byte-order mark" },
+            { "utf16le", System.Text.Encoding.Unicode.GetPreamble().Concat(System.Text.Encoding.Unicode.GetBytes(json)).ToArray(), "UTF-16" },
+            { "utf16be", System.Text.Encoding.BigEndianUnicode.GetPreamble().Concat(System.Text.Encoding.BigEndianUnicode.GetBytes(json)).ToArray(), "UTF-16" },
+            { "utf16 unmarked", System.Text.Encoding.Unicode.GetBytes(json), "UTF-16" },
+            { "comment", utf8.GetBytes("// my progress\n" + json), "comments or trailing commas" },
+            { "trailing comma", utf8.GetBytes(json.Replace("\"Zoë\" } }", "\"Zoë\" }, }")), "comments or trailing commas" },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(HandEditedFiles))]
+    public void A_hand_edited_file_is_read_and_the_original_kept_beside_it(string label, byte[] bytes, string why)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(PrefsPath, bytes);
+        var file = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(file);
+        Assert.Equal(1002, PlayerPrefs.GetInt("LevelId"));
+        Assert.Equal("Zoë", PlayerPrefs.GetString("name"));
+        Assert.Equal(bytes, File.ReadAllBytes(file.MovedAsideTo!));
+        Assert.True(File.Exists(PrefsPath), label);
+        var warning = Assert.Single(log).text;
+        Assert.Contains(why, warning);
+        Assert.Contains(file.MovedAsideTo!, warning);
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_lose_only_their_own_entries()
+    {
+        Directory.CreateDirectory(folder);
+        // saved in Latin-1 by an editor: "é" as 0xE9, once in a value and once in a key
+        var bytes = System.Text.Encoding.Latin1.GetBytes("""
+            { "format": 1, "values": { "LevelId": { "int": 1002 }, "name": { "string": "Zoé" },
+              "café": { "int": 1 }, "GameSetting_music": { "string": "0" } } }
+            """.Replace("Zoé", "Zoé"));
+        File.WriteAllBytes(PrefsPath, bytes);
+        var file = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(file);
+        Assert.Equal(1002, PlayerPrefs.GetInt("LevelId"));
+        Assert.Equal("0", PlayerPrefs.GetString("GameSetting_music"));
+        Assert.False(PlayerPrefs.HasKey("name"));
+        Assert.Equal(2, PlayerPrefs.Snapshot().Count);
+        Assert.Equal(bytes, File.ReadAllBytes(file.MovedAsideTo!));
+        var warning = Assert.Single(log).text;
+        Assert.Contains("not UTF-8", warning);
+        Assert.Contains("name, one key that is not UTF-8", warning);
     }
 
     [Fact]

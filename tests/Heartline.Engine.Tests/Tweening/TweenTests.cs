@@ -310,10 +310,11 @@ public class TweenTests
         Assert.Equal(2, calls);
         EngineObject.Destroy(go);
         EngineObject.Destroy(holder);
-        d.Step(1); // destruction happens at the end of this frame, after the tweens ran
-        Assert.Equal(4, calls);
+        // Destruction happens at the end of the frame, but a tween of an object whose destruction was asked stops at once.
+        d.Step(1);
+        Assert.Equal(2, calls);
         d.Step(20);
-        Assert.Equal(4, calls);
+        Assert.Equal(2, calls);
         Assert.Equal(0, Tween.ActiveCount);
     }
 

@@ -23,12 +23,32 @@ public class BootTests
             camera.AddComponent<Camera>();
             var game = GameObject.CreateTemplate("GameScene");
             game.AddComponent<GameScene>();
+            scene.Roots.Add(GameObject.CreateTemplate("Canvas"));
             scene.Roots.Add(camera);
             scene.Roots.Add(game);
         });
         content.AddPrefab("Prefab/Map/map1", root => new GameObject("Floor").Transform.SetParent(root.Transform, false));
         if (withSettings) content.Add("SettingAsset", () => new SettingAsset());
         return content;
+    }
+
+    [Theory]
+    [InlineData(false, true, "objects: no object carries the GameScene script")]
+    [InlineData(true, false, "objects: no object named 'Canvas'")]
+    public void A_game_scene_that_cannot_run_the_game_stops_start_up_with_one_content_error(bool script, bool canvas, string message)
+    {
+        using var w = new TestWorld();
+        using var content = BootContent();
+        content.AddScene(ApplicationScene.GameScenePath, scene =>
+        {
+            var game = GameObject.CreateTemplate("GameScene");
+            if (script) game.AddComponent<GameScene>();
+            scene.Roots.Add(game);
+            if (canvas) scene.Roots.Add(GameObject.CreateTemplate("Canvas"));
+        });
+        var e = Assert.Throws<ContentException>(() => w.Driver.LoadScene(Start));
+        Assert.Equal(ApplicationScene.GameScenePath, e.File);
+        Assert.Contains(message, e.Message);
     }
 
     [Fact]

@@ -201,7 +201,8 @@ public class GameMangerTests
         var current = GameManger.Level;
         int events = AnalyticsRecorder.Events.Count;
 
-        GameManger.NextLevel();
+        Assert.False(GameManger.NextLevel());
+        Assert.Equal("the map 'Prefab/Map/map3' of level 1003 was not found", GameManger.LoadError);
         w.Driver.Step();
 
         Assert.True(current != null);
@@ -216,14 +217,14 @@ public class GameMangerTests
     }
 
     [Fact]
-    public void A_missing_first_map_loads_nothing_without_crashing()
+    public void A_missing_first_map_is_a_content_error_not_an_empty_window()
     {
         using var w = new TestWorld();
         using var maps = Maps(); // no maps at all
-        GameManger.Init();
-        Assert.Equal(1001, GameManger.LevelId);
+        var e = Assert.Throws<ContentException>(GameManger.Init);
+        Assert.Equal("Prefab/Map/map1", e.File);
+        Assert.Contains("missing: the map of level 1001", e.Message);
         Assert.True(GameManger.Level == null);
-        Assert.True(w.Logged(LogLevel.Warning, "was not found; no level is loaded"));
     }
 
     [Fact]
@@ -235,7 +236,7 @@ public class GameMangerTests
         LevelTemplate.UseRows(("1001", 1), ("1002", 2));
         GameManger.Init();
         var current = GameManger.Level;
-        var e = Assert.Throws<ContentException>(GameManger.NextLevel);
+        var e = Assert.Throws<ContentException>(() => GameManger.NextLevel());
         Assert.Contains("unknown component type 'Flor'", e.Message);
         Assert.Same(current, GameManger.Level);
         Assert.True(current != null);

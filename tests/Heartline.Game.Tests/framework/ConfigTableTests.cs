@@ -79,7 +79,7 @@ public class ConfigTableTests
     }
 
     [Fact]
-    public void Text_table_has_the_eleven_texts()
+    public void Text_table_has_the_game_texts_then_the_pause_menu_texts()
     {
         var texts = StringsTemplate.Lis().Select(r => (r.key, r.text));
         Assert.Equal(new[]
@@ -87,6 +87,10 @@ public class ConfigTableTests
             ("@1001", "TAP TO START"), ("@1002", "FAILED"), ("@1003", "REPLAY"), ("@1004", "VICTORY"),
             ("@1005", "NEXT"), ("@1006", "LEVEL"), ("@1007", "HOBO"), ("@1008", "POOR"), ("@1009", "DECENT"),
             ("@1010", "RICH"), ("@1011", "SUGAR"),
+            ("@1012", "PAUSED"), ("@1013", "RESUME"), ("@1014", "RESTART LEVEL"), ("@1015", "SOUND"),
+            ("@1016", "MUSIC"), ("@1017", "VIBRATION"), ("@1018", "QUIT"), ("@1019", "Quit the game?"),
+            ("@1020", "YES"), ("@1021", "NO"), ("@1022", "ON"), ("@1023", "OFF"),
+            ("@1024", "Level {0} could not be loaded"),
         }, texts);
     }
 

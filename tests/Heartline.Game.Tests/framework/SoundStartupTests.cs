@@ -18,6 +18,7 @@ public class SoundStartupTests
         {
             var game = GameObject.CreateTemplate("GameScene");
             game.AddComponent<GameScene>();
+            scene.Roots.Add(GameObject.CreateTemplate("Canvas"));
             scene.Roots.Add(game);
         });
         f.Content.AddPrefab("Prefab/Map/map1", _ => { });

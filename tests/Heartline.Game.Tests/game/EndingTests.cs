@@ -10,8 +10,17 @@ public class EndingTests
     {
         var cam = new GameObject("Main Camera");
         cam.Transform.Position = new Vector3(0, 6, -6.4f);
+        cam.AddComponent<Heartline.Engine.Camera>();
         cam.AddComponent<CameraManager>();
         return cam;
+    }
+
+    /// <summary>The point shows well inside the middle of the view (not at an edge, not behind the camera).</summary>
+    private static void InFrame(GameObject cam, Vector3 point, string what)
+    {
+        var p = cam.GetComponent<Heartline.Engine.Camera>()!.WorldToScreenPoint(point);
+        float x = p.X / Screen.Width, y = p.Y / Screen.Height;
+        Assert.True(p.Z > 1f && x > 0.2f && x < 0.8f && y > 0.15f && y < 0.85f, $"{what} is out of frame: ({x:F2}, {y:F2}) at depth {p.Z:F2}");
     }
 
     private static float Heading(Component c) => c.Transform.EulerAngles.Y;
@@ -19,12 +28,12 @@ public class EndingTests
     [Fact]
     public void Each_ending_starts_its_scene_in_order_then_moves_the_camera()
     {
-        // (action, expected actions of him and her in order, camera's kiss close-up)
+        // (action, expected actions of him and her in order, whether the camera frames the couple)
         var cases = new (Peaple.State Action, string[] Order, bool CloseUp)[]
         {
             (Peaple.State.Kiss, new[] { "Girl Kiss", "Boy Kiss" }, true),
-            (Peaple.State.Dance, new[] { "Boy Dance", "Girl Dance" }, false),
-            (Peaple.State.Kick, new[] { "Girl Idle", "Boy Defeat" }, false),
+            (Peaple.State.Dance, new[] { "Boy Dance", "Girl Dance" }, true),
+            (Peaple.State.Kick, new[] { "Girl Idle", "Boy Defeat" }, true),
             (Peaple.State.Idle, Array.Empty<string>(), false),
         };
         foreach (var c in cases)
@@ -45,12 +54,13 @@ public class EndingTests
             var moved = cam.Transform.Position;
             if (c.CloseUp)
             {
-                // 2.851 to his left, 3.79 behind, 6.914 above him as he stood when the kiss began.
-                Assert.Equal(boyAt.X - 2.851f, moved.X, 2);
-                Assert.Equal(boyAt.Z - 3.79f, moved.Z, 2);
-                Assert.Equal(boyAt.Y + 6.914f, moved.Y, 2);
+                // Both of them large in the middle of the view, the camera closer than it followed.
+                InFrame(cam, boy.Transform.Position + new Vector3(0, 1, 0), $"{c.Action}: he");
+                InFrame(cam, girl.Transform.Position + new Vector3(0, 1, 0), $"{c.Action}: she");
+                Assert.True(Vector3.Distance(moved, boy.Transform.Position) < Vector3.Distance(camAt, boyAt), $"{c.Action}: no close-up");
+                Assert.True(moved.Y > 1.5f, $"{c.Action}: the camera sank into the ground");
             }
-            else Assert.Equal(camAt.Y - 2f, moved.Y, 2);
+            else Assert.Equal(camAt.Y - 2f, moved.Y, 2); // no scene: the plain pull-back
 
             if (c.Action == Peaple.State.Idle)
             {
@@ -160,7 +170,8 @@ public class EndingTests
         w.Driver.RunSeconds(2.9f);
         Assert.Equal(90f, Heading(boy), 1);
         Assert.True(Vector3.Distance(boy.Transform.Position, girl.Transform.Position) > 2f, "she did not walk away");
-        Assert.Equal(camAt.Y - 2f, cam.Transform.Position.Y, 2);
+        InFrame(cam, boy.Transform.Position + new Vector3(0, 1, 0), "the defeated hero");
+        Assert.True(boy.money == null || !boy.money.GameObject.ActiveSelf, "the money bar shows in the close-up");
         Assert.True(GameResult.Inst == null, "the result screen opened early");
 
         w.Driver.RunSeconds(0.2f);
@@ -170,6 +181,27 @@ public class EndingTests
         w.Driver.Step();
         Assert.True(screen.ccfail!.ActiveSelf);
         Assert.True(LevelUI.Inst == null, "the HUD stayed");
+    }
+
+    [Fact]
+    public void A_player_who_gets_past_every_check_gate_without_an_ending_fails_the_level()
+    {
+        using var w = new TestWorld();
+        EndingFixture.Canvas();
+        var map = EndingFixture.Level(8, 8);
+        var first = EndingFixture.CheckGate(20f, Peaple.State.Kick, parent: map.Transform);
+        var last = EndingFixture.CheckGate(36f, Peaple.State.Kiss, justWin: true, parent: map.Transform);
+        // Walking beside the gates, as a player who left the track does: they never see him.
+        var boy = EndingFixture.Player(12, new Vector3(9, 0, 0), level: map);
+        EndingFixture.Girl(boy);
+        EndingFixture.StepUntil(w.Driver, () => boy.Transform.Position.Z > 36f + 7f, 10f, "beside the last gate");
+        Assert.False(first.Used || last.Used);
+        Assert.False(boy.IsDead);
+        EndingFixture.StepUntil(w.Driver, () => boy.IsDead, 1f, "the failure");
+        Assert.False(boy.Walking);
+        Assert.True(w.Logged(LogLevel.Warning, "past every check gate"));
+        EndingFixture.StepUntil(w.Driver, () => GameResult.Inst != null, 3.5f, "the failure screen");
+        Assert.False(GameResult.Inst!.iswin);
     }
 
     [Fact]
@@ -214,7 +246,7 @@ public class EndingTests
         // His defeated pose calls GirlKick, her kick's landing calls his GirlKickBoyFinish, his kicked clip spins him.
         EndingFixture.StepUntil(w.Driver, () => girl.state == Peaple.State.Kick, 2f, "her kick");
         EndingFixture.StepUntil(w.Driver, () => boy.state == Peaple.State.Kick, 2f, "the kick landing");
-        w.Driver.RunSeconds(1.7f);
+        w.Driver.RunSeconds(2.6f); // he lands, then spins
         Assert.Equal(300f, Mathf.Repeat(Heading(boy), 360f), 1); // 90 toward her, then 150 back
     }
 }

@@ -197,9 +197,31 @@ public class GateTests
         gate.Transform.Position = new Vector3(0, 0, 4f);
 
         EndingFixture.StepUntil(w.Driver, () => gate.Used, 3f, "the set-down gate");
-        Assert.Equal(Peaple.State.GetDown, girl.state);
-        Assert.Equal(Peaple.State.Walk, ride.boy.state);
+        // Down from his shoulders she walks at his side in his form's style (love 6: poor and strong, hand in hand).
+        Assert.Equal(Peaple.State.HandRun, girl.state);
+        Assert.Equal(Peaple.State.HandRun, ride.boy.state);
         Assert.False(CameraManager.HasGirl);
-        Assert.NotSame(ride.boy.Transform, girl.Transform.Parent);
+        Assert.Same(ride.boy.Transform, girl.Transform.Parent);
+    }
+
+    [Fact]
+    public void Set_down_and_then_taken_on_a_ride_she_walks_beside_him_again_after_the_dismount()
+    {
+        using var w = new TestWorld();
+        var ride = RideFixture.Make(love: 6, withGirl: false);
+        var girl = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Girl")!, new Vector3(1, 0, 1), Quaternion.Identity).GetComponent<Girl>()!;
+        girl.Choose(ride.boy);
+        var gate = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Gate/DownGate")!).GetComponent<DownDoor>()!;
+        gate.Transform.Position = new Vector3(0, 0, 3f);
+        ride.Carrier<Carrier_Car>(8f);
+        ride.DropOff(16f);
+        ride.StepUntilSeated(w.Driver);
+        Assert.True(gate.Used);
+        Assert.Equal(Peaple.State.InCar, girl.state);
+        EndingFixture.StepUntil(w.Driver, () => !ride.boy.SittingOnCarrier, 5f, "the drop-off");
+        w.Driver.RunSeconds(1f);
+        Assert.Equal(Peaple.State.HandRun, girl.state);
+        Assert.Same(ride.boy.Transform, girl.Transform.Parent);
+        Assert.Equal(girl.HandRunGap, girl.Transform.LocalPosition);
     }
 }

@@ -199,28 +199,46 @@ public class GirlTests
     }
 
     [Fact]
-    public void Set_down_she_stays_on_the_ground_with_her_collider_off_and_he_walks()
+    public void Set_down_she_walks_at_his_side_in_his_forms_style_with_her_collider_off_and_follows_later_changes()
     {
         using var world = new TestWorld();
         var f = CompanionFixture.Make();
         var girl = f.ChosenGirl(world.Driver);
+        Assert.Equal(State.RunHigh, girl.state);
+        Assert.True(CameraManager.HasGirl || CameraManager.Target == null);
         f.boy.GirlDown();
-        Assert.Equal(State.Walk, f.boy.state);
-        Assert.Equal(State.GetDown, girl.state);
-        Assert.Same(f.map.Transform, girl.Transform.Parent);
+        // Love 12: ordinary and strong, so the couple runs hand in hand.
+        Assert.Equal(State.HandRun, f.boy.state);
+        Assert.Equal(State.HandRun, girl.state);
+        Assert.Same(f.boy.Transform, girl.Transform.Parent);
         Assert.False(girl.boxCollider!.Enabled);
+        Assert.False(CameraManager.HasGirl);
         world.Driver.RunSeconds(0.3f);
         Assert.Equal(f.boy.Transform.Position.Y, girl.Transform.Position.Y, 3);
+        Assert.Equal(girl.HandRunGap, girl.Transform.LocalPosition);
         Assert.Equal(2.05f, f.boy.money!.LocalPosition.Y, 3);
 
-        // Love changes after that leave her where she got down instead of dragging her after him.
-        var where = girl.Transform.Position;
-        f.boy.SetLoveValue(-7);
-        f.boy.SetLoveValue(8);
-        world.Driver.RunSeconds(0.5f);
-        Assert.Equal(where, girl.Transform.Position);
-        Assert.Same(f.map.Transform, girl.Transform.Parent);
-        Assert.Equal(State.GetDown, girl.state);
+        // Later love changes go on choosing her style beside him.
+        f.boy.SetLoveValue(-8); // 4: poor and weak
+        world.Driver.RunSeconds(0.3f);
+        Assert.Equal(State.ShakeWalk, girl.state);
+        Assert.Same(f.boy.Transform, girl.Transform.Parent);
+        Assert.Equal(girl.ShakeWalkGap, girl.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Stepping_down_from_his_shoulders_into_a_walking_style_lowers_the_camera_lift_and_the_money_bar()
+    {
+        using var world = new TestWorld();
+        var f = CompanionFixture.Make();
+        var girl = f.ChosenGirl(world.Driver);
+        world.Driver.RunSeconds(0.3f);
+        Assert.Equal(3.9f, f.boy.money!.LocalPosition.Y, 2);
+        f.boy.SetLoveValue(-4); // 8: ordinary and weak, a change of form
+        world.Driver.RunSeconds(0.3f);
+        Assert.Equal(State.HandWalk, girl.state);
+        Assert.False(CameraManager.HasGirl);
+        Assert.Equal(2.05f, f.boy.money.LocalPosition.Y, 3);
     }
 
     [Fact]

@@ -122,4 +122,34 @@ public class PosLimitTests
     private static void Enter(PosLimit zone, Collider body) =>
         typeof(PosLimit).GetMethod("OnTriggerEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .Invoke(zone, new object[] { body });
+
+    [Theory]
+    // heading, x, step (x, z), allowed step (x, z), lane from -2 to 2 along +z
+    [InlineData(0f, 0f, 0.1f, 1f, 0.1f, 1f)]        // inside: unchanged
+    [InlineData(350f, -1.9f, -0.3f, 1f, -0.1f, 1f)] // walking diagonally out on the left: stops on the bound, walks on
+    [InlineData(10f, 1.95f, 0.2f, 1f, 0.05f, 1f)]   // and on the right
+    [InlineData(0f, -3f, -0.2f, 1f, 0f, 1f)]        // already outside: not further out, and not pulled in with a jump
+    [InlineData(0f, -3f, 0.5f, 1f, 0.5f, 1f)]       // moving back in is free
+    [InlineData(90f, 3f, 1f, 0f, 1f, 0f)]           // heading across this lane (after a bend): the lane says nothing
+    public void A_whole_step_never_takes_him_further_outside_the_lane(float heading, float x, float sx, float sz, float ax, float az)
+    {
+        using var w = new TestWorld();
+        PlayerFixture.Lane(-2f, 2f);
+        var boy = PlayerFixture.Boy(new Vector3(x, 0, 3), heading);
+        var step = PosLimit.KeepInside(boy.Transform, new Vector3(sx, 0, sz));
+        Assert.Equal(ax, step.X, 4);
+        Assert.Equal(az, step.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(354.96f, 0f)]
+    [InlineData(30f, 0f)]
+    [InlineData(100f, 90f)]     // not along this lane: the nearest quarter turn
+    [InlineData(-100f, 270f)]
+    public void The_track_heading_is_the_lanes_when_he_roughly_follows_it(float heading, float expected)
+    {
+        using var w = new TestWorld();
+        PlayerFixture.Lane(-2f, 2f);
+        Assert.Equal(expected, Boy.TrackHeading(heading), 3);
+    }
 }

@@ -192,4 +192,50 @@ public class ZoneTests
         Assert.Same(girl, f.boy.girl);
         Assert.False(zone.GameObject.ActiveSelf);
     }
+
+    public enum Taker { StopZone, GoToZone, CheckGate }
+
+    [Theory]
+    [InlineData(Taker.StopZone, 20f)]
+    [InlineData(Taker.GoToZone, -25f)]
+    [InlineData(Taker.CheckGate, 340f)]
+    public void Taking_steering_away_mid_drag_drops_the_drag_and_squares_his_heading_so_he_stays_on_the_track(Taker taker, float turned)
+    {
+        using var world = new TestWorld();
+        var f = CompanionFixture.Make(at: new Vector3(0, 0, 0));
+        PlayerFixture.Lane(-2.5f, 2.5f);
+        var girl = f.ChosenGirl(world.Driver);
+        girl.SetHandWalk();
+        world.Driver.RunSeconds(0.3f);
+        float z0 = f.boy.Transform.Position.Z;
+        var box = new Vector3(8, 2, 0.5f);
+        var at = new Vector3(0, 0, z0 + 3);
+        switch (taker)
+        {
+            case Taker.StopZone:
+                var target = new GameObject("target");
+                target.Transform.Position = new Vector3(0, 0, z0 + 6);
+                f.Zone<NoOp>(at, box).target = target.Transform;
+                break;
+            case Taker.GoToZone:
+                f.Zone<GoToPosNoOp>(at, box);
+                break;
+            case Taker.CheckGate:
+                f.Zone<CheakState>(at, box); // its goal list is empty: he meets goal 0 and walks on
+                break;
+        }
+        // A drag is held and his body is turned (as a swing or a drag may leave it) when control goes.
+        world.Driver.PointerDown(new Vector2(270, 400));
+        f.boy.Transform.EulerAngles = new Vector3(0, turned, 0);
+        for (int i = 0; i < 300 && f.boy.CanSteer; i++) world.Driver.PointerMove(new Vector2(270 - i, 400));
+        Assert.False(f.boy.CanSteer);
+        Assert.False(f.boy.IsMouseDowm);
+        Assert.Equal(0f, f.boy.Transform.EulerAngles.Y, 3);
+        for (int i = 0; i < 240; i++)
+        {
+            world.Driver.PointerMove(new Vector2(100, 400));
+            Assert.InRange(f.boy.Transform.Position.X, -2.5f, 2.5f);
+        }
+        Assert.True(f.boy.Transform.Position.Z > z0 + 12f, $"z {f.boy.Transform.Position.Z}");
+    }
 }

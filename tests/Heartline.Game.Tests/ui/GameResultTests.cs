@@ -132,4 +132,35 @@ public class GameResultTests
         Assert.Same(s.cclahua3Transform, s.cclahua3_Transform);
         Assert.NotNull(s.ccshu_ParticleSystemRenderer);
     }
+
+    [Fact]
+    public void When_the_next_level_cannot_load_the_screen_stays_says_why_and_offers_a_replay()
+    {
+        using var w = new TestWorld();
+        LevelTemplate.UseRows(("1001", 1), ("1002", 99)); // no map99
+        LevelLoaded(w);
+        var level = GameManger.Level;
+        var screen = GameResult.Create(true)!;
+        w.Driver.Step();
+        Assert.False(screen.ccloadfail!.ActiveSelf);
+
+        Click(w, screen.ccnext_Button);
+        Assert.Same(screen, GameResult.Inst);
+        Assert.Same(level, GameManger.Level);
+        Assert.Equal(1001, GameManger.LevelId);
+        Assert.True(screen.ccloadfail.ActiveInHierarchy);
+        Assert.Equal("Level 2 could not be loaded\nthe map 'Prefab/Map/map99' of level 1002 was not found", screen.ccloadfail_Text!.text);
+        Assert.True(w.Logged(LogLevel.Warning, "the map 'Prefab/Map/map99' of level 1002 was not found"));
+        w.Driver.RunSeconds(3f);
+        Assert.Same(screen, GameResult.Inst);
+        Assert.True(screen.ccnext!.ActiveInHierarchy);
+
+        // The replay beside it is the way on: the level starts again and the screen goes.
+        Click(w, screen.ccwinreplay_Button);
+        Assert.True(GameResult.Inst == null);
+        Assert.NotSame(level, GameManger.Level);
+        w.Driver.RunSeconds(1f);
+        Assert.Equal(1001, GameManger.LevelId);
+        Assert.NotNull(LevelUI.Inst);
+    }
 }

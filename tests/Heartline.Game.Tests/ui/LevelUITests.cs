@@ -111,6 +111,19 @@ public class LevelUITests
     }
 
     [Fact]
+    public void A_start_button_that_covers_no_screen_is_a_content_error_not_a_dead_game()
+    {
+        using var w = new TestWorld();
+        GameManger.LevelId = 1001;
+        MapWithHud();
+        var click = LevelUI.Inst!.ccclick_RectTransform!;
+        click.anchorMin = click.anchorMax = new Vector2(0.5f, 0.5f); // as with the root's RectTransform deleted
+        click.sizeDelta = Vector2.Zero;
+        var e = Assert.Throws<ContentException>(() => w.Driver.Step());
+        Assert.Equal((LevelUI.AssetPath, "click"), (e.File, e.Place));
+    }
+
+    [Fact]
     public void Without_a_canvas_or_a_hud_every_call_is_harmless()
     {
         using var w = new TestWorld();

@@ -24,6 +24,21 @@ public sealed class StringsTemplate
         Add("@1009", "DECENT");
         Add("@1010", "RICH");
         Add("@1011", "SUGAR");
+        // the pause menu and the quit question
+        Add("@1012", "PAUSED");
+        Add("@1013", "RESUME");
+        Add("@1014", "RESTART LEVEL");
+        Add("@1015", "SOUND");
+        Add("@1016", "MUSIC");
+        Add("@1017", "VIBRATION");
+        Add("@1018", "QUIT");
+        Add("@1019", "Quit the game?");
+        Add("@1020", "YES");
+        Add("@1021", "NO");
+        Add("@1022", "ON");
+        Add("@1023", "OFF");
+        // the result screen when the chosen level cannot be loaded ({0}: its number)
+        Add("@1024", "Level {0} could not be loaded");
         return msData;
     }
 

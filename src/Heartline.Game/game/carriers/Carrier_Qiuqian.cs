@@ -47,7 +47,7 @@ public class Carrier_Qiuqian : Carrier
     /// <summary>Tilts about the forward axis by the drag's share of the screen width × 60 degrees.</summary>
     protected override void HorizontalOp()
     {
-        float a = (mouseMovePos.X - mousePos.X) / Screen.Width * MaxAngle;
+        float a = SteerX / Screen.Width * MaxAngle;
         if (MathF.Abs(AngleValue + a) > MaxAngle) a = (MaxAngle - MathF.Abs(AngleValue)) * (a >= 0f ? 1f : -1f);
         AngleValue += a;
         rotation.Z += a;

@@ -28,8 +28,7 @@ public sealed class CheakState : ScriptBehaviour
         if (IsTrigger) return;
         var boy = other.GameObject.GetComponent<Boy>();
         if (boy == null) return;
-        boy.SetNoOpEnable(false);
-        boy.InDoor();
+        boy.InDoor(); // steering off, drag dropped, facing along the track
         IsTrigger = true;
         if (IsJustWin)
         {

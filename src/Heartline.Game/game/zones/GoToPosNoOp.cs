@@ -12,7 +12,7 @@ public class GoToPosNoOp : ScriptBehaviour
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         boy.SetIsWalk(false);
-        boy.SetNoOpEnable(false);
+        boy.TakeSteering();
         var me = boy.Transform;
         float half = boy.girl != null ? System.Numerics.Vector3.Distance(me.Position, boy.girl.Transform.Position) * 0.5f : 0f;
         var goal = Transform.Position - me.Right * half;
