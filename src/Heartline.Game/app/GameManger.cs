@@ -23,6 +23,10 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => level;
 
+    /// <summary>The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's.</summary>
+    public static int LevelNumber =>
+        (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
+
     /// <summary>Why the last load did not happen, or null when it did.</summary>
     public static string? LoadError { get; private set; }
 
@@ -70,7 +74,11 @@ public static class GameManger
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (level != null) EngineObject.Destroy(level);
         level = EngineObject.Instantiate(template);
+        LevelLook.ApplyTo(level);
         loadedLevelId = LevelId;
+        // the player wakes with the map; a map without him shows a level in which nothing can ever move
+        if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(level.Transform))
+            Log.Alert($"GameManger: the map '{path}' of level {LevelId} has no player: no object in it carries the Boy script");
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
     }

@@ -284,4 +284,27 @@ public class PauseMenuTests
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(400, 1200)]
+    public void The_overlay_and_the_question_fit_in_the_window_and_their_buttons_are_hit_there(int width, int height)
+    {
+        using var w = new TestWorld();
+        BootAndStart(w);
+        Screen.SetSize(width, height);
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.P);
+        w.Driver.Step();
+        var panel = menu.overlay!.Transform.Find("panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"panel {panel}");
+        Click(w, menu.quitButton!);
+        Assert.True(menu.IsAskingToQuit);
+        var question = menu.confirm!.Transform.Find("panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(question.X >= 0 && question.Y >= 0 && question.X + question.Width <= width && question.Y + question.Height <= height, $"question {question}");
+        Click(w, menu.noButton!);
+        Click(w, menu.resumeButton!);
+        Assert.False(menu.IsOpen);
+    }
 }
