@@ -47,6 +47,6 @@ public class PointerScriptTests
             Assert.True(boy != null && boy.Walking, "the scripted tap did not start him");
             Assert.True(boy!.Transform.Position.X > 0.5f, $"the scripted drag did not steer him: {boy.Transform.Position}");
         }
-        finally { new HeadlessDriver(); }
+        finally { _ = new HeadlessDriver(); }
     }
 }
