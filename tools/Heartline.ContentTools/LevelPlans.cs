@@ -17,6 +17,16 @@ public sealed record LevelPlan(int Number, string Place, Look Look, int UIMax, i
 /// </summary>
 public static class LevelPlans
 {
+    /// <summary>
+    /// Rows that swap their harm from side to side: the centre line meets as many hearts as broken hearts, so
+    /// only steering gains from them.
+    /// </summary>
+    private static string[] Gauntlet(int rows)
+    {
+        string[] cycle = { "HB.", ".HH", ".BH", "HH.", "MBH", "HHM" };
+        return Enumerable.Range(0, rows).Select(i => cycle[i % cycle.Length]).ToArray();
+    }
+
     private static readonly (string, bool)[] ThreeGates = { ("Kick", false), ("Dance", true), ("Dance", true) };
 
     public static readonly LevelPlan[] All =
@@ -30,6 +40,7 @@ public static class LevelPlans
                   .Rows(6, "HB.", ".HH", "HBM", "MHH", "H.M")
                   .Ride("Car", 5, "H.H", "MBM", "H.H")
                   .Rows(6, "HB.", ".HH", "HBM")
+                  .Rows(6, Gauntlet(22))
                   .Door(4, -4).Finale(ThreeGates)),
 
         new(3, "the seaside promenade at noon",
@@ -43,6 +54,7 @@ public static class LevelPlans
                   .Rows(6, ".BH", "HB.", ".BH")
                   .Ride("Motorbike", 5, "H.H", "MBM", "H.H", ".B.")
                   .Rows(6, "HBM", "MBH")
+                  .Rows(6, Gauntlet(22))
                   .Door(-4, 4).Finale(ThreeGates)),
 
         new(4, "an autumn park in the afternoon",
@@ -56,6 +68,7 @@ public static class LevelPlans
                   .Rows(6, "MHH", "HB.", ".HH", "HB.")
                   .Ride("Qiuqian", 3, ".H.", ".H.", ".H.")
                   .Rows(6, ".BH", "HB.")
+                  .Rows(6, Gauntlet(22))
                   .Door(4, -4).Finale(ThreeGates)),
 
         new(5, "a sunset boulevard",
@@ -73,6 +86,7 @@ public static class LevelPlans
                   .Speed(14, 3).Rows(7, "H.H", ".B.")
                   .Ride("Qiuqian", 3, ".H.", ".H.")
                   .Rows(6, "HB.", ".BH")
+                  .Rows(6, Gauntlet(22))
                   .Door(-5, 5).Finale(ThreeGates)),
 
         new(6, "the town at night",
@@ -89,6 +103,7 @@ public static class LevelPlans
                   .Rival(-1.3f, 2f).Straight(6)
                   .Ride("Car", 5, "H.H", ".B.", "H.H")
                   .Rows(6, ".BH", "HH.", ".BH")
+                  .Rows(6, Gauntlet(22))
                   .Door(5, -5).Finale(ThreeGates)),
 
         new(7, "a snowy village",
@@ -107,6 +122,7 @@ public static class LevelPlans
                   .Rows(6, "HB.", ".BH", "HBH")
                   .Ride("Car", 5, "H.H", "MBM", "H.H")
                   .Rows(6, ".BH", "HB.")
+                  .Rows(6, Gauntlet(22))
                   .Door(-5, 5).Finale(ThreeGates)),
 
         new(8, "lavender fields at dusk",
@@ -126,6 +142,7 @@ public static class LevelPlans
                   .Straight(2).Bend(-1).Straight(6)
                   .Ride("Motorbike", 5, "H.H", ".B.", "H.H")
                   .Rows(6, "HBH", ".HH", "HtH")
+                  .Rows(6, Gauntlet(22))
                   .Door(5, -5).Finale(ThreeGates)),
 
         new(9, "blossom hills on a spring day",
@@ -146,6 +163,7 @@ public static class LevelPlans
                   .Straight(2).Bend(+1).Straight(6)
                   .Ride("Car", 5, "H.H", ".B.", "H.H")
                   .Rows(6, "HBH", ".BH")
+                  .Rows(6, Gauntlet(22))
                   .Door(-6, 6).Finale(ThreeGates)),
 
         new(10, "the starlit festival",
@@ -169,6 +187,7 @@ public static class LevelPlans
                   .Rows(6, "HtH", ".BH", "HBH")
                   .Straight(2).Bend(+1).Straight(6)
                   .Rows(6, "HB.", ".BH", "HBH")
+                  .Rows(6, Gauntlet(22))
                   .Door(6, -6).Finale(ThreeGates)),
     };
 

@@ -32,19 +32,31 @@ public static class GameManger
 
     public static void Init()
     {
-        MaxLevelId = 1000 + LevelTemplate.Lis().Count;
         int p = UserData.PassMaxLevelId.GetInt();
-        if (p < MaxLevelId) LevelId = p == 0 ? FirstLevelId : p;
-        else LevelId = UserData.LevelId.GetInt();
-        if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        // No level id lies below the first one: a damaged stored value would otherwise leave the game with no level.
-        if (LevelId < FirstLevelId)
-        {
-            Log.Warning($"GameManger: stored progress {LevelId} is not a level id; starting at {FirstLevelId}");
-            LevelId = FirstLevelId;
-        }
+        (LevelId, MaxLevelId) = StoredLevel(out int? damaged);
+        if (damaged is not null) Log.Warning($"GameManger: stored progress {damaged} is not a level id; starting at {FirstLevelId}");
         Log.Info($"GameManger: level {LevelId} of {FirstLevelId}..{MaxLevelId} (stored {p})");
         LoadLevel();
+    }
+
+    /// <summary>The level the stored progress starts at, and the last level id; reads and changes nothing else. A stored value below the first level comes back in <paramref name="damaged"/>.</summary>
+    private static (int level, int max) StoredLevel(out int? damaged)
+    {
+        int max = 1000 + LevelTemplate.Lis().Count;
+        int p = UserData.PassMaxLevelId.GetInt();
+        int level = p < max ? (p == 0 ? FirstLevelId : p) : UserData.LevelId.GetInt();
+        if (level > max) level = FirstLevelId;
+        // No level id lies below the first one: a damaged stored value would otherwise leave the game with no level.
+        damaged = level < FirstLevelId ? level : null;
+        if (level < FirstLevelId) level = FirstLevelId;
+        return (level, max);
+    }
+
+    /// <summary>The map the stored progress will load first, or null when its level has no row.</summary>
+    public static string? StoredMapPath()
+    {
+        var row = LevelTemplate.Tem(StoredLevel(out _).level);
+        return row is null ? null : MapPathPrefix + row.map.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Loads level LevelId in place of the current one. Returns false (and keeps the current level) when it cannot.</summary>
