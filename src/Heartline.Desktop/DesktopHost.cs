@@ -46,6 +46,7 @@ public sealed class DesktopHost : IDisposable
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
+        if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
         audio = RaylibAudioDevice.TryOpen(options.Verbose);
     }

@@ -72,12 +72,7 @@ public static class Program
         preload.JoinScene();
         host.Attach();
         SceneStart.Load(scene);
-        if (options.FirstFrameProbe)
-        {
-            host.Frame(0, null);
-            StartupProbe.ReportFirstFrame();
-            return 0;
-        }
+        if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();
         return host.ScreenshotFailed ? 1 : 0;

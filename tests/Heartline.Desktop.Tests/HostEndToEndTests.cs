@@ -26,16 +26,50 @@ public sealed class HostEndToEndTests : IDisposable
 
     private (int code, string stdout, string stderr) Run(params string[] args)
     {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        return (p.ExitCode, stdout.Result, stderr);
+    }
+
+    private Process Start(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir=" + Path.Combine(work, "data"));
         start.Environment[Resources.ContentVariable] = Content;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(60_000), "the game did not end");
-        return (p.ExitCode, stdout.Result, stderr);
+        return Process.Start(start)!;
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_runs_without_saving_and_says_so()
+    {
+        var data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "format": 1, "values": { "LevelId": { "int": 1002 } } }""");
+        using var first = Start("--headless"); // runs until stopped
+        try
+        {
+            // the first copy claims the folder before its level starts and logs the start beside it
+            var started = Path.Combine(data, "analytics-game-analytics.jsonl");
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(started))
+            {
+                Assert.True(DateTime.UtcNow < until && !first.HasExited, "the first copy never took the data folder");
+                Thread.Sleep(50);
+            }
+            var (code, _, stderr) = Run("--headless", "--frames", "30");
+            Assert.Equal(0, code);
+            Assert.Equal($"warning: progress could not be saved: another copy of the game is using {data}; this one will not save", stderr.TrimEnd());
+            Assert.Contains("1002", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
     }
 
     [Theory]

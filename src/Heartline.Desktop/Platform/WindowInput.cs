@@ -10,6 +10,8 @@ namespace Heartline.Desktop.Platform;
 /// Raylib keeps only the state of its last event poll, so a click or a key tap that starts and ends
 /// between two frames would vanish: the host polls events while it waits for the next frame and calls
 /// <see cref="Sample"/> after each poll, which keeps the presses and releases in order for the next frame.
+/// A click whose press and release reach one poll together leaves raylib's state unchanged; on X11 the
+/// server's raw button events fill that gap (and only that one, so nothing counts twice).
 /// </summary>
 public sealed class WindowInput : IInputSource, IDisposable
 {
@@ -43,11 +45,15 @@ public sealed class WindowInput : IInputSource, IDisposable
     public void Sample()
     {
         if (!rawTried) { rawTried = true; raw = X11RawButtons.TryOpen(); }
-        if (raw != null) SampleRawButtons();
-        else
+        rawPresses.Clear();
+        raw?.Drain(rawPresses);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down != mouseHeld) AddEdge(down);
+        else if (!mouseHeld && HasClick(rawPresses) && Raylib.IsCursorOnScreen())
         {
-            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-            if (down != mouseHeld) AddEdge(down);
+            // raylib saw nothing, but the server reported a whole click: both happened within this poll
+            AddEdge(true);
+            AddEdge(false);
         }
         foreach (var (key, code) in Keys)
             if (Raylib.IsKeyPressed(key)) pressedSinceFrame.Add(code);
@@ -60,20 +66,11 @@ public sealed class WindowInput : IInputSource, IDisposable
                 if (Raylib.IsGamepadButtonPressed(0, button)) pressedSinceFrame.Add(code);
     }
 
-    // The server's raw events cover every window: a press counts only on ours, with the focus and the
-    // pointer on it, and a release only after a press we took.
-    private void SampleRawButtons()
+    private static bool HasClick(List<bool> presses)
     {
-        raw!.Drain(rawPresses);
-        for (int i = 0; i < rawPresses.Count; i++)
-        {
-            if (rawPresses[i])
-            {
-                if (!mouseHeld && Raylib.IsWindowFocused() && Raylib.IsCursorOnScreen()) AddEdge(true);
-            }
-            else if (mouseHeld) AddEdge(false);
-        }
-        rawPresses.Clear();
+        for (int i = 0; i + 1 < presses.Count; i++)
+            if (presses[i] && !presses[i + 1]) return true;
+        return false;
     }
 
     private void AddEdge(bool down)

@@ -36,7 +36,7 @@ public partial class LevelUI : ScriptBehaviour
     protected override void Start()
     {
         var label = cclevel_Text;
-        if (label != null) label.text = Common.GetString("@1006") + " " + (GameManger.LevelId - 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.text = Common.GetString("@1006") + " " + GameManger.LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (IsFirstIn)
         {
             // without it the first level can never start

@@ -151,6 +151,36 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void On_the_result_screen_Escape_asks_to_quit_and_the_gamepad_drives_the_same_menu()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(30);
+        Tap(w, KeyCode.GamepadA); // starts the run
+        Assert.False(LevelUI.IsFirstIn);
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.GamepadStart);
+        Assert.True(menu.IsOpen);
+        w.Driver.Input.KeyTap(KeyCode.GamepadB);
+        w.Driver.Step(2);
+        Assert.False(menu.IsOpen);
+
+        GameResult.Create(true);
+        w.Driver.Step(2);
+        Tap(w, KeyCode.P); // no pausing outside a run
+        Assert.False(menu.IsOpen);
+        Back(w);
+        Assert.True(menu.IsAskingToQuit);
+        Assert.Equal(0f, Time.TimeScale);
+        Back(w);
+        Assert.False(menu.IsAskingToQuit);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Application.QuitRequested);
+        Assert.NotNull(GameResult.Inst);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_a_run_and_holds_the_sound_and_regaining_it_keeps_the_overlay_until_resumed()
     {
         using var w = new TestWorld();
