@@ -51,7 +51,8 @@ public class OptionsTests
         if (!OperatingSystem.IsLinux()) return;
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
-            RedirectStandardError = true, RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
         };
         start.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "hl-nodisplay-" + Guid.NewGuid().ToString("N")) })

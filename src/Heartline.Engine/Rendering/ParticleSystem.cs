@@ -75,7 +75,7 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Systems with live particles or still emitting; hosts draw world-space ones from this list.</summary>
     public static IReadOnlyList<ParticleSystem> Running => EngineWorld.Current.particles.running;
 
-    internal bool runningFlag { get => running; set => running = value; }
+    internal bool IsRunning { get => running; set => running = value; }
 
     /// <summary>Emitting, or particles still alive.</summary>
     public bool IsPlaying => emitting || count > 0;
@@ -271,7 +271,7 @@ internal sealed class ParticleRunner(TimeState time) : IFrameSystem
             if (!ps.destroyed && ps.IsActiveAndEnabled) ps.Simulate(dt);
             if (ps.destroyed || !ps.IsActiveAndEnabled || !ps.IsPlaying)
             {
-                ps.runningFlag = false;
+                ps.IsRunning = false;
                 running.RemoveAt(i);
             }
         }

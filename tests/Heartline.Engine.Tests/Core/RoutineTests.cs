@@ -20,7 +20,7 @@ public class RoutineTests
 
     private static (HeadlessDriver, Runner) Setup()
     {
-        var driver = new HeadlessDriver { StepSeconds = 0.1f };
+        var driver = new HeadlessDriver { StepSeconds = 0.1f }; // the caller owns it
         Journal.Lines.Clear();
         return (driver, new GameObject("R").AddComponent<Runner>());
     }

@@ -366,11 +366,11 @@ public class TweenTests
     private sealed class StartsInUpdate : ScriptBehaviour
     {
         public float lateValue = -1f, updateValue = -1f;
-        private bool started;
+        private bool moved;
         protected internal override void Update()
         {
-            if (started) return;
-            started = true;
+            if (moved) return;
+            moved = true;
             Tween.MoveX(Transform, 1f, 1f).SetEase(Ease.Linear);
         }
         protected internal override void LateUpdate()
