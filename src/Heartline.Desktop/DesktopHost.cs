@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private Ui.NoticeBanner? notice;
     private UiFont? font;
     private readonly WindowInput input = new();
+    private readonly FramePacer pacer = new();
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -40,12 +41,26 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
+        SetWindowIcon();
         renderer = new SceneRenderer(preload?.Meshes);
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
+        if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
         audio = RaylibAudioDevice.TryOpen(options.Verbose);
+    }
+
+    /// <summary>The icon our content tool draws; a missing file only costs the icon.</summary>
+    private static void SetWindowIcon()
+    {
+        var path = AssetFiles.Path("Icon/heartline.png");
+        if (!File.Exists(path)) { Console.Error.WriteLine($"warning: no window icon at {path}"); return; }
+        var icon = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(icon)) { Console.Error.WriteLine($"warning: the window icon {path} could not be read"); return; }
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>Points the engine at this window: screen size and input.</summary>
@@ -86,6 +101,7 @@ public sealed class DesktopHost : IDisposable
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        pacer.Wait(input);
     }
 
     public void DrawScene()
@@ -172,22 +188,25 @@ public sealed class DesktopHost : IDisposable
         int wanted = options.Stats ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (wanted == appliedFps) return;
         appliedFps = wanted;
-        Raylib.SetTargetFPS(wanted);
+        // the pacer waits instead of raylib, polling input while it does
+        Raylib.SetTargetFPS(0);
+        pacer.FramesPerSecond = wanted;
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>True once a screenshot could not be written; the program then ends with a failure code.</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    private void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (dir is not null) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path)) Console.Error.WriteLine($"error: could not write the screenshot to {path}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"error: could not write the screenshot to {path}: {e.Message}");
+            if (!Raylib.ExportImage(image, path))
+            {
+                ScreenshotFailed = true;
+                Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+            }
         }
         finally { Raylib.UnloadImage(image); }
     }
@@ -196,6 +215,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (!windowOpen) return;
         if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
+        input.Dispose();
         ui?.Dispose();
         font?.Dispose();
         renderer?.Dispose();

@@ -3,13 +3,16 @@ using Heartline.Engine;
 
 namespace Heartline.Desktop;
 
-/// <summary>Runs the engine with no window and no GPU: the game's logic only, for smoke runs on bare machines.</summary>
+/// <summary>Runs the engine with no window and no GPU: the game's logic only, for smoke runs on bare machines.
+/// A --pointer script drives it as it drives the window.</summary>
 public static class HeadlessHost
 {
     public static int Run(HostOptions options, string scene)
     {
         var driver = new HeadlessDriver();
         Screen.SetSize(options.Width, options.Height);
+        // the same pointer script as in the window, frame for frame (frame 0 is the first step)
+        if (options.Pointer is { } script) Engine.Input.Source = Platform.PointerScript.Parse(script, null);
         SceneStart.Load(scene);
         var clock = Stopwatch.StartNew();
         int frames = 0;

@@ -36,13 +36,15 @@ public sealed class HostOptions
           --size WxH          window size in pixels (default 540x960)
           --pointer SCRIPT    play the pointer from a script instead of the mouse, e.g.
                               "down 60 0.5 0.6; up 62; drag 90 150 0.5 0.6 0.8 0.6" (frames, then x y
-                              as fractions of the window from its top-left; a drag stays pressed)
+                              as fractions of the window from its top-left; a drag stays pressed),
+                              with or without --headless
           --verbose           keep the engine log on even after the game switches it off
           --stats             measure rendering and start-up against plain raylib, print figures, quit
           --help              show this help
 
-        Controls: drag with the left mouse button (or touch) to steer, Escape goes back or quits,
-        F11 toggles full screen.
+        Controls: drag with the left mouse button (or touch), or hold Left/Right or A/D, or use a
+        gamepad's left stick or d-pad to steer; Space/Enter (gamepad A) start and confirm; P, Escape or
+        the corner button (gamepad Start) pause; Escape (gamepad B) goes back; F11 toggles full screen.
         """;
 
     /// <summary>Parses arguments; throws ArgumentException with a one-line reason on a bad option.</summary>
@@ -52,8 +54,23 @@ public sealed class HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             var a = args[i];
+            // --option=value is the same as --option value
+            string? inline = null;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
             string Value()
             {
+                if (inline is not null)
+                {
+                    if (inline.Length == 0) throw new ArgumentException($"option {a} needs a value");
+                    var given = inline;
+                    inline = null;
+                    return given;
+                }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new ArgumentException($"option {a} needs a value");
                 return args[++i];
@@ -87,6 +104,7 @@ public sealed class HostOptions
                 case "--probe-first-frame": o.FirstFrameProbe = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
+            if (inline is not null) throw new ArgumentException($"option {a} takes no value ('{args[i]}')");
         }
         if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Headless && o.Stats) throw new ArgumentException("--stats measures drawing; it cannot be used with --headless");

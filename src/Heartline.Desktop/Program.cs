@@ -48,6 +48,8 @@ public static class Program
 
     private static int Run(HostOptions options, string[] args)
     {
+        if (options.ScreenshotPath is { } shot) CheckScreenshotPath(shot);
+        if (!options.Headless) Platform.DisplayCheck.Require();
         if (options.Verbose) Log.ForceEnabled = true;
         else QuietInfo();
         if (options.BareWindowProbe) return StartupProbe.BareWindow();
@@ -60,6 +62,7 @@ public static class Program
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
+        if (options.Scene is null) Heartline.Game.ApplicationScene.CheckFirstScene(scene);
         if (options.Headless) return HeadlessHost.Run(options, scene);
         if (options.Stats) return Stats.Run(options, scene);
 
@@ -69,14 +72,18 @@ public static class Program
         preload.JoinScene();
         host.Attach();
         SceneStart.Load(scene);
-        if (options.FirstFrameProbe)
-        {
-            host.Frame(0, null);
-            StartupProbe.ReportFirstFrame();
-            return 0;
-        }
+        if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();
-        return 0;
+        return host.ScreenshotFailed ? 1 : 0;
+    }
+
+    /// <summary>A screenshot that could not be written would be found missing only at the end: say so before the run.</summary>
+    private static void CheckScreenshotPath(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) throw new StartException($"--screenshot {path}: that is a folder; give a file name ending in .png");
+        var dir = Path.GetDirectoryName(full);
+        if (dir is not null && !Directory.Exists(dir)) throw new StartException($"--screenshot {path}: the folder {dir} does not exist");
     }
 }

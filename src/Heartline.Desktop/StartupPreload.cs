@@ -8,8 +8,9 @@ namespace Heartline.Desktop;
 
 /// <summary>
 /// Work that needs no window, done on other threads while the window opens: the font's glyphs, the
-/// primitive meshes and the first scene's content. Nothing else touches the engine until the scene part
-/// is joined, and its errors (bad content) surface on the main thread when it is.
+/// primitive meshes, the sprite images with their mip chains, and the content of the first scene and of
+/// what it loads next (the game's level). Nothing else touches the engine until the content part is
+/// joined, and its errors (bad content) surface on the main thread when it is.
 /// </summary>
 public sealed class StartupPreload
 {
@@ -22,13 +23,21 @@ public sealed class StartupPreload
         Task.Run(WarmUp);
         glyphs = Task.Run(() => UiFont.Rasterise());
         meshes = Task.Run(GpuMeshes.BuildAll);
+        SpriteImages = Ui.TextureCache.DecodeAhead(Directory.Exists(Resources.Root)
+            ? Directory.GetFiles(Resources.Root, "*.png", SearchOption.AllDirectories)
+            : Array.Empty<string>());
         scene = Task.Run(() =>
         {
             // a missing scene is reported by SceneStart on the main thread with the other start errors
             var file = Path.Combine(Resources.Root, scenePath.Replace('/', Path.DirectorySeparatorChar) + ".json");
-            if (File.Exists(file)) Resources.Load<SceneAsset>(scenePath);
+            if (!File.Exists(file)) return;
+            Resources.Load<SceneAsset>(scenePath);
+            if (scenePath == Heartline.Game.GameInfo.FirstScene) Heartline.Game.GameInfo.LoadAhead();
         });
     }
+
+    /// <summary>Image files the UI may draw, being decoded with their mip chains, by full path.</summary>
+    public Dictionary<string, Task<Raylib_cs.Image>> SpriteImages { get; }
 
     // Compiles the per-frame code ahead so the first frame does not wait for the JIT.
     private static void WarmUp()

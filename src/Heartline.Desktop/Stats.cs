@@ -7,64 +7,90 @@ using Raylib_cs;
 namespace Heartline.Desktop;
 
 /// <summary>
-/// --stats: frame time of our renderer against a plain raylib loop drawing the same primitives, in the
-/// same window and run, and process start to first frame against a bare raylib window.
+/// --stats: our render frame against a plain raylib loop that draws the same visible shapes, at the same
+/// detail and with the same lit shader, one draw call each, in the same window and run; then process start
+/// to the first frame that shows the level against a bare raylib window. Exits 1 when a target is missed.
 /// </summary>
 public static class Stats
 {
-    private const int Warmup = 60, Block = 40, Rounds = 15, StartRuns = 7;
+    private const int Warmup = 60, Block = 30, Rounds = 8, StartRuns = 7;
+    public const double RenderTarget = 1.0, StartTarget = 1.5, LongestFrameTarget = 33.0;
 
     public static int Run(HostOptions options, string scene)
     {
-        var startup = MeasureStartup(scene);
+        var startup = MeasureStartup(scene, options);
         using var host = new DesktopHost(options);
         host.Open();
         World.Reset();
         host.Attach();
         SceneStart.Load(scene);
-        for (int i = 0; i < Warmup; i++) host.Frame(i, null);
-        int frame = Warmup;
+        int frame = StartupProbe.UntilLevelShows(host);
+        for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 60; i++) host.Frame(frame++, null);
         double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-        var raw = new RawLoop();
-        host.Renderer.DrawCalls = 0;
-        host.Frame(frame++, null);
-        int drawCalls = host.Renderer.DrawCalls;
-        var ours = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
-        var scene3d = new List<double>(); var bare3d = new List<double>();
-        for (int round = 0; round < Rounds; round++)
+
+        bool met = true;
+        Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        met &= CompareRender(host, ref frame);
+        Console.WriteLine($"managed allocation per frame (engine step, scripts and drawing): {allocPerFrame:0} bytes (target 0)");
+        met &= allocPerFrame == 0;
+        if (startup is var (ourStart, bareStart, longest))
         {
-            for (int i = 0; i < Block; i++) ours.Add(Time(() => host.Frame(frame++, null)));
-            for (int i = 0; i < Block; i++) plain.Add(Time(raw.Frame));
-            host.Renderer.ShadowsEnabled = false;
-            for (int i = 0; i < Block; i++) noShadow.Add(Time(() => host.Frame(frame++, null)));
-            host.Renderer.ShadowsEnabled = true;
-            host.DrawUi = false;
-            for (int i = 0; i < Block; i++) scene3d.Add(Time(() => host.Frame(frame++, null)));
-            host.DrawSky = false;
-            host.Renderer.ShadowsEnabled = false;
-            for (int i = 0; i < Block; i++) bare3d.Add(Time(() => host.Frame(frame++, null)));
-            host.DrawUi = host.DrawSky = host.Renderer.ShadowsEnabled = true;
+            Console.WriteLine($"start to the first frame that shows the level (median of {StartRuns}): ours {ourStart:0} ms, " +
+                              $"bare raylib window {bareStart:0} ms, ratio {ourStart / bareStart:0.00} (target <= {StartTarget})");
+            Console.WriteLine($"longest frame in the first second after it (median of {StartRuns}): {longest:0.0} ms (target <= {LongestFrameTarget:0})");
+            met &= ourStart / bareStart <= StartTarget && longest <= LongestFrameTarget;
         }
-        raw.Dispose();
-        double o = Median(ours), p = Median(plain), ns = Median(noShadow);
-        Console.WriteLine($"scene {scene}: {host.Renderer.DrawnLastFrame} shapes drawn, {host.Renderer.CulledLastFrame} culled, {host.Renderer.ShadowsLastFrame} shadows, {drawCalls} draw calls (raw: one per shape), window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        Console.WriteLine($"render per frame (median of {ours.Count}): ours {o:0.000} ms, raw raylib {p:0.000} ms, ratio {o / p:0.00} (target <= 1.25)");
-        Console.WriteLine($"blob shadows cost {o - ns:0.000} ms per frame (ours without shadows {ns:0.000} ms)");
-        Console.WriteLine($"managed allocation per frame (engine step, scripts and drawing): {allocPerFrame:0} bytes");
-        double s3 = Median(scene3d), b3 = Median(bare3d);
-        Console.WriteLine($"3D only (no UI): ours {s3:0.000} ms, ratio {s3 / p:0.00}; meshes alone with our shader (no sky, shadows, UI) {b3:0.000} ms, ratio {b3 / p:0.00}");
-        if (startup is var (ourStart, bareStart))
-            Console.WriteLine($"start to first frame (median of {StartRuns}): ours {ourStart:0} ms, bare raylib window {bareStart:0} ms, ratio {ourStart / bareStart:0.00} (target <= 1.3)");
-        return 0;
+        else Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
+        Console.WriteLine(met ? "all targets met" : "a target was missed");
+        return met ? 0 : 1;
     }
 
-    private static double Time(Action a)
+    /// <summary>Interleaved blocks of our frames and the raw loop's over the same visible shapes.</summary>
+    private static bool CompareRender(DesktopHost host, ref int frame)
+    {
+        var shapes = new List<VisibleShape>();
+        host.Renderer.Capture = shapes;
+        host.Renderer.DrawCalls = 0;
+        host.Frame(frame++, null);
+        host.Renderer.Capture = null;
+        int ourCalls = host.Renderer.DrawCalls, ourTriangles = host.Renderer.TrianglesLastFrame;
+        var r = host.Renderer;
+        Console.WriteLine($"ours: {r.DrawnLastFrame} shapes drawn, {r.CulledLastFrame} culled, {ourTriangles} triangles, {ourCalls} draw calls, {r.ShadowsLastFrame} blob shadows");
+
+        using var raw = new RawLoop(host.Renderer, shapes);
+        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, no shadows, sky or UI");
+        var whole = new List<double>(); var scene3d = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
+        for (int round = 0; round < Rounds; round++)
+        {
+            for (int i = 0; i < Block; i++) whole.Add(Time(host, ref frame));
+            host.DrawUi = false;
+            for (int i = 0; i < Block; i++) scene3d.Add(Time(host, ref frame));
+            host.Renderer.ShadowsEnabled = host.DrawSky = false;
+            for (int i = 0; i < Block; i++) noShadow.Add(Time(host, ref frame));
+            host.DrawUi = host.Renderer.ShadowsEnabled = host.DrawSky = true;
+            for (int i = 0; i < Block; i++) plain.Add(TimeRaw(raw));
+        }
+        double w = Median(whole), s = Median(scene3d), p = Median(plain), ns = Median(noShadow);
+        Console.WriteLine($"3D frame (sky, shapes, shadows; median of {scene3d.Count}): ours {s:0.00} ms, raw loop {p:0.00} ms, ratio {s / p:0.00} (target <= {RenderTarget:0.0})");
+        Console.WriteLine($"  the same shapes alone with our renderer (no sky, no shadows): {ns:0.00} ms, ratio {ns / p:0.00}");
+        Console.WriteLine($"whole frame with the UI: {w:0.00} ms, {1000 / w:0} fps (60 fps needs 16.7 ms)");
+        return s / p <= RenderTarget;
+    }
+
+    private static double Time(DesktopHost host, ref int frame)
     {
         long t0 = Stopwatch.GetTimestamp();
-        a();
+        host.Frame(frame++, null);
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static double TimeRaw(RawLoop raw)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        raw.Frame();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -75,23 +101,26 @@ public static class Stats
         return s.Length == 0 ? 0 : s[s.Length / 2];
     }
 
-    private static (double ours, double bare)? MeasureStartup(string scene)
+    private static (double ours, double bare, double longest)? MeasureStartup(string scene, HostOptions options)
     {
         var exe = Environment.ProcessPath;
         if (exe is null) return null;
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         var dll = typeof(Stats).Assembly.Location;
-        var ours = new List<double>(); var bare = new List<double>();
+        var ours = new List<double>(); var bare = new List<double>(); var longest = new List<double>();
+        string data = options.DataDir is { } d ? $" --data-dir \"{d}\"" : "";
         for (int i = 0; i < StartRuns; i++)
         {
-            bare.Add(Spawn(exe, viaDotnet, dll, "--probe-bare-window"));
-            ours.Add(Spawn(exe, viaDotnet, dll, $"--probe-first-frame --scene {scene}"));
+            var (b, _) = Spawn(exe, viaDotnet, dll, "--probe-bare-window");
+            var (o, l) = Spawn(exe, viaDotnet, dll, $"--probe-first-frame --scene {scene}{data}");
+            if (b < 0 || o < 0) return null;
+            bare.Add(b); ours.Add(o); longest.Add(l);
         }
-        if (ours.Contains(-1) || bare.Contains(-1)) return null;
-        return (Median(ours), Median(bare));
+        return (Median(ours), Median(bare), Median(longest));
     }
 
-    private static double Spawn(string exe, bool viaDotnet, string dll, string args)
+    /// <summary>Milliseconds from spawning the process to its first-frame line, and the figure on its longest-frame line.</summary>
+    private static (double ms, double longest) Spawn(string exe, bool viaDotnet, string dll, string args)
     {
         var psi = new ProcessStartInfo(exe, viaDotnet ? $"\"{dll}\" {args}" : args)
         {
@@ -100,50 +129,64 @@ public static class Stats
         };
         long t0 = Stopwatch.GetTimestamp();
         using var p = Process.Start(psi);
-        if (p is null) return -1;
+        if (p is null) return (-1, 0);
+        double ms = -1, longest = 0;
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
-            if (line == StartupProbe.Marker) break;
-        double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        {
+            if (line == StartupProbe.Marker) ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            else if (line.StartsWith(StartupProbe.LongestMarker, StringComparison.Ordinal)
+                     && double.TryParse(line.AsSpan(StartupProbe.LongestMarker.Length), System.Globalization.CultureInfo.InvariantCulture, out var l))
+                longest = l;
+        }
         p.WaitForExit();
-        return line is null ? -1 : ms;
+        return (ms, longest);
     }
 
-    /// <summary>The same primitives drawn the plain raylib way: default material, no lighting, no culling.</summary>
+    /// <summary>The captured shapes drawn the plain raylib way: one DrawMesh each with the lit shader, no culling work, no batching.</summary>
     private sealed class RawLoop : IDisposable
     {
-        // its own copies of the meshes, so nothing of our instanced setup leaks into the plain draws
-        private readonly GpuMeshes meshes = new();
-        private readonly List<(PrimitiveMesh mesh, Matrix4x4 m, Color c)> items = new();
+        private readonly SceneRenderer renderer;
+        private readonly List<VisibleShape> shapes;
         private Material material;
         private readonly Camera3D camera;
+        private readonly SceneLighting lighting;
+        private readonly Vector3 eye;
 
-        public RawLoop()
+        public RawLoop(SceneRenderer renderer, List<VisibleShape> shapes)
         {
+            this.renderer = renderer;
+            this.shapes = shapes;
             material = Raylib.LoadMaterialDefault();
-            foreach (var r in RenderRegistry.Renderers)
-            {
-                var t = r.Transform;
-                items.Add((r.mesh, GlSpace.ToRaylib(GlSpace.Model(t.Position, t.Rotation, t.LossyScale)), new Color(r.color.R, r.color.G, r.color.B, r.color.A)));
-            }
+            material.Shader = renderer.Shaders.Lit;
             var cam = RenderRegistry.MainCamera;
             camera = cam != null ? SceneRenderer.ToRaylib(cam) : new Camera3D { Position = new Vector3(0, 5, 10), Up = Vector3.UnitY, FovY = 60f };
+            lighting = renderer.LastLighting;
+            eye = camera.Position;
+            foreach (var s in shapes) Triangles += renderer.Meshes.Triangles(s.Mesh, s.Detail);
         }
+
+        public int Triangles { get; }
 
         public unsafe void Frame()
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.SkyBlue);
+            var fog = lighting.FogColor;
+            Raylib.ClearBackground(new Color((byte)(fog.X * 255), (byte)(fog.Y * 255), (byte)(fog.Z * 255), (byte)255));
+            renderer.Shaders.SetScene(lighting, eye);
             Raylib.BeginMode3D(camera);
-            foreach (var (mesh, m, c) in items)
+            foreach (var s in shapes)
             {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = c;
-                Raylib.DrawMesh(meshes[mesh], material, m);
+                var c = s.Color;
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+                renderer.Shaders.SetMaterial(s.Gloss, s.Unlit);
+                Raylib.DrawMesh(renderer.Meshes.Get(s.Mesh, s.Detail), material, s.Model);
             }
             Raylib.EndMode3D();
             Raylib.EndDrawing();
         }
 
-        public void Dispose() => meshes.Dispose();
+        // the material shares the renderer's shader, so only its own maps go
+        public unsafe void Dispose() => Raylib.MemFree(material.Maps);
     }
 }

@@ -22,9 +22,14 @@ public class GeometryTests
     [MemberData(nameof(AllPrimitives))]
     public void Primitives_face_outward_after_the_mirror_and_fit_their_sizes(PrimitiveMesh kind)
     {
-        CheckShape(kind, PrimitiveBuilder.Build(kind));
-        CheckShape(kind, PrimitiveBuilder.BuildLow(kind));
-        Assert.True(PrimitiveBuilder.BuildLow(kind).VertexCount <= PrimitiveBuilder.Build(kind).VertexCount);
+        int above = int.MaxValue;
+        foreach (var detail in Enum.GetValues<MeshDetail>())
+        {
+            var m = PrimitiveBuilder.Build(kind, detail);
+            CheckShape(kind, m);
+            Assert.True(m.VertexCount <= above, $"{detail} is finer than the level above it");
+            above = m.VertexCount;
+        }
     }
 
     private static void CheckShape(PrimitiveMesh kind, MeshData m)

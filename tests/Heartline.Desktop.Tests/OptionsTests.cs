@@ -20,7 +20,54 @@ public class OptionsTests
         Assert.Equal((540, 960), (HostOptions.Parse(Array.Empty<string>()).Width, HostOptions.Parse(Array.Empty<string>()).Height));
     }
 
+    [Fact]
+    public void Options_take_their_value_after_an_equals_sign_too()
+    {
+        var o = HostOptions.Parse(new[] { "--frames=120", "--screenshot=out/a=b.png", "--data-dir=d", "--size=720x1280", "--fixed-step",
+            "--pointer=down 1 0.5 0.5; up 2", "--scene", "Demo/DemoScene" });
+        Assert.Equal((120, "out/a=b.png", "d", 720, 1280, true), (o.Frames, o.ScreenshotPath, o.DataDir, o.Width, o.Height, o.FixedStep));
+        Assert.Equal(("down 1 0.5 0.5; up 2", "Demo/DemoScene"), (o.Pointer, o.Scene));
+        Assert.EndsWith(Path.DirectorySeparatorChar + "d", DataFolder.Resolve(new[] { "--data-dir=d" }));
+    }
+
+    [Fact]
+    public void A_screenshot_into_a_missing_folder_stops_before_the_run_with_exit_code_2()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "hl-no-such-" + Guid.NewGuid().ToString("N"), "shot.png");
+        var error = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(error);
+        int code;
+        try { code = Program.Main(new[] { "--screenshot", missing, "--frames", "1" }); }
+        finally { Console.SetError(saved); }
+        Assert.Equal(2, code);
+        Assert.Equal($"error: --screenshot {missing}: the folder {Path.GetDirectoryName(missing)} does not exist", error.ToString().Trim());
+        Assert.False(Directory.Exists(Path.GetDirectoryName(missing)));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_is_refused_in_one_line_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true, RedirectStandardOutput = true,
+        };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "hl-nodisplay-" + Guid.NewGuid().ToString("N")) })
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal("error: " + Platform.DisplayCheck.NoWindow, stderr.Trim());
+    }
+
     [Theory]
+    [InlineData("--frames=", "needs a value")]
+    [InlineData("--headless=yes", "takes no value")]
     [InlineData("--frames", "unknown option")]
     [InlineData("--frames|0", "at least 1")]
     [InlineData("--frames|-5", "at least 1")]

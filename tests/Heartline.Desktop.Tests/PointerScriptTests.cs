@@ -34,4 +34,19 @@ public class PointerScriptTests
         var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--pointer", script }));
         Assert.Contains(reason, e.Message);
     }
+
+    [Fact]
+    public void Headless_the_same_script_taps_start_and_drags_him_right()
+    {
+        PlayerPrefs.ResetToMemory();
+        var options = HostOptions.Parse(new[] { "--headless", "--frames", "170", "--pointer", "down 60 0.5 0.6; up 62; drag 100 170 0.5 0.6 0.78 0.6" });
+        try
+        {
+            Assert.Equal(0, HeadlessHost.Run(options, Heartline.Game.GameInfo.FirstScene));
+            var boy = Heartline.Game.Boy.Inst;
+            Assert.True(boy != null && boy.Walking, "the scripted tap did not start him");
+            Assert.True(boy!.Transform.Position.X > 0.5f, $"the scripted drag did not steer him: {boy.Transform.Position}");
+        }
+        finally { new HeadlessDriver(); }
+    }
 }

@@ -1,7 +1,7 @@
 using Heartline.ContentTools;
 
 // Content tools of ours. Run from the repository root:
-//   dotnet run --project tools/Heartline.ContentTools -- atlas|characters|carriers|companions|all
+//   dotnet run --project tools/Heartline.ContentTools -- atlas|characters|carriers|companions|icon|levels|check-levels|all
 string root = FindResources();
 var what = args.Length > 0 ? args[0] : "help";
 switch (what)
@@ -10,9 +10,12 @@ switch (what)
     case "characters": Characters.Build(root); BoyAnimations.Build(root); break;
     case "carriers": CarrierModels.Build(root); break;
     case "companions": Companions.Build(root); break;
-    case "all": UiAtlas.Build(root); ResultAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); CarrierModels.Build(root); Companions.Build(root); break;
+    case "icon": AppIcon.Build(root); break;
+    case "levels": LevelPlans.Build(root); break;
+    case "check-levels": return LevelCheck.Run(root, args.Skip(1).ToArray());
+    case "all": UiAtlas.Build(root); ResultAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); CarrierModels.Build(root); Companions.Build(root); AppIcon.Build(root); LevelPlans.Build(root); break;
     default:
-        Console.WriteLine("usage: Heartline.ContentTools atlas|characters|carriers|companions|all");
+        Console.WriteLine("usage: Heartline.ContentTools atlas|characters|carriers|companions|icon|levels|check-levels|all");
         return 1;
 }
 return 0;

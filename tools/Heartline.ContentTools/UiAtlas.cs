@@ -94,7 +94,7 @@ public static class UiAtlas
         Console.WriteLine($"atlas {name}: {sprites.Count} sprites in {atlasWidth}x{atlasHeight} -> {dir}");
     }
 
-    private static Func<Vector2, Rgba> Vertical(float y0, float y1, Rgba bottom, Rgba top) =>
+    internal static Func<Vector2, Rgba> Vertical(float y0, float y1, Rgba bottom, Rgba top) =>
         p => Rgba.Lerp(bottom, top, Math.Clamp((p.Y - y0) / (y1 - y0), 0f, 1f));
 
     private static void Heart(Raster r, Rgba top, Rgba bottom)

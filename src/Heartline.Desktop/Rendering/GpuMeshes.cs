@@ -7,22 +7,20 @@ namespace Heartline.Desktop.Rendering;
 /// <summary>The primitive shapes uploaded to the GPU once, mirrored into OpenGL space.</summary>
 public sealed class GpuMeshes : IDisposable
 {
-    private readonly Mesh[] meshes;
-    private readonly Mesh[] lowMeshes;
+    private const int Levels = 4;
+    private readonly Mesh[] meshes;      // kind * Levels + detail; a level no coarser than the one above shares its mesh
+    private readonly int[] triangles;
     private readonly Vector3[] halfExtents;
     private readonly float[] radii;
 
-    /// <summary>Every primitive's triangles, in PrimitiveMesh order (CPU only, safe off the window thread).</summary>
-    /// <summary>Every primitive's triangles, full then coarse, in PrimitiveMesh order (CPU only, safe off the window thread).</summary>
+    /// <summary>Every primitive's triangles at each detail level, in PrimitiveMesh order (CPU only, safe off the window thread).</summary>
     public static MeshData[] BuildAll()
     {
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        var all = new MeshData[kinds.Length * 2];
+        var all = new MeshData[kinds.Length * Levels];
         foreach (var kind in kinds)
-        {
-            all[(int)kind] = PrimitiveBuilder.Build(kind);
-            all[kinds.Length + (int)kind] = PrimitiveBuilder.BuildLow(kind);
-        }
+            for (int d = 0; d < Levels; d++)
+                all[(int)kind * Levels + d] = PrimitiveBuilder.Build(kind, (MeshDetail)d);
         return all;
     }
 
@@ -30,28 +28,46 @@ public sealed class GpuMeshes : IDisposable
     {
         built ??= BuildAll();
         var kinds = Enum.GetValues<PrimitiveMesh>();
-        meshes = new Mesh[kinds.Length];
-        lowMeshes = new Mesh[kinds.Length];
+        meshes = new Mesh[kinds.Length * Levels];
+        triangles = new int[kinds.Length * Levels];
         halfExtents = new Vector3[kinds.Length];
         radii = new float[kinds.Length];
         foreach (var kind in kinds)
         {
-            var data = built[(int)kind];
-            meshes[(int)kind] = Upload(data);
-            var low = built[kinds.Length + (int)kind];
-            lowMeshes[(int)kind] = ReferenceEquals(low, data) || low.VertexCount == data.VertexCount ? meshes[(int)kind] : Upload(low);
+            int k = (int)kind * Levels;
+            for (int d = 0; d < Levels; d++)
+            {
+                var data = built[k + d];
+                bool same = d > 0 && data.VertexCount == built[k + d - 1].VertexCount;
+                meshes[k + d] = same ? meshes[k + d - 1] : Upload(data);
+                triangles[k + d] = data.TriangleCount;
+            }
             // culling tests a sphere around the object's origin, so measure from there
             var max = Vector3.Zero;
             float r = 0f;
-            foreach (var p in data.Positions) { max = Vector3.Max(max, Vector3.Abs(p)); r = MathF.Max(r, p.Length()); }
+            foreach (var p in built[k].Positions) { max = Vector3.Max(max, Vector3.Abs(p)); r = MathF.Max(r, p.Length()); }
             radii[(int)kind] = r;
             halfExtents[(int)kind] = max;
         }
     }
 
-    public Mesh this[PrimitiveMesh kind] => meshes[(int)kind];
+    public Mesh this[PrimitiveMesh kind] => meshes[(int)kind * Levels];
 
-    public Mesh Get(PrimitiveMesh kind, bool low) => low ? lowMeshes[(int)kind] : meshes[(int)kind];
+    public Mesh Get(PrimitiveMesh kind, MeshDetail detail) => meshes[(int)kind * Levels + (int)detail];
+
+    public int Triangles(PrimitiveMesh kind, MeshDetail detail) => triangles[(int)kind * Levels + (int)detail];
+
+    /// <summary>
+    /// The detail for a shape whose bounding sphere covers this many pixels of radius: full detail only
+    /// where a segment of the coarser mesh would show as a corner.
+    /// </summary>
+    public static MeshDetail DetailFor(float radiusPixels) =>
+        radiusPixels >= FullDetailPixels ? MeshDetail.Full
+        : radiusPixels >= MediumDetailPixels ? MeshDetail.Medium
+        : radiusPixels >= CoarseDetailPixels ? MeshDetail.Coarse : MeshDetail.Tiny;
+
+    // about 15 pixels per segment of the outline at the smallest size each level is drawn at
+    public const float FullDetailPixels = 90f, MediumDetailPixels = 28f, CoarseDetailPixels = 16f;
 
     /// <summary>Radius of a sphere around the shape's origin that holds it, before scaling.</summary>
     public float Radius(PrimitiveMesh kind) => radii[(int)kind];
@@ -84,9 +100,6 @@ public sealed class GpuMeshes : IDisposable
     public void Dispose()
     {
         for (int i = 0; i < meshes.Length; i++)
-        {
-            if (lowMeshes[i].VaoId != meshes[i].VaoId) Raylib.UnloadMesh(lowMeshes[i]);
-            Raylib.UnloadMesh(meshes[i]);
-        }
+            if (i % Levels == 0 || meshes[i].VaoId != meshes[i - 1].VaoId) Raylib.UnloadMesh(meshes[i]);
     }
 }

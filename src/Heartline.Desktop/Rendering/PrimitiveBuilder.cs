@@ -24,7 +24,37 @@ public static class PrimitiveBuilder
         _ => Cube(),
     };
 
-    /// <summary>A coarser version for shapes that cover few pixels; flat shapes have only one level.</summary>
+    /// <summary>
+    /// The shape at a level of detail: round shapes get fewer segments as they cover fewer pixels
+    /// (flat shapes have one level). A segment stays a few pixels long at the sizes each level is drawn at.
+    /// </summary>
+    public static MeshData Build(PrimitiveMesh kind, MeshDetail detail) => detail switch
+    {
+        MeshDetail.Medium => kind switch
+        {
+            PrimitiveMesh.Sphere => Sphere(0.5f, 20, 12),
+            PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f, 20),
+            PrimitiveMesh.Capsule => Capsule(0.5f, 2f, 20, 5),
+            PrimitiveMesh.Cone => Cone(0.5f, 1f, 20),
+            PrimitiveMesh.Torus => Torus(0.35f, 0.15f, 24, 10),
+            PrimitiveMesh.Heart => Heart(40, 6),
+            _ => Build(kind),
+        },
+        MeshDetail.Coarse => BuildLow(kind),
+        MeshDetail.Tiny => kind switch
+        {
+            PrimitiveMesh.Sphere => Sphere(0.5f, 8, 5),
+            PrimitiveMesh.Cylinder => Cylinder(0.5f, 2f, 8),
+            PrimitiveMesh.Capsule => Capsule(0.5f, 2f, 8, 2),
+            PrimitiveMesh.Cone => Cone(0.5f, 1f, 8),
+            PrimitiveMesh.Torus => Torus(0.35f, 0.15f, 12, 7),
+            PrimitiveMesh.Heart => Heart(18, 2),
+            _ => Build(kind),
+        },
+        _ => Build(kind),
+    };
+
+    /// <summary>The coarsest version, for shapes that cover few pixels.</summary>
     public static MeshData BuildLow(PrimitiveMesh kind) => kind switch
     {
         PrimitiveMesh.Sphere => Sphere(0.5f, 12, 8),

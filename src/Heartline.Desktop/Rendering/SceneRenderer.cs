@@ -16,10 +16,15 @@ public sealed class SceneRenderer : IDisposable
     private readonly InstanceBatches opaque = new();
     private Material instanced;
     private Material floorMaterial;
+    private int triangles;
 
     /// <summary>Counts from the last frame, for --stats.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
+    public int TrianglesLastFrame { get; private set; }
+    public SceneLighting LastLighting { get; private set; }
+    /// <summary>When set, each frame's visible shapes are added to it as drawn (for the raw comparison loop of --stats).</summary>
+    public List<VisibleShape>? Capture { get; set; }
     /// <summary>Draw calls since the counter was last reset (for --stats).</summary>
     public int DrawCalls { get; set; }
     public int ShadowsLastFrame => shadows.DrawnLastFrame;
@@ -39,6 +44,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public GpuMeshes Meshes => meshes;
+    public LitShader Shaders => shaders;
 
     /// <summary>The raylib camera for an engine camera, mirrored into OpenGL space.</summary>
     public static Camera3D ToRaylib(Engine.Camera cam)
@@ -55,9 +61,6 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
-    /// <summary>Projected radius in pixels under which round shapes use their coarse mesh.</summary>
-    public const float LowDetailPixels = 28f;
-
     /// <summary>Draws the 3D view. Call between BeginDrawing and EndDrawing.</summary>
     public unsafe void Draw(Engine.Camera cam)
     {
@@ -68,6 +71,7 @@ public sealed class SceneRenderer : IDisposable
         var sun = RenderRegistry.Sun;
         var ambientLight = FindAmbient();
         var lighting = SceneLighting.From(sun, ambientLight);
+        LastLighting = lighting;
         // beyond the end of the fog everything is the fog colour: no need to draw it
         float far = cam.farClip;
         if (lighting.FogRange.Y > lighting.FogRange.X && lighting.FogRange.Y > 0f) far = MathF.Min(far, lighting.FogRange.Y);
@@ -79,6 +83,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(ToRaylib(cam));
 
         int drawn = 0, culled = 0;
+        triangles = 0;
         transparent.Clear();
         ground.Clear();
         opaque.Clear();
@@ -96,8 +101,10 @@ public sealed class SceneRenderer : IDisposable
             if (r.color.A < 255) { transparent.Add(r); continue; }
             if (ShadowPass.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
             float depth = MathF.Max(Vector3.Dot(pos - camPos, camForward), cam.nearClip);
-            bool low = radius * pixelsAtOne / depth < LowDetailPixels;
-            opaque.Add(r.mesh, low, r.color, r.gloss, r.unlit, GlSpace.ToRaylib(GlSpace.Model(pos, tr.Rotation, scale)));
+            var detail = GpuMeshes.DetailFor(radius * pixelsAtOne / depth);
+            var model = GlSpace.ToRaylib(GlSpace.Model(pos, tr.Rotation, scale));
+            opaque.Add(r.mesh, detail, r.color, r.gloss, r.unlit, model, depth);
+            Capture?.Add(new VisibleShape(r.mesh, detail, model, r.color, r.gloss, r.unlit));
         }
         DrawBatches(opaque);
         // Floors go last, highest first: whatever stands on them, and slabs over lower ground, have
@@ -116,20 +123,23 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
+        TrianglesLastFrame = triangles;
     }
 
     private unsafe void DrawBatches(InstanceBatches batches)
     {
-        var all = batches.All;
+        // nearest first: the depth test then rejects hidden pixels before they are shaded
+        batches.SortFrontToBack();
+        var all = batches.Ordered;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
-            if (b.Count == 0) continue;
             var c = b.Color;
             instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
             shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
-            fixed (Matrix4x4* m = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Low), instanced, m, b.Count);
+            fixed (Matrix4x4* m = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
             DrawCalls++;
+            triangles += meshes.Triangles(b.Mesh, b.Detail) * b.Count;
         }
         batches.Clear();
     }
@@ -140,8 +150,11 @@ public sealed class SceneRenderer : IDisposable
         var c = r.color;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
         shaders.SetMaterial(r.gloss, r.unlit);
-        Raylib.DrawMesh(meshes[r.mesh], material, GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale)));
+        var model = GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale));
+        Raylib.DrawMesh(meshes[r.mesh], material, model);
         DrawCalls++;
+        triangles += meshes.Triangles(r.mesh, MeshDetail.Full);
+        Capture?.Add(new VisibleShape(r.mesh, MeshDetail.Full, model, c, r.gloss, r.unlit));
     }
 
     private unsafe void DrawFloor(MeshRenderer r)
@@ -150,8 +163,11 @@ public sealed class SceneRenderer : IDisposable
         var tr = r.Transform;
         shaders.SetFloor(r.color);
         floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        Raylib.DrawMesh(meshes[r.mesh], floorMaterial, GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale)));
+        var model = GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale));
+        Raylib.DrawMesh(meshes[r.mesh], floorMaterial, model);
         DrawCalls++;
+        triangles += meshes.Triangles(r.mesh, MeshDetail.Full);
+        Capture?.Add(new VisibleShape(r.mesh, MeshDetail.Full, model, r.color, r.gloss, r.unlit));
     }
 
     private void AddGround(MeshRenderer r, float top)

@@ -11,6 +11,8 @@ namespace Heartline.Desktop.Rendering;
 public sealed class ShadowPass
 {
     private const int GlMin = 0x8007, GlOne = 1;
+    /// <summary>Shapes this far above their ground cast no blob.</summary>
+    private const float MaxHeight = 4f;
     private readonly GpuMeshes meshes;
     private readonly Shader shader;
     private readonly List<Receiver> receivers = new();
@@ -35,6 +37,7 @@ public sealed class ShadowPass
     public void Draw(in ViewFrustum frustum, Vector3 lightDirection)
     {
         var lean = lightDirection.Y < -0.2f ? new Vector3(lightDirection.X, 0f, lightDirection.Z) / -lightDirection.Y * 0.5f : Vector3.Zero;
+        float leanReach = lean.Length() * 3f;
         var list = RenderRegistry.Renderers;
         receivers.Clear();
         for (int i = 0; i < list.Count; i++)
@@ -58,10 +61,14 @@ public sealed class ShadowPass
             var tr = r.Transform;
             var pos = tr.Position;
             var ext = WorldHalfExtents(meshes.HalfExtents(r.mesh), tr.Rotation, tr.LossyScale);
+            // a blob lies at most MaxHeight under the shape, leaned and spread at most this far: casters
+            // whose every possible blob is out of view skip the search for their ground
+            float reach = ext.Y + MaxHeight + leanReach + MathF.Max(ext.X, ext.Z) * (1.45f + 0.15f * MaxHeight) + 0.1f;
+            if (!frustum.Intersects(pos, reach)) continue;
             float bottom = pos.Y - ext.Y;
             if (!FindGround(pos, out var ground)) continue;
             float height = MathF.Max(0f, bottom - ground.Top);
-            float strength = 0.9f * (1f - Mathf.Clamp01(height / 4f));
+            float strength = 0.9f * (1f - Mathf.Clamp01(height / MaxHeight));
             if (strength < 0.03f) continue;
             float radius = MathF.Max(ext.X, ext.Z) * (1.45f + 0.15f * height) + 0.08f;
             // lifted shapes cast a little way along the light, which tells their height at a glance

@@ -28,6 +28,9 @@ public sealed class UiRenderer : IDisposable
 
     public UiRenderer(UiFont font) => this.font = font;
 
+    /// <summary>Takes sprite images decoded ahead on other threads, so their first draw only uploads them.</summary>
+    public void Adopt(Dictionary<string, Task<Raylib_cs.Image>> ahead) => textures.Adopt(ahead);
+
     public int DrawnLastFrame { get; private set; }
 
     public void Draw()

@@ -201,8 +201,8 @@ internal sealed class ContentReader
         if (!requested.IsAssignableFrom(assetType) && !assetType.IsAssignableFrom(requested)) return false;
         var found = PeekKind(fullPath);
         if (found == kind || found is null) return true;
-        // asked for exactly this type, a file of another of the object kinds: claim it so the error says so
-        return orAnyOf && assetType.IsAssignableFrom(requested) && found is "prefab" or "scene" or "asset";
+        // asked for exactly this type, a file of another kind (or a misspelt one): claim it so the error says so
+        return orAnyOf && assetType.IsAssignableFrom(requested);
     }
 
     private static JsonDocument Open(string fullPath, string resourcePath, string expectedKind)

@@ -116,7 +116,18 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         }
         var outcome = Parse(bytes, result);
         if (outcome.Unreadable is { } why) MoveAside(why, copy: false);
-        else if (outcome.Trouble is { } trouble) MoveAside(trouble, copy: true); // keep what is good; the original stays beside it
+        else if (outcome.Trouble is { } trouble)
+        {
+            // keep what is good; the original stays beside it, and the file is rewritten clean so the next start
+            // does not set it aside again
+            MoveAside(trouble, copy: true);
+            if (MovedAsideTo is not null && !ReadOnly)
+            {
+                var clean = new Dictionary<string, object>(StringComparer.Ordinal);
+                foreach (var (k, v) in result) clean[k] = v;
+                Write(clean, null);
+            }
+        }
         return result;
     }
 

@@ -24,22 +24,42 @@ public sealed class ApplicationScene : TovApplication
         if (!PauseMenu.Back()) QuitGame();
     }
 
+    /// <summary>
+    /// The game's first scene must carry this script, or nothing would start; the host checks it before the
+    /// window opens (a scene asked for by name on the command line may be anything).
+    /// </summary>
+    public static void CheckFirstScene(string path)
+    {
+        var scene = Resources.Load<SceneAsset>(path) ?? throw new ContentException(path, "", "missing: the game's first scene");
+        if (!Holds(scene, t => t.GameObject.GetComponent<ApplicationScene>() != null))
+            throw new ContentException(path, "objects", "no object carries the ApplicationScene script, so the game would never start");
+    }
+
     /// <summary>The game scene must exist, start the game and hold the canvas the HUD goes under; else nothing would show.</summary>
     private static void CheckGameScene()
     {
         var scene = Resources.Load<SceneAsset>(GameScenePath)
             ?? throw new ContentException(GameScenePath, "", "missing: the game cannot start without its game scene");
-        bool starts = false, canvas = false;
-        foreach (var root in scene.Roots) Inspect(root.Transform, ref starts, ref canvas);
-        if (!starts) throw new ContentException(GameScenePath, "objects", "no object carries the GameScene script, so no level would ever load");
-        if (!canvas) throw new ContentException(GameScenePath, "objects", "no object named 'Canvas' for the HUD and the result screen");
+        if (!Holds(scene, t => t.GameObject.GetComponent<GameScene>() != null))
+            throw new ContentException(GameScenePath, "objects", "no object carries the GameScene script, so no level would ever load");
+        if (!Holds(scene, t => t.GameObject.Name == "Canvas"))
+            throw new ContentException(GameScenePath, "objects", "no object named 'Canvas' for the HUD and the result screen");
     }
 
-    private static void Inspect(Transform t, ref bool starts, ref bool canvas)
+    /// <summary>Whether any object of the scene, at any depth, is one the test accepts.</summary>
+    private static bool Holds(SceneAsset scene, Func<Transform, bool> test)
     {
-        if (t.GameObject.GetComponent<GameScene>() != null) starts = true;
-        if (t.GameObject.Name == "Canvas") canvas = true;
-        for (int i = 0; i < t.ChildCount; i++) Inspect(t.GetChild(i), ref starts, ref canvas);
+        foreach (var root in scene.Roots)
+            if (Holds(root.Transform, test)) return true;
+        return false;
+    }
+
+    private static bool Holds(Transform t, Func<Transform, bool> test)
+    {
+        if (test(t)) return true;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Holds(t.GetChild(i), test)) return true;
+        return false;
     }
 
     private static void Initialize()

@@ -23,24 +23,40 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => level;
 
+    /// <summary>The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's.</summary>
+    public static int LevelNumber =>
+        (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
+
     /// <summary>Why the last load did not happen, or null when it did.</summary>
     public static string? LoadError { get; private set; }
 
     public static void Init()
     {
-        MaxLevelId = 1000 + LevelTemplate.Lis().Count;
         int p = UserData.PassMaxLevelId.GetInt();
-        if (p < MaxLevelId) LevelId = p == 0 ? FirstLevelId : p;
-        else LevelId = UserData.LevelId.GetInt();
-        if (LevelId > MaxLevelId) LevelId = FirstLevelId;
-        // No level id lies below the first one: a damaged stored value would otherwise leave the game with no level.
-        if (LevelId < FirstLevelId)
-        {
-            Log.Warning($"GameManger: stored progress {LevelId} is not a level id; starting at {FirstLevelId}");
-            LevelId = FirstLevelId;
-        }
+        (LevelId, MaxLevelId) = StoredLevel(out int? damaged);
+        if (damaged is not null) Log.Warning($"GameManger: stored progress {damaged} is not a level id; starting at {FirstLevelId}");
         Log.Info($"GameManger: level {LevelId} of {FirstLevelId}..{MaxLevelId} (stored {p})");
         LoadLevel();
+    }
+
+    /// <summary>The level the stored progress starts at, and the last level id; reads and changes nothing else. A stored value below the first level comes back in <paramref name="damaged"/>.</summary>
+    private static (int level, int max) StoredLevel(out int? damaged)
+    {
+        int max = 1000 + LevelTemplate.Lis().Count;
+        int p = UserData.PassMaxLevelId.GetInt();
+        int level = p < max ? (p == 0 ? FirstLevelId : p) : UserData.LevelId.GetInt();
+        if (level > max) level = FirstLevelId;
+        // No level id lies below the first one: a damaged stored value would otherwise leave the game with no level.
+        damaged = level < FirstLevelId ? level : null;
+        if (level < FirstLevelId) level = FirstLevelId;
+        return (level, max);
+    }
+
+    /// <summary>The map the stored progress will load first, or null when its level has no row.</summary>
+    public static string? StoredMapPath()
+    {
+        var row = LevelTemplate.Tem(StoredLevel(out _).level);
+        return row is null ? null : MapPathPrefix + row.map.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Loads level LevelId in place of the current one. Returns false (and keeps the current level) when it cannot.</summary>
@@ -70,7 +86,11 @@ public static class GameManger
         CameraManager.Reset(); // before the new map's scripts wake and hand the camera a target
         if (level != null) EngineObject.Destroy(level);
         level = EngineObject.Instantiate(template);
+        LevelLook.ApplyTo(level);
         loadedLevelId = LevelId;
+        // the player wakes with the map; a map without him shows a level in which nothing can ever move
+        if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(level.Transform))
+            Log.Alert($"GameManger: the map '{path}' of level {LevelId} has no player: no object in it carries the Boy script");
         Log.Info($"GameManger: level {LevelId} loaded ({path})");
         return true;
     }

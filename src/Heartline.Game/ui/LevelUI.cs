@@ -26,12 +26,9 @@ public partial class LevelUI : ScriptBehaviour
             Log.Alert("LevelUI: no scene object named 'Canvas'; the HUD is not shown");
             return null;
         }
-        var root = Common.InstantiateDump(AssetPath, canvas);
-        if (root == null)
-        {
-            Log.Alert("LevelUI: the asset 'UI/LevelUI' could not be created");
-            return null;
-        }
+        // without the HUD there is no start button: the level could never begin
+        var root = Common.InstantiateDump(AssetPath, canvas)
+            ?? throw new ContentException(AssetPath, "", "missing: the level's HUD, with the start button");
         Inst = root.AddComponent<LevelUI>();
         return Inst;
     }
@@ -39,7 +36,7 @@ public partial class LevelUI : ScriptBehaviour
     protected override void Start()
     {
         var label = cclevel_Text;
-        if (label != null) label.text = Common.GetString("@1006") + " " + (GameManger.LevelId - 1000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label != null) label.text = Common.GetString("@1006") + " " + GameManger.LevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (IsFirstIn)
         {
             // without it the first level can never start

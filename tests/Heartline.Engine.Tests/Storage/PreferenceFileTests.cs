@@ -315,6 +315,14 @@ public sealed class PreferenceFileTests : IDisposable
         var warning = Assert.Single(log).text;
         Assert.Contains("not UTF-8", warning);
         Assert.Contains("name, one key that is not UTF-8", warning);
+
+        // the file itself now holds what was read, so the next start reads it without a word
+        log.Clear();
+        var again = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(again);
+        Assert.Equal(1002, PlayerPrefs.GetInt("LevelId"));
+        Assert.Null(again.MovedAsideTo);
+        Assert.Empty(log);
     }
 
     [Fact]

@@ -82,7 +82,7 @@ public class GameMangerTests
         using var w = new TestWorld();
         using var maps = Maps(1);
         GameManger.Init();
-        Assert.Equal((1001, 1001), (GameManger.MaxLevelId, GameManger.LevelId));
+        Assert.Equal((1010, 1001), (GameManger.MaxLevelId, GameManger.LevelId));
         Assert.Equal(1, GameManger.levelTmp!.map);
         Assert.Equal("map1", Assert.Single(LiveMaps()).Name);
         Assert.Same(GameManger.Level, LiveMaps()[0]);
@@ -107,6 +107,7 @@ public class GameMangerTests
     {
         using var w = new TestWorld();
         using var maps = Maps(1);
+        LevelTemplate.UseRows(("1001", 1));
         GameManger.Init();
         var first = GameManger.Level;
         UserData.FinishLevel(GameManger.LevelId + 1);

@@ -10,6 +10,37 @@ public class AnalyticsTests
     private static FaceBookEvent Wake() => new GameObject("Analytics").AddComponent<FaceBookEvent>();
 
     [Fact]
+    public void A_long_session_keeps_a_window_of_recent_events_and_rotates_the_files_keeping_one()
+    {
+        using var w = new TestWorld();
+        var folder = Path.Combine(Path.GetTempPath(), "hl-analytics-" + Guid.NewGuid().ToString("N"));
+        AnalyticsRecorder.DataFolder = folder;
+        AnalyticsRecorder.MaxEvents = 8;
+        AnalyticsRecorder.MaxFileBytes = 1000;
+        try
+        {
+            GameAnalyticsSdk.Initialize();
+            for (int i = 0; i < 200; i++) GameAnalyticsSdk.NewProgressionEvent(GAProgressionStatus.Start, (1000 + i).ToString());
+            Assert.InRange(AnalyticsRecorder.Events.Count, 8, 10);
+            Assert.Equal("1199", AnalyticsRecorder.Events[^1].Parameters["progression01"]);
+
+            var current = AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, folder);
+            var previous = AnalyticsRecorder.PreviousFileFor(AnalyticsEvent.GameAnalyticsService, folder);
+            Assert.Equal(new[] { previous, current }.Order(), Directory.GetFiles(folder).Order());
+            Assert.InRange(new FileInfo(current).Length, 1, 1200);
+            Assert.InRange(new FileInfo(previous).Length, 1000, 1200);
+            var lines = File.ReadAllLines(previous).Concat(File.ReadAllLines(current)).ToList();
+            foreach (var line in lines) using (System.Text.Json.JsonDocument.Parse(line)) { }
+            Assert.Contains("\"1199\"", lines[^1]);
+        }
+        finally
+        {
+            AnalyticsRecorder.DataFolder = null;
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
     public void Events_raised_before_initialisation_go_out_in_order_after_the_activation()
     {
         using var w = new TestWorld();

@@ -5,17 +5,19 @@ namespace Heartline.Game.Tests.framework;
 public class ConfigTableTests
 {
     [Fact]
-    public void Level_table_has_its_one_row_found_by_an_integer_part()
+    public void Level_table_has_ten_rows_in_order_each_on_its_own_map_found_by_an_integer_part()
     {
         using var w = new TestWorld();
         var all = LevelTemplate.Lis();
-        Assert.Single(all);
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => ((1000 + n).ToString(), n)), all.Select(r => (r.key, r.map)));
         var row = LevelTemplate.Tem(1001);
         Assert.NotNull(row);
         Assert.Equal(("1001", 1), (row.key, row.map));
         Assert.Same(row, LevelTemplate.Tem("1001"));
         Assert.Same(row, LevelTemplate.Dic()["1001"]);
-        Assert.Null(LevelTemplate.Tem(1002));
+        Assert.Equal(10, LevelTemplate.Tem(1010)!.map);
+        Assert.Null(LevelTemplate.Tem(1011));
+        Assert.Null(LevelTemplate.Tem(1000));
     }
 
     [Fact]

@@ -45,6 +45,28 @@ public class ZoneTests
     }
 
     [Fact]
+    public void A_curved_road_reached_first_by_a_collider_he_carries_still_leads_him_round_the_bend()
+    {
+        using var world = new TestWorld();
+        var f = CompanionFixture.Make(at: new Vector3(0, 0, 0));
+        // a box a metre ahead of him on his own body, as the girlfriend he carries in his arms
+        var carried = new GameObject("carried");
+        carried.Transform.SetParent(f.boy.Transform, false);
+        carried.Transform.LocalPosition = new Vector3(0, 0.9f, 1f);
+        carried.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        var pivot = new GameObject("pivot");
+        pivot.Transform.SetParent(f.map.Transform, false);
+        pivot.Transform.Position = new Vector3(10, 0, 4);
+        var road = f.Zone<TortuousRoad>(new Vector3(0, 0, 4), new Vector3(6, 2, 1), pivot.Transform);
+        road.StartAngle = 180f;
+        road.EndYAngle = 90f;
+        for (int i = 0; i < 900 && (f.boy.Transform.Position.Z < 3f || !f.boy.CanSteer); i++) world.Driver.Step();
+        Assert.True(f.boy.CanSteer, "the walk along the bend ends");
+        Assert.Equal(90f, f.boy.Transform.EulerAngles.Y, 1);
+        Assert.True(f.boy.Transform.Position.X > 8f, $"he walked straight on: {f.boy.Transform.Position}");
+    }
+
+    [Fact]
     public void A_curved_road_leads_him_round_the_bend_about_its_pivot()
     {
         using var world = new TestWorld();

@@ -58,10 +58,13 @@ public class GameResultTests
         Click(w, screen.ccnext_Button);
         Assert.True(GameResult.Inst == null);
         Assert.NotSame(level, GameManger.Level);
-        Assert.Equal(1001, GameManger.LevelId); // the only level: next wraps round to it
+        Assert.Equal(1002, GameManger.LevelId);
+        Assert.Equal("map2", GameManger.Level!.Name);
         w.Driver.Step();
         Assert.True(screen == null, "the screen was not destroyed");
         Assert.NotNull(LevelUI.Inst);
+        w.Driver.Step();
+        Assert.Equal("LEVEL 2", LevelUI.Inst!.cclevel_Text!.text);
     }
 
     [Fact]

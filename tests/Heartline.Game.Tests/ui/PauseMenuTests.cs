@@ -151,6 +151,36 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void On_the_result_screen_Escape_asks_to_quit_and_the_gamepad_drives_the_same_menu()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(30);
+        Tap(w, KeyCode.GamepadA); // starts the run
+        Assert.False(LevelUI.IsFirstIn);
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.GamepadStart);
+        Assert.True(menu.IsOpen);
+        w.Driver.Input.KeyTap(KeyCode.GamepadB);
+        w.Driver.Step(2);
+        Assert.False(menu.IsOpen);
+
+        GameResult.Create(true);
+        w.Driver.Step(2);
+        Tap(w, KeyCode.P); // no pausing outside a run
+        Assert.False(menu.IsOpen);
+        Back(w);
+        Assert.True(menu.IsAskingToQuit);
+        Assert.Equal(0f, Time.TimeScale);
+        Back(w);
+        Assert.False(menu.IsAskingToQuit);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(Application.QuitRequested);
+        Assert.NotNull(GameResult.Inst);
+    }
+
+    [Fact]
     public void Losing_focus_pauses_a_run_and_holds_the_sound_and_regaining_it_keeps_the_overlay_until_resumed()
     {
         using var w = new TestWorld();
@@ -283,5 +313,28 @@ public class PauseMenuTests
         {
             if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1200, 700)]
+    [InlineData(400, 1200)]
+    public void The_overlay_and_the_question_fit_in_the_window_and_their_buttons_are_hit_there(int width, int height)
+    {
+        using var w = new TestWorld();
+        BootAndStart(w);
+        Screen.SetSize(width, height);
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.P);
+        w.Driver.Step();
+        var panel = menu.overlay!.Transform.Find("panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(panel.X >= 0 && panel.Y >= 0 && panel.X + panel.Width <= width && panel.Y + panel.Height <= height, $"panel {panel}");
+        Click(w, menu.quitButton!);
+        Assert.True(menu.IsAskingToQuit);
+        var question = menu.confirm!.Transform.Find("panel")!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(question.X >= 0 && question.Y >= 0 && question.X + question.Width <= width && question.Y + question.Height <= height, $"question {question}");
+        Click(w, menu.noButton!);
+        Click(w, menu.resumeButton!);
+        Assert.False(menu.IsOpen);
     }
 }

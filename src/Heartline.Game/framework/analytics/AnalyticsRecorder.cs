@@ -14,7 +14,15 @@ public static class AnalyticsRecorder
     private static readonly Encoding NoBom = new UTF8Encoding(false);
     private static readonly List<AnalyticsEvent> events = new();
 
-    static AnalyticsRecorder() => World.OnReset(Clear);
+    static AnalyticsRecorder() => World.OnReset(() =>
+    {
+        Clear();
+        MaxEvents = DefaultMaxEvents;
+        MaxFileBytes = DefaultMaxFileBytes;
+    });
+
+    private const int DefaultMaxEvents = 1000;
+    private const long DefaultMaxFileBytes = 4L << 20;
 
     private static string? dataFolder;
 
@@ -28,11 +36,21 @@ public static class AnalyticsRecorder
         set => dataFolder = value;
     }
 
+    /// <summary>The most recent events, oldest first: a window of at least MaxEvents (trimmed in steps), not the whole run.</summary>
     public static IReadOnlyList<AnalyticsEvent> Events => events;
+
+    /// <summary>How many recent events the in-memory window keeps; a long session must not grow without end.</summary>
+    public static int MaxEvents { get; set; } = DefaultMaxEvents;
+
+    /// <summary>Size at which an event file is rotated: it becomes the previous file (one is kept) and a new one starts.</summary>
+    public static long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
 
     public static void Clear() => events.Clear();
 
     public static string FileFor(string service, string folder) => Path.Combine(folder, "analytics-" + service + ".jsonl");
+
+    /// <summary>The one earlier file kept by rotation.</summary>
+    public static string PreviousFileFor(string service, string folder) => Path.Combine(folder, "analytics-" + service + ".1.jsonl");
 
     internal static void Record(string service, string name, IReadOnlyDictionary<string, object>? parameters)
     {
@@ -40,12 +58,18 @@ public static class AnalyticsRecorder
         if (parameters is not null) foreach (var (k, v) in parameters) copy[k] = v;
         var e = new AnalyticsEvent(service, name, copy, Time.FrameCount);
         events.Add(e);
+        // dropped a quarter at a time, so the window costs no shifting per event
+        int max = Math.Max(1, MaxEvents);
+        if (events.Count >= max + Math.Max(1, max / 4)) events.RemoveRange(0, events.Count - max);
         var folder = DataFolder;
         if (string.IsNullOrEmpty(folder)) return;
         try
         {
             Directory.CreateDirectory(folder);
-            File.AppendAllText(FileFor(service, folder), ToJsonLine(e) + "\n", NoBom);
+            var file = FileFor(service, folder);
+            var info = new FileInfo(file);
+            if (info.Exists && info.Length >= MaxFileBytes) File.Move(file, PreviousFileFor(service, folder), overwrite: true);
+            File.AppendAllText(file, ToJsonLine(e) + "\n", NoBom);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -3,6 +3,9 @@ namespace Heartline.Game;
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
 public sealed class LevelTemplate
 {
+    /// <summary>Levels 1001..1010 play map1..map10.</summary>
+    public const int ShippedLevels = 10;
+
     public string key = "";
     public int map;
 
@@ -13,7 +16,7 @@ public sealed class LevelTemplate
     {
         if (msIsInit) return msData;
         msIsInit = true;
-        Add("1001", 1);
+        for (int n = 1; n <= ShippedLevels; n++) Add((1000 + n).ToString(System.Globalization.CultureInfo.InvariantCulture), n);
         return msData;
     }
 

@@ -19,9 +19,35 @@ public sealed class CheakState : ScriptBehaviour
     /// <summary>The ending action when the level ends here.</summary>
     public Peaple.State Action;
     public Door? door;
+    /// <summary>The sign that shows the goal; written at wake from the map, so content never repeats the goal list.</summary>
+    public WorldText? goalSign;
 
     /// <summary>The gate has been passed.</summary>
     public bool Used => IsTrigger;
+
+    protected override void Awake()
+    {
+        if (IsJustWin || goalSign == null) return;
+        int goal = GoalOf(this);
+        if (goal >= 0) goalSign.text = goal.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
+    /// The goal this gate will ask for: the entry of its map's goal list at its place among the asking gates
+    /// in map order (the level checker holds map order to track order); -1 outside a map or past the list.
+    /// </summary>
+    public static int GoalOf(CheakState gate)
+    {
+        var map = gate.GetComponentInParent<Map>(includeInactive: true);
+        if (map == null) return -1;
+        int index = 0;
+        foreach (var other in map.GetComponentsInChildren<CheakState>(includeInactive: true))
+        {
+            if (other == gate) break;
+            if (!other.IsJustWin) index++;
+        }
+        return index < map.winValueList.Length ? map.winValueList[index] : -1;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {

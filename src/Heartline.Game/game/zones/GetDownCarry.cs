@@ -7,6 +7,9 @@ public class GetDownCarry : ScriptBehaviour
 {
     [NonSerialized] private bool IsTrigger;
 
+    /// <summary>A carrier has been stopped here.</summary>
+    public bool Used => IsTrigger;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Carrier? carrier)) return;

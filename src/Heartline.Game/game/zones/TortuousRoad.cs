@@ -4,7 +4,8 @@ namespace Heartline.Game;
 
 /// <summary>
 /// Curved-road zone: leads the player along an arc about its parent (the bend's centre, whose yaw orients
-/// the arc), at the radius he enters with. The first body of any kind uses it up.
+/// the arc), at the radius he enters with. The first body of any kind uses it up; a collider of the player's body (the
+/// girlfriend he carries) counts as him.
 /// </summary>
 public class TortuousRoad : ScriptBehaviour
 {
@@ -16,7 +17,9 @@ public class TortuousRoad : ScriptBehaviour
     {
         if (IsCollisionEnter) return;
         IsCollisionEnter = true;
-        var boy = other.GetComponent<Boy>();
+        // A girlfriend he carries is part of his body and often reaches the zone a step before him: the
+        // player's body arriving is him arriving, or he would walk straight on off the bend.
+        var boy = other.GetComponent<Boy>() ?? (other.Body is { } body ? body.GetComponent<Boy>() : null);
         if (boy == null) return;
         var pivot = Transform.Parent;
         if (pivot == null)

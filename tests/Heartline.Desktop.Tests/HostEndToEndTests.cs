@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Heartline.Engine;
+
+namespace Heartline.Desktop.Tests;
+
+/// <summary>The game as a player starts it, in a process of its own, on damaged copies of the shipped content.</summary>
+public sealed class HostEndToEndTests : IDisposable
+{
+    private readonly string work = Path.Combine(Path.GetTempPath(), "hl-e2e-" + Guid.NewGuid().ToString("N"));
+    private string Content => Path.Combine(work, "content");
+
+    public HostEndToEndTests()
+    {
+        new HeadlessDriver();
+        var from = Resources.Root;
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(Content, Path.GetRelativePath(from, dir)));
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(Content, Path.GetRelativePath(from, file)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(work, true); } catch (IOException) { }
+    }
+
+    private (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        using var p = Start(args);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        return (p.ExitCode, stdout.Result, stderr);
+    }
+
+    private Process Start(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(typeof(Program).Assembly.Location);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir=" + Path.Combine(work, "data"));
+        start.Environment[Resources.ContentVariable] = Content;
+        return Process.Start(start)!;
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_data_folder_runs_without_saving_and_says_so()
+    {
+        var data = Path.Combine(work, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "prefs.json"), """{ "format": 1, "values": { "LevelId": { "int": 1002 } } }""");
+        using var first = Start("--headless"); // runs until stopped
+        try
+        {
+            // the first copy claims the folder before its level starts and logs the start beside it
+            var started = Path.Combine(data, "analytics-game-analytics.jsonl");
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (!File.Exists(started))
+            {
+                Assert.True(DateTime.UtcNow < until && !first.HasExited, "the first copy never took the data folder");
+                Thread.Sleep(50);
+            }
+            var (code, _, stderr) = Run("--headless", "--frames", "30");
+            Assert.Equal(0, code);
+            Assert.Equal($"warning: progress could not be saved: another copy of the game is using {data}; this one will not save", stderr.TrimEnd());
+            Assert.Contains("1002", File.ReadAllText(Path.Combine(data, "prefs.json")));
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
+    [Theory]
+    [InlineData("invalid utf-8", "error: Prefab/Map/map1: line 1, column 2: byte 0xE9 is not UTF-8 text; save the file as UTF-8")]
+    [InlineData("deleted", "error: Prefab/Map/map1: missing: the map of level 1001, and no level is loaded")]
+    public void A_damaged_map_is_the_only_line_on_standard_error_and_exit_code_2(string damage, string line)
+    {
+        var map = Path.Combine(Content, "Prefab", "Map", "map1.json");
+        if (damage == "deleted") File.Delete(map);
+        else
+        {
+            var bytes = File.ReadAllBytes(map);
+            bytes[1] = 0xE9;
+            File.WriteAllBytes(map, bytes);
+        }
+        var (code, _, stderr) = Run("--headless", "--frames", "30");
+        Assert.Equal(2, code);
+        Assert.Equal(line, stderr.TrimEnd());
+    }
+
+    [Fact]
+    public void A_clean_run_says_nothing_on_standard_error_and_a_content_variable_naming_no_folder_is_refused()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--frames", "30");
+        Assert.Equal((0, ""), (code, stderr));
+        Assert.StartsWith("headless: 30 frames", stdout);
+
+        Directory.Delete(Content, true);
+        (code, _, stderr) = Run("--headless", "--frames", "30");
+        Assert.Equal(2, code);
+        Assert.Equal($"error: {Resources.ContentVariable} names {Content}, which is not a folder", stderr.TrimEnd());
+    }
+}
