@@ -5,7 +5,8 @@ namespace Heartline.ContentTools;
 /// <summary>A level's time of day, palette and scenery mix.</summary>
 public sealed record Look(
     string Sky, string Sun, float SunIntensity, Vector3 SunAngles, string Ambient, string Fog, float FogStart, float FogEnd,
-    string Ground, string Road, string Island, bool Stripes, float SceneryStep, (string Prefab, float Weight)[] Scenery);
+    string Ground, string Road, string Island, bool Stripes, float SceneryStep, (string Prefab, float Weight)[] Scenery,
+    string? Sea = null);
 
 /// <summary>One level: its goals, love range, look and the way its track is laid.</summary>
 public sealed record LevelPlan(int Number, string Place, Look Look, int UIMax, int[] Goals, Action<TrackBuilder> Lay, int MaxMoney = 2000);
@@ -45,7 +46,8 @@ public static class LevelPlans
 
         new(3, "the seaside promenade at noon",
             new("#bfe9ff", "#ffffff", 1.15f, new(60, -20, 0), "#b7d3e8", "#d6f1ff", 50, 170,
-                "#f3e3b3", "#ffffff", "#f7e7b9", false, 6f, new[] { ("Rock", 3f), ("Bush", 1f), ("HouseBlue", 2f), ("HeartBalloon", 1f), ("Cloud", 2f) }),
+                "#f3e3b3", "#ffffff", "#f7e7b9", false, 6f, new[] { ("Rock", 3f), ("Bush", 1f), ("HouseBlue", 2f), ("HeartBalloon", 1f), ("Cloud", 2f) },
+                Sea: "#6cc8f0"),
             20, new[] { 8, 12, 16 },
             b => b.Lanes(4).Straight(10)
                   .Rows(5, "H.H", ".B.").Choice()
