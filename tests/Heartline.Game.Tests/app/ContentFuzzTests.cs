@@ -20,7 +20,7 @@ public sealed class ContentFuzzTests : IDisposable
         "UI/LevelUI", "UI/GameResult", "Atlas/UI",
     };
 
-    private const int VariantsPerFile = 14;
+    private const int VariantsPerFile = 20;
     private const int Frames = 8;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -43,6 +43,7 @@ public sealed class ContentFuzzTests : IDisposable
     [Fact]
     public void Every_damaged_key_file_either_boots_or_stops_with_one_line_naming_it()
     {
+        var dependents = Dependents();
         var rng = new Random(20261223);
         var problems = new List<string>();
         var outcomes = new Dictionary<string, int>();
@@ -57,7 +58,7 @@ public sealed class ContentFuzzTests : IDisposable
                 if (bytes is null && resource == GameInfo.FirstScene) continue;
                 if (bytes is null) File.Delete(path);
                 else Write(path, bytes);
-                var (refused, problem) = Run(resource);
+                var (refused, problem) = Run(resource, dependents);
                 if (problem is not null)
                 {
                     problems.Add($"{resource} [{kind} #{i}]: {problem}");
@@ -67,6 +68,7 @@ public sealed class ContentFuzzTests : IDisposable
                 outcomes[key] = outcomes.GetValueOrDefault(key) + 1;
             }
             Write(path, original);
+            Evict(resource, dependents);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // both ways out were taken: the mutations neither all break nor all miss
@@ -74,11 +76,11 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     /// <summary>Boots the game from the fuzz folder as the host does; returns whether it was refused and what was wrong.</summary>
-    private (bool refused, string? problem) Run(string damaged)
+    private (bool refused, string? problem) Run(string damaged, Dictionary<string, List<string>> dependents)
     {
         PlayerPrefs.ResetToMemory();
         var driver = new HeadlessDriver(root);
-        Resources.ClearCache();
+        Evict(damaged, dependents);
         Log.Enabled = true;
         var shown = new List<string>();
         var sink = Log.Sink;
@@ -220,6 +222,55 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     // ---- Files ----
+
+    /// <summary>Forgets the damaged file and everything built from it; the rest stays loaded, which keeps the runs quick.</summary>
+    private static void Evict(string resource, Dictionary<string, List<string>> dependents)
+    {
+        var pending = new Stack<string>();
+        var seen = new HashSet<string>();
+        pending.Push(resource);
+        while (pending.Count > 0)
+        {
+            var path = pending.Pop();
+            if (!seen.Add(path)) continue;
+            Resources.Evict(path);
+            if (dependents.TryGetValue(path, out var users)) foreach (var user in users) pending.Push(user);
+        }
+    }
+
+    /// <summary>Every string value of a JSON file.</summary>
+    private static List<string> Strings(byte[] json)
+    {
+        var found = new List<string>();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        while (reader.Read())
+            if (reader.TokenType == JsonTokenType.String) found.Add(reader.GetString()!);
+        return found;
+    }
+
+    /// <summary>For each resource path, the content files that name it (nest it, play it, refer to it).</summary>
+    private Dictionary<string, List<string>> Dependents()
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            paths.Add(rel[..^Path.GetExtension(rel).Length]);
+        }
+        var result = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var user = rel[..^5];
+            foreach (var named in Strings(File.ReadAllBytes(file)))
+            {
+                if (named == user || !paths.Contains(named)) continue;
+                if (!result.TryGetValue(named, out var users)) result[named] = users = new List<string>();
+                if (!users.Contains(user)) users.Add(user);
+            }
+        }
+        return result;
+    }
 
     /// <summary>Writes with a later time than any before, so nothing mistakes the new bytes for the old.</summary>
     private void Write(string path, byte[] bytes)

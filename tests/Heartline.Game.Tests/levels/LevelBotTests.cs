@@ -28,8 +28,18 @@ public class LevelBotTests
         foreach (var strategy in new[] { BotStrategy.Good, BotStrategy.Untouched, BotStrategy.Bad })
         {
             using var w = new TestWorld();
-            var o = LevelBot.Play(levelId, strategy, w.Driver, maxSeconds: 150f);
+            RoadSurface? road = null;
+            string? offRoad = null;
+            var o = LevelBot.Play(levelId, strategy, w.Driver, maxSeconds: 150f, everyFrame: boy =>
+            {
+                // on foot he always stands on the road (rides, jumps off them and the endings leave the ground)
+                road ??= new RoadSurface(GameManger.Level!);
+                var at = boy.Transform.Position;
+                if (offRoad == null && !boy.SittingOnCarrier && !boy.IsDead && MathF.Abs(at.Y) < 0.05f && !road.IsRoad(at))
+                    offRoad = $"{strategy}: off the road at {at}, {Time.FrameCount} frames in";
+            });
             outcomes.Add(o);
+            Assert.True(offRoad == null, offRoad);
             Assert.True(o.ReachedResult, $"{strategy}: {LevelBot.Describe(o)}");
             PressOnAndCheckTheNewLevel(w, o);
         }
