@@ -104,6 +104,9 @@ internal static class JsonText
         }
         if (sb.Length <= max) return sb.ToString();
         int head = max * 2 / 3, tail = max - head - 1;
+        // never between the two halves of a surrogate pair
+        if (char.IsHighSurrogate(sb[head - 1])) head--;
+        if (char.IsLowSurrogate(sb[sb.Length - tail])) tail--;
         return string.Concat(sb.ToString(0, head), "…", sb.ToString(sb.Length - tail, tail), $" ({text.Length} characters)");
     }
 }
