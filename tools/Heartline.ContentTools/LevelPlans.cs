@@ -78,8 +78,8 @@ public static class LevelPlans
                 "#c7d99a", "#f2e0e6", "#b6cf88", true, 6f, new[] { ("PineTree", 3f), ("HouseYellow", 2f), ("HousePink", 2f), ("Bush", 2f), ("HeartBalloon", 1f) }),
             22, new[] { 9, 14, 18 },
             b => b.Lanes(4).Straight(10)
-                  .Rows(5, "H.H", ".B.").Choice()
-                  .Rows(6, "HB.", ".BH", "HB.")
+                  .Rows(5, "H.H", ".H.").Choice()
+                  .Rows(6, "HB.", ".HH", "HB.")
                   .Straight(4).Bend(-1).Straight(6)
                   .Rows(6, ".BH", "MBH").Rival(0f, 1f).Straight(6)
                   .Ride("Car", 5, "H.H", "MBM", "H.H")
@@ -152,8 +152,8 @@ public static class LevelPlans
                 "#a8e09a", "#fff0f6", "#ffd1e6", true, 5.5f, new[] { ("TreeBlossom", 3f), ("Tree", 3f), ("Flower", 2f), ("HeartBalloon", 2f), ("Cloud", 1f) }),
             28, new[] { 12, 18, 23 },
             b => b.Lanes(4).Straight(10)
-                  .Rows(5, "H.H", ".B.").Choice()
-                  .Rows(6, "HB.", ".BH", "HBH", "MB.")
+                  .Rows(5, "H.H", ".H.").Choice()
+                  .Rows(6, "HB.", ".HH", "HBH", "MH.")
                   .Straight(4).Bend(-1).Straight(6)
                   .Ride("Motorbike", 5, "H.H", "MBM", "H.H")
                   .Rows(6, "HB.", ".BH").Rival(0f, 2f).Straight(6)

@@ -217,17 +217,22 @@ public class PlayPatternTests
         var lanes = new LaneWatch();
         var screen = PlayToResult(w, finger, lanes, 120f);
         var boyBefore = Boy.Inst;
+        Assert.Single(LevelEnds());
 
         Press(w, screen);
         // The finger goes on playing in the new level for 8 s.
         finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
         for (int i = 0; i < 8 * 60; i++) Step(w, finger, lanes, "next level");
         AssertCleanNewLevel(boyBefore);
+        Assert.Single(LevelEnds()); // the old level ended once; nothing of it ended the new one
 
         Assert.True(lanes.Fault == null, lanes.Fault);
         Assert.DoesNotContain(w.Lines, l => l.Level == LogLevel.Error);
         Assert.False(w.Logged(LogLevel.Warning, "past every check gate"), "the level ended only by the runaway guard");
     }
+
+    private static List<AnalyticsEvent> LevelEnds() =>
+        AnalyticsRecorder.Events.Where(e => e.Name == "progression" && (string)e.Parameters["status"] != "Start").ToList();
 
     /// <summary>All the objects in the scene, counted through the tree.</summary>
     private static int CountObjects()
