@@ -9,10 +9,11 @@ internal static class LevelBenchmarks
 {
     public static void Run()
     {
-        new HeadlessDriver();
+        using var driver = new HeadlessDriver();
         foreach (var row in LevelTemplate.Lis())
         {
             Log.Enabled = false; // a map woken outside the game scene has no canvas for its HUD
+            int id = int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture);
             var path = GameManger.MapPathPrefix + row.map;
             Resources.ClearCache();
             var sw = Stopwatch.StartNew();
@@ -23,10 +24,11 @@ internal static class LevelBenchmarks
             double instantiateMs = sw.Elapsed.TotalMilliseconds;
             EngineObject.DestroyImmediate(copy);
             sw.Restart();
-            var report = LevelChecker.Check(int.Parse(row.key), path);
+            var report = LevelChecker.Check(id, path);
             double checkMs = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
-            var run = LevelBot.Play(int.Parse(row.key), BotStrategy.Good);
+            LevelBot.Outcome run;
+            using (var bot = new HeadlessDriver()) run = LevelBot.Play(id, BotStrategy.Good, bot); // a world of its own
             double playS = sw.Elapsed.TotalSeconds;
             Console.WriteLine($"level {row.key} ({path}, {report.TrackLength:0} m): load {loadMs:F1} ms, instantiate {instantiateMs:F1} ms, " +
                               $"check {checkMs:F1} ms; good run {run.Seconds:0} s of play in {playS:F2} s ({run.Seconds * 60f / playS:0} frames/s)");
