@@ -19,9 +19,10 @@ public class PopupNumbers : ScriptBehaviour
     public Color32 moneyColor = new(255, 194, 26);
     public Color32 outlineColor = new(255, 255, 255);
 
-    public static PopupNumbers? Inst;
+    public static PopupNumbers? Inst { get => PerWorld<PopupNumbers>.Current; set => PerWorld<PopupNumbers>.Current = value; }
 
-    private static readonly Dictionary<int, string> Labels = new();
+    // texts only, shared by every world and thread
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Labels = new();
 
     private struct Item
     {
