@@ -14,7 +14,9 @@ internal sealed class ContentReader
 {
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
-        CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
     };
 
     private static readonly JsonDocumentOptions StrictOptions = JsonOptions with { AllowDuplicateProperties = false };

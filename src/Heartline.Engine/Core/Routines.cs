@@ -59,7 +59,10 @@ internal static class Routines
     {
         var c = new Coroutine
         {
-            owner = owner, action = action, methodName = method, interval = interval,
+            owner = owner,
+            action = action,
+            methodName = method,
+            interval = interval,
             resumeGameTime = Time.GameTime + Math.Max(0f, delay),
             resumeFrame = Time.FrameCount,
         };

@@ -176,7 +176,7 @@ public class BootTests
             Assert.Same(a, SettingReader.Asset);
         }
 
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         using var missing = BootContent(withSettings: false);
         Assert.Null(SettingReader.Asset);
         Assert.True(w.Logged(LogLevel.Error, "Resources 资源目录中无法找到 配置文件 -> SettingAsset"));

@@ -28,7 +28,7 @@ public sealed class ContentFuzzTests : IDisposable
 
     public ContentFuzzTests()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         Copy(Resources.Root, root);
     }
 
@@ -36,7 +36,7 @@ public sealed class ContentFuzzTests : IDisposable
     {
         PlayerPrefs.ResetToMemory();
         Log.Enabled = true;
-        new HeadlessDriver(); // back to the shipped content for the tests that follow
+        _ = new HeadlessDriver(); // back to the shipped content for the tests that follow
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
@@ -134,23 +134,23 @@ public sealed class ContentFuzzTests : IDisposable
         switch (rng.Next(9))
         {
             case 0:
-            {
-                var b = (byte[])original.Clone();
-                int at = rng.Next(b.Length);
-                b[at] ^= (byte)(1 << rng.Next(8));
-                return ("byte flip", b);
-            }
+                {
+                    var b = (byte[])original.Clone();
+                    int at = rng.Next(b.Length);
+                    b[at] ^= (byte)(1 << rng.Next(8));
+                    return ("byte flip", b);
+                }
             case 1:
-            {
-                // a hand edit saved in Latin-1, a lone lead byte, a byte that is never UTF-8
-                byte[] bad = { 0xE9, 0xC3, 0xFF };
-                int at = rng.Next(original.Length);
-                var b = new byte[original.Length + 1];
-                original.AsSpan(0, at).CopyTo(b);
-                b[at] = bad[rng.Next(bad.Length)];
-                original.AsSpan(at).CopyTo(b.AsSpan(at + 1));
-                return ("invalid UTF-8", b);
-            }
+                {
+                    // a hand edit saved in Latin-1, a lone lead byte, a byte that is never UTF-8
+                    byte[] bad = { 0xE9, 0xC3, 0xFF };
+                    int at = rng.Next(original.Length);
+                    var b = new byte[original.Length + 1];
+                    original.AsSpan(0, at).CopyTo(b);
+                    b[at] = bad[rng.Next(bad.Length)];
+                    original.AsSpan(at).CopyTo(b.AsSpan(at + 1));
+                    return ("invalid UTF-8", b);
+                }
             case 2: return ("truncated", original[..rng.Next(original.Length)]);
             case 3: return ("deleted file", null);
             case 4: return ("deleted key", Edit(rng, original, (parent, key) => parent.Remove(key)));
