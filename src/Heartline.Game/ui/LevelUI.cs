@@ -83,7 +83,12 @@ public partial class LevelUI : ScriptBehaviour
         if (ui == null) return;
         float ratio = boy.loveValue / (float)Map.GetMaxValue();
         var fill = ui!.ccprogresss_Image;
-        if (fill != null) fill.fillAmount = ratio;
+        if (fill != null)
+        {
+            float was = fill.fillAmount;
+            fill.fillAmount = ratio;
+            ui.Celebrate(was, ratio);
+        }
         bool full = ratio >= 1f;
         var h1 = ui.ccheart1;
         if (h1 != null) h1.SetActive(full);
@@ -96,6 +101,27 @@ public partial class LevelUI : ScriptBehaviour
             var heart = ui.ccheartTransform;
             if (heart != null) heart.LocalScale = System.Numerics.Vector3.One;
         }
+    }
+
+    /// <summary>
+    /// The bar answers a change with a little bounce; reaching the goal ring makes the ring burst into a pop
+    /// (it is the love the last gate asks for).
+    /// </summary>
+    private void Celebrate(float was, float now)
+    {
+        if (was == now) return;
+        var bar = cccontentTransform;
+        if (bar != null) Pop(bar, 1.08f, 0.25f);
+        float goal = Map.GetMarryValue() / (float)Map.GetMaxValue();
+        var ring = cckeduTransform;
+        if (ring != null && was < goal && now >= goal) Pop(ring, 1.9f, 0.6f);
+    }
+
+    private static void Pop(Transform t, float size, float time)
+    {
+        Tween.Kill(t);
+        t.LocalScale = new System.Numerics.Vector3(size, size, 1f);
+        Tween.Scale(t, System.Numerics.Vector3.One, time).SetEase(Ease.OutBack).SetId(t);
     }
 
     public static void Close()
