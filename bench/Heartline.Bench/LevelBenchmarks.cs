@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Heartline.Engine;
 using Heartline.Game;
 
@@ -9,7 +10,7 @@ internal static class LevelBenchmarks
 {
     public static void Run()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         foreach (var row in LevelTemplate.Lis())
         {
             Log.Enabled = false; // a map woken outside the game scene has no canvas for its HUD
@@ -23,10 +24,10 @@ internal static class LevelBenchmarks
             double instantiateMs = sw.Elapsed.TotalMilliseconds;
             EngineObject.DestroyImmediate(copy);
             sw.Restart();
-            var report = LevelChecker.Check(int.Parse(row.key), path);
+            var report = LevelChecker.Check(int.Parse(row.key, CultureInfo.InvariantCulture), path);
             double checkMs = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
-            var run = LevelBot.Play(int.Parse(row.key), BotStrategy.Good);
+            var run = LevelBot.Play(int.Parse(row.key, CultureInfo.InvariantCulture), BotStrategy.Good);
             double playS = sw.Elapsed.TotalSeconds;
             Console.WriteLine($"level {row.key} ({path}, {report.TrackLength:0} m): load {loadMs:F1} ms, instantiate {instantiateMs:F1} ms, " +
                               $"check {checkMs:F1} ms; good run {run.Seconds:0} s of play in {playS:F2} s ({run.Seconds * 60f / playS:0} frames/s)");
