@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Heartline.Engine;
 using Heartline.Game;
 
@@ -13,7 +14,7 @@ internal static class LevelBenchmarks
         foreach (var row in LevelTemplate.Lis())
         {
             Log.Enabled = false; // a map woken outside the game scene has no canvas for its HUD
-            int id = int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture);
+            int id = int.Parse(row.key, CultureInfo.InvariantCulture);
             var path = GameManger.MapPathPrefix + row.map;
             Resources.ClearCache();
             var sw = Stopwatch.StartNew();

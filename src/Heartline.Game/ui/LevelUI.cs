@@ -15,8 +15,18 @@ public partial class LevelUI : ScriptBehaviour
     /// <summary>True until the start button is pressed once in this run.</summary>
     public static bool IsFirstIn { get => !World.Service<Entered>().Yes; set => World.Service<Entered>().Yes = !value; }
 
-    // per world: whether this world's game has shown the level screen before
-    private sealed class Entered { public bool Yes; }
+    // per world: whether this world's game has shown the level screen before, and the hints it has shown
+    private sealed class Entered
+    {
+        public bool Yes;
+        public readonly HashSet<string> hintsShown = new();
+    }
+
+    /// <summary>The hints already shown in this run: each is explained once.</summary>
+    private static HashSet<string> HintsShown => World.Service<Entered>().hintsShown;
+    private const float HintTime = 3.6f;
+    [NonSerialized] private float hintLeft;
+    [NonSerialized] private CanvasRenderer? hintFade;
 
     public static LevelUI? Create()
     {
@@ -123,6 +133,33 @@ public partial class LevelUI : ScriptBehaviour
         Tween.Kill(t);
         t.LocalScale = new System.Numerics.Vector3(size, size, 1f);
         Tween.Scale(t, System.Numerics.Vector3.One, time).SetEase(Ease.OutBack).SetId(t);
+    }
+
+    /// <summary>
+    /// Shows the text of a key in the hint banner under the level label for a few seconds, the first time it
+    /// is asked for in the run (hints explain things once).
+    /// </summary>
+    public static void ShowHint(string key)
+    {
+        var ui = Inst;
+        if (ui == null || string.IsNullOrEmpty(key)) return;
+        var hint = ui.Transform.Find("hint");
+        if (hint == null || !HintsShown.Add(key)) return;
+        var label = hint.Find("text")?.GameObject.GetComponent<Text>();
+        if (label != null) label.text = Common.GetString(key);
+        hint.GameObject.SetActive(true);
+        ui.hintFade = hint.GameObject.GetComponent<CanvasRenderer>();
+        if (ui.hintFade != null) ui.hintFade.alpha = 1f;
+        ui.hintLeft = HintTime;
+        Pop(hint, 1.25f, 0.4f);
+    }
+
+    protected override void Update()
+    {
+        if (hintLeft <= 0f) return;
+        hintLeft -= Time.DeltaTime;
+        if (hintFade != null) hintFade.alpha = Mathf.Clamp01(hintLeft / 0.4f);
+        if (hintLeft <= 0f && Transform.Find("hint") is { } hint) hint.GameObject.SetActive(false);
     }
 
     public static void Close()

@@ -10,13 +10,10 @@ namespace Heartline.Game.Tests.levels;
 /// </summary>
 public class LevelBotTests
 {
-    /// <summary>map1's pickups are still laid so that a hero nobody steers wins it; its re-laying is a change of its own.</summary>
-    private const int UntouchedStillWins = 1001;
-
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int id = 1001; id <= 1000 + LevelTemplate.ShippedLevels; id++) data.Add(id);
+        foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }
 
@@ -43,7 +40,7 @@ public class LevelBotTests
             Assert.True(o.ReachedResult, $"{strategy}: {LevelBot.Describe(o)}");
             PressOnAndCheckTheNewLevel(w, o);
         }
-        var problems = LevelBot.Judge(outcomes).Where(p => !(levelId == UntouchedStillWins && p.Contains("untouched run won", StringComparison.Ordinal))).ToList();
+        var problems = LevelBot.Judge(outcomes);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
