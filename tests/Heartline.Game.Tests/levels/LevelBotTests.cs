@@ -13,6 +13,7 @@ public class LevelBotTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
+        using var driver = new HeadlessDriver(); // the level table is read from a world, here a short-lived one
         foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }
