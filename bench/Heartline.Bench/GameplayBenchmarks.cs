@@ -22,9 +22,9 @@ internal static class GameplayBenchmarks
     {
         var cold = Play(paced: false, dense: false, coldCache: true);
         Console.WriteLine($"gameplay: first load of level {Level} with a cold content cache, start scene to the level's first frame: {cold.FirstLoadMs:F1} ms (start-up's target is in --stats)");
-        Report("flat out, first run", cold);
+        Report("flat out, first run (the code compiles as it goes)", cold, budget: null);
         var paced = Play(paced: true, dense: false, coldCache: false);
-        Report("paced at 60 Hz", paced);
+        Report("paced at 60 Hz", paced, budget: PacedBudget);
         // plain and dense in turn, so a change in the machine's speed meets both alike
         var plain = new List<Result>(); var dense = new List<Result>();
         for (int round = 0; round < Rounds; round++)
@@ -33,8 +33,8 @@ internal static class GameplayBenchmarks
             dense.Add(Play(paced: false, dense: true, coldCache: false));
         }
         var p = MedianRun(plain); var d = MedianRun(dense);
-        Report($"flat out (median of {Rounds} runs)", p);
-        Report($"flat out, {Copies + 1}x denser ({d.Objects:N0} objects against {p.Objects:N0}; median of {Rounds} runs)", d);
+        Report($"flat out (median of {Rounds} runs)", p, budget: FlatBudget);
+        Report($"flat out, {Copies + 1}x denser ({d.Objects:N0} objects against {p.Objects:N0}; median of {Rounds} runs)", d, budget: null);
         double ratio = d.Median / p.Median;
         Console.WriteLine($"gameplay: frame cost of the {Copies + 1}x denser level over the plain one (medians of whole runs, in turn): {ratio:F2} {Targets.AtMost(ratio, DenseTarget)}");
     }
@@ -48,9 +48,12 @@ internal static class GameplayBenchmarks
         return sorted[sorted.Length / 2];
     }
 
-    private static void Report(string how, Result r) =>
+    // budgets of about three times today's medians: a real regression trips them, a busy machine does not
+    private const double FlatBudget = 60, PacedBudget = 400;
+
+    private static void Report(string how, Result r, double? budget) =>
         Console.WriteLine($"gameplay, whole level {how}: {r.Frames} frames ({r.Outcome}, result screen at frame {r.ResultFrame}), " +
-                          $"{r.Updaters} scripts with Update: median {r.Median:F1} µs, p99 {r.P99:F1} µs, longest {r.Longest / 1000:F2} ms per frame; " +
+                          $"{r.Updaters} scripts with Update: median {r.Median:F1} µs {(budget is { } b ? Targets.AtMost(r.Median, b, " µs") : "(no target)")}, p99 {r.P99:F1} µs, longest {r.Longest / 1000:F2} ms per frame; " +
                           $"{r.Bytes:N0} bytes allocated over the run in {r.AllocatingFrames} frames {Targets.Zero(r.Bytes)}");
 
     private sealed record Result(int Frames, string Outcome, int ResultFrame, int Objects, int Updaters, double Median, double P99, double Longest, long Bytes, int AllocatingFrames, double FirstLoadMs);
