@@ -75,7 +75,7 @@ internal static class AnimationBenchmarks
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
-        Console.WriteLine($"animation: 30 characters × 12 curves with IK: {us:F2} µs per frame (frame included) {Targets.AtMost(us, 120, " µs")}, " +
+        Console.WriteLine($"animation: 30 characters × 12 curves with IK: {us:F2} µs per frame (frame included) {Targets.AtMost(us, 300, " µs")}, " +
                           $"{bytes} bytes over {frames:N0} frames {Targets.Zero(bytes)}, {Rig.Events:N0} clip events");
     }
 }

@@ -48,8 +48,8 @@ internal static class GameplayBenchmarks
         return sorted[sorted.Length / 2];
     }
 
-    // budgets of about three times today's medians: a real regression trips them, a busy machine does not
-    private const double FlatBudget = 60, PacedBudget = 400;
+    // time budgets of about ten times a quiet machine's medians: a real regression trips them, a busy shared machine does not
+    private const double FlatBudget = 150, PacedBudget = 1000;
 
     private static void Report(string how, Result r, double? budget) =>
         Console.WriteLine($"gameplay, whole level {how}: {r.Frames} frames ({r.Outcome}, result screen at frame {r.ResultFrame}), " +

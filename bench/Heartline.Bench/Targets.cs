@@ -3,6 +3,8 @@ namespace Heartline.Bench;
 /// <summary>
 /// The targets the figures are held to. Each check returns the text that ends a figure's line and counts
 /// a miss, so the program can exit non-zero when one is missed (a regression shows in its status).
+/// Allocation targets are exact; time budgets are about ten times a quiet machine's figures, so a real
+/// regression trips them and a busy shared machine does not.
 /// </summary>
 internal static class Targets
 {
