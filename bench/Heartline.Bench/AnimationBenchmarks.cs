@@ -43,7 +43,7 @@ internal static class AnimationBenchmarks
 
     public static void Run()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var controller = new AnimatorController("Bench");
         controller.AddParameter("type", AnimatorParameterKind.Int);
         controller.AddState("Walk", Clip("walk", 30f));

@@ -35,7 +35,7 @@ internal static class PhysicsBenchmarks
 
     public static void Run()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         for (int i = 0; i < 300; i++)
         {
             var go = new GameObject($"Trigger{i}");

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Text;
 using Heartline.Engine;
 
@@ -64,7 +65,7 @@ internal static class PrefabBenchmarks
     private static void ShippedMap()
     {
         const string path = "Prefab/Map/map1";
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         if (Resources.FindFile(path, typeof(GameObject), out _) is null) return;
         var sw = Stopwatch.StartNew();
         var template = Resources.Load<GameObject>(path)!;
@@ -96,14 +97,14 @@ internal static class PrefabBenchmarks
         for (int r = 0; r < 50; r++)
         {
             if (r > 0) sb.Append(",\n");
-            sb.Append($"{{ \"name\": \"Row{r}\", \"position\": [0, 0, {r * 2}], \"components\": [ {{ \"type\": \"BenchLink\", \"fields\": {{ ");
-            sb.Append($"\"label\": \"row {r}\", \"target\": {{ \"ref\": \"Row{r}/Piece0/Tip\" }}, \"path\": [ ");
-            for (int p = 0; p < 4; p++) sb.Append(p > 0 ? ", " : "").Append($"{{ \"ref\": \"Row{r}/Piece{p}\" }}");
+            sb.Append(CultureInfo.InvariantCulture, $"{{ \"name\": \"Row{r}\", \"position\": [0, 0, {r * 2}], \"components\": [ {{ \"type\": \"BenchLink\", \"fields\": {{ ");
+            sb.Append(CultureInfo.InvariantCulture, $"\"label\": \"row {r}\", \"target\": {{ \"ref\": \"Row{r}/Piece0/Tip\" }}, \"path\": [ ");
+            for (int p = 0; p < 4; p++) sb.Append(p > 0 ? ", " : "").Append(CultureInfo.InvariantCulture, $"{{ \"ref\": \"Row{r}/Piece{p}\" }}");
             sb.Append(" ] } } ], \"children\": [ ");
             count++;
             for (int p = 0; p < 4; p++)
             {
-                sb.Append($"{{ \"prefab\": \"Prefab/Piece\", \"name\": \"Piece{p}\", \"position\": [{p - 1.5f}, 0, 0]");
+                sb.Append(CultureInfo.InvariantCulture, $"{{ \"prefab\": \"Prefab/Piece\", \"name\": \"Piece{p}\", \"position\": [{p - 1.5f}, 0, 0]");
                 if (p == 0) sb.Append(", \"overrides\": { \"\": { \"MeshRenderer\": { \"color\": \"#80ff80\" } } }");
                 sb.Append("}, ");
                 count += 2;

@@ -14,6 +14,7 @@ var benchmarks = new (string name, Action run)[]
     ("sound", SoundBenchmarks.Run),
     ("gameplay", GameplayBenchmarks.Run),
     ("rides", RideBenchmarks.Run),
+    ("levels", LevelBenchmarks.Run),
 };
 
 var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);

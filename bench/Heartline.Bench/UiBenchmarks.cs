@@ -82,7 +82,7 @@ internal static class UiBenchmarks
     /// <summary>Steady frames with looping music, effects restarting, one-shots and a looping confetti system.</summary>
     private static void RunAudioAndParticles()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var host = new GameObject("Sound");
         host.AddComponent<AudioListener>();
         var music = host.AddComponent<AudioSource>();

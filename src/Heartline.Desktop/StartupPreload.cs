@@ -1,7 +1,7 @@
-using Heartline.Desktop.Rendering;
-using Heartline.Desktop.Text;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Heartline.Desktop.Rendering;
+using Heartline.Desktop.Text;
 using Heartline.Engine;
 
 namespace Heartline.Desktop;

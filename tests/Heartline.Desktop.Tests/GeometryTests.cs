@@ -139,7 +139,7 @@ public class GeometryTests
     [Fact]
     public void Flat_level_shapes_are_ground_and_upright_ones_cast()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         MeshRenderer Make(PrimitiveMesh mesh, Vector3 scale, Vector3 euler)
         {
             var go = new GameObject(mesh.ToString());

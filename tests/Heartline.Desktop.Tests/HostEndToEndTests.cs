@@ -11,7 +11,7 @@ public sealed class HostEndToEndTests : IDisposable
 
     public HostEndToEndTests()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var from = Resources.Root;
         foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(Content, Path.GetRelativePath(from, dir)));

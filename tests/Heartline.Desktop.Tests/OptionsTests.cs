@@ -51,7 +51,8 @@ public class OptionsTests
         if (!OperatingSystem.IsLinux()) return;
         var start = new System.Diagnostics.ProcessStartInfo("dotnet")
         {
-            RedirectStandardError = true, RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
         };
         start.ArgumentList.Add(typeof(Program).Assembly.Location);
         foreach (var a in new[] { "--frames", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "hl-nodisplay-" + Guid.NewGuid().ToString("N")) })
@@ -87,7 +88,7 @@ public class OptionsTests
     [Fact]
     public void Scene_argument_accepts_resource_paths_and_files_under_the_content_folder()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = Path.Combine(Path.GetTempPath(), "hl-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Demo"));
         File.WriteAllText(Path.Combine(root, "Demo", "X.json"), "{}");

@@ -10,7 +10,7 @@ public class PointerScriptTests
     [Fact]
     public void A_tap_then_a_drag_play_frame_by_frame_and_the_drag_stays_pressed()
     {
-        new HeadlessDriver(screenWidth: 500, screenHeight: 1000);
+        _ = new HeadlessDriver(screenWidth: 500, screenHeight: 1000);
         var script = PointerScript.Parse("down 1 0.5 0.5; up 2; drag 4 6 0.2 0.25 0.6 0.25", null);
         var f = new InputFrame();
         var seen = new List<(bool Held, Vector2 At)>();
@@ -47,6 +47,6 @@ public class PointerScriptTests
             Assert.True(boy != null && boy.Walking, "the scripted tap did not start him");
             Assert.True(boy!.Transform.Position.X > 0.5f, $"the scripted drag did not steer him: {boy.Transform.Position}");
         }
-        finally { new HeadlessDriver(); }
+        finally { _ = new HeadlessDriver(); }
     }
 }

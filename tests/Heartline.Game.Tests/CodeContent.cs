@@ -46,6 +46,14 @@ internal sealed class CodeContent : IDisposable
         });
     }
 
+    /// <summary>The game scene's "Canvas": the object the HUD and the result screen go under.</summary>
+    public static GameObject CanvasTemplate()
+    {
+        var canvas = GameObject.CreateTemplate("Canvas");
+        canvas.AddComponent<Canvas>();
+        return canvas;
+    }
+
     /// <summary>A scene whose root objects are templates built by a function.</summary>
     public CodeContent AddScene(string path, Action<SceneAsset> build)
     {

@@ -25,8 +25,10 @@ public static class BoyAnimations
     {
         return new Pose
         {
-            LegL = new(-82, 0, -4), LegR = new(-82, 0, 4),
-            ArmL = new(arms.X, 0, -armsSplay), ArmR = new(arms.X, 0, armsSplay),
+            LegL = new(-82, 0, -4),
+            LegR = new(-82, 0, 4),
+            ArmL = new(arms.X, 0, -armsSplay),
+            ArmR = new(arms.X, 0, armsSplay),
             Hips = new(0, 0.01f * S(t), 0),
             Head = new(0, 6 * S(t * 0.5f), 2 * S(t)),
         };

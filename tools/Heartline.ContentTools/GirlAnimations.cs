@@ -28,9 +28,12 @@ public static class GirlAnimations
     {
         return new Pose
         {
-            LegL = new(-84 + 8 * S(t), 0, -6), LegR = new(-84 - 8 * S(t), 0, 6),
-            ArmL = new(arms.X, 0, -arms.Z), ArmR = new(arms.X, 0, arms.Z),
-            ElbowL = elbows, ElbowR = elbows,
+            LegL = new(-84 + 8 * S(t), 0, -6),
+            LegR = new(-84 - 8 * S(t), 0, 6),
+            ArmL = new(arms.X, 0, -arms.Z),
+            ArmR = new(arms.X, 0, arms.Z),
+            ElbowL = elbows,
+            ElbowR = elbows,
             Hips = new(0, -0.02f + 0.01f * S(t), 0),
             Head = new(0, 8 * S(t * 0.5f), 4 * S(t)),
         };
@@ -201,9 +204,13 @@ public static class GirlAnimations
         // Waiting: hand on her hip, beckoning with the other, hips cocked.
         clips.Add(new("Greet_Start", 1.0f, true, t => new Pose
         {
-            HipsRot = new(0, 10, 8 + 3 * S(t)), Torso = new(-4, -10, -8), Head = new(-6, 10, -12 + 4 * S(t)),
-            ArmL = new(10, 0, -45), ElbowL = new(-110, 0, 0),
-            ArmR = new(-70 - 10 * S(t), 0, 20), ElbowR = new(-50 - 40 * MathF.Max(0, S(t)), 0, 0),
+            HipsRot = new(0, 10, 8 + 3 * S(t)),
+            Torso = new(-4, -10, -8),
+            Head = new(-6, 10, -12 + 4 * S(t)),
+            ArmL = new(10, 0, -45),
+            ElbowL = new(-110, 0, 0),
+            ArmR = new(-70 - 10 * S(t), 0, 20),
+            ElbowR = new(-50 - 40 * MathF.Max(0, S(t)), 0, 0),
             LegR = new(-10, 0, 10),
         }));
         // Clinging and strutting: hugging his arm on her right, hips swinging, head on his shoulder.

@@ -19,6 +19,11 @@ public static class LevelCheck
         if (Environment.GetEnvironmentVariable("HEARTLINE_BOT_TRACE") == "1") LevelBot.Trace = Console.WriteLine;
         var reports = LevelChecker.CheckAll();
         int failures = 0;
+        foreach (var id in only.Where(id => !reports.Any(r => r.LevelId.ToString(CultureInfo.InvariantCulture) == id)))
+        {
+            Console.WriteLine($"error: no level {id} in the level table (levels {reports[0].LevelId}..{reports[^1].LevelId})");
+            failures++;
+        }
         Console.WriteLine("| Level | Map | Track | Good | Untouched | Bad |");
         Console.WriteLine("|---|---|---|---|---|---|");
         foreach (var report in reports)

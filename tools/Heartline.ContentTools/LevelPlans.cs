@@ -5,7 +5,8 @@ namespace Heartline.ContentTools;
 /// <summary>A level's time of day, palette and scenery mix.</summary>
 public sealed record Look(
     string Sky, string Sun, float SunIntensity, Vector3 SunAngles, string Ambient, string Fog, float FogStart, float FogEnd,
-    string Ground, string Road, string Island, bool Stripes, float SceneryStep, (string Prefab, float Weight)[] Scenery);
+    string Ground, string Road, string Island, bool Stripes, float SceneryStep, (string Prefab, float Weight)[] Scenery,
+    string? Sea = null);
 
 /// <summary>One level: its goals, love range, look and the way its track is laid.</summary>
 public sealed record LevelPlan(int Number, string Place, Look Look, int UIMax, int[] Goals, Action<TrackBuilder> Lay, int MaxMoney = 2000);
@@ -17,6 +18,16 @@ public sealed record LevelPlan(int Number, string Place, Look Look, int UIMax, i
 /// </summary>
 public static class LevelPlans
 {
+    /// <summary>
+    /// Rows that swap their harm from side to side: the centre line meets as many hearts as broken hearts, so
+    /// only steering gains from them.
+    /// </summary>
+    private static string[] Gauntlet(int rows)
+    {
+        string[] cycle = { "HB.", ".HH", ".BH", "HH.", "MBH", "HHM" };
+        return Enumerable.Range(0, rows).Select(i => cycle[i % cycle.Length]).ToArray();
+    }
+
     private static readonly (string, bool)[] ThreeGates = { ("Kick", false), ("Dance", true), ("Dance", true) };
 
     public static readonly LevelPlan[] All =
@@ -30,11 +41,13 @@ public static class LevelPlans
                   .Rows(6, "HB.", ".HH", "HBM", "MHH", "H.M")
                   .Ride("Car", 5, "H.H", "MBM", "H.H")
                   .Rows(6, "HB.", ".HH", "HBM")
+                  .Rows(6, Gauntlet(22))
                   .Door(4, -4).Finale(ThreeGates)),
 
         new(3, "the seaside promenade at noon",
             new("#bfe9ff", "#ffffff", 1.15f, new(60, -20, 0), "#b7d3e8", "#d6f1ff", 50, 170,
-                "#f3e3b3", "#ffffff", "#f7e7b9", false, 6f, new[] { ("Rock", 3f), ("Bush", 1f), ("HouseBlue", 2f), ("HeartBalloon", 1f), ("Cloud", 2f) }),
+                "#f3e3b3", "#ffffff", "#f7e7b9", false, 6f, new[] { ("Rock", 3f), ("Bush", 1f), ("HouseBlue", 2f), ("HeartBalloon", 1f), ("Cloud", 2f) },
+                Sea: "#6cc8f0"),
             20, new[] { 8, 12, 16 },
             b => b.Lanes(4).Straight(10)
                   .Rows(5, "H.H", ".B.").Choice()
@@ -43,6 +56,7 @@ public static class LevelPlans
                   .Rows(6, ".BH", "HB.", ".BH")
                   .Ride("Motorbike", 5, "H.H", "MBM", "H.H", ".B.")
                   .Rows(6, "HBM", "MBH")
+                  .Rows(6, Gauntlet(22))
                   .Door(-4, 4).Finale(ThreeGates)),
 
         new(4, "an autumn park in the afternoon",
@@ -56,6 +70,7 @@ public static class LevelPlans
                   .Rows(6, "MHH", "HB.", ".HH", "HB.")
                   .Ride("Qiuqian", 3, ".H.", ".H.", ".H.")
                   .Rows(6, ".BH", "HB.")
+                  .Rows(6, Gauntlet(22))
                   .Door(4, -4).Finale(ThreeGates)),
 
         new(5, "a sunset boulevard",
@@ -63,8 +78,8 @@ public static class LevelPlans
                 "#c7d99a", "#f2e0e6", "#b6cf88", true, 6f, new[] { ("PineTree", 3f), ("HouseYellow", 2f), ("HousePink", 2f), ("Bush", 2f), ("HeartBalloon", 1f) }),
             22, new[] { 9, 14, 18 },
             b => b.Lanes(4).Straight(10)
-                  .Rows(5, "H.H", ".B.").Choice()
-                  .Rows(6, "HB.", ".BH", "HB.")
+                  .Rows(5, "H.H", ".H.").Choice()
+                  .Rows(6, "HB.", ".HH", "HB.")
                   .Straight(4).Bend(-1).Straight(6)
                   .Rows(6, ".BH", "MBH").Rival(0f, 1f).Straight(6)
                   .Ride("Car", 5, "H.H", "MBM", "H.H")
@@ -73,6 +88,7 @@ public static class LevelPlans
                   .Speed(14, 3).Rows(7, "H.H", ".B.")
                   .Ride("Qiuqian", 3, ".H.", ".H.")
                   .Rows(6, "HB.", ".BH")
+                  .Rows(6, Gauntlet(22))
                   .Door(-5, 5).Finale(ThreeGates)),
 
         new(6, "the town at night",
@@ -89,6 +105,7 @@ public static class LevelPlans
                   .Rival(-1.3f, 2f).Straight(6)
                   .Ride("Car", 5, "H.H", ".B.", "H.H")
                   .Rows(6, ".BH", "HH.", ".BH")
+                  .Rows(6, Gauntlet(22))
                   .Door(5, -5).Finale(ThreeGates)),
 
         new(7, "a snowy village",
@@ -107,6 +124,7 @@ public static class LevelPlans
                   .Rows(6, "HB.", ".BH", "HBH")
                   .Ride("Car", 5, "H.H", "MBM", "H.H")
                   .Rows(6, ".BH", "HB.")
+                  .Rows(6, Gauntlet(22))
                   .Door(-5, 5).Finale(ThreeGates)),
 
         new(8, "lavender fields at dusk",
@@ -126,6 +144,7 @@ public static class LevelPlans
                   .Straight(2).Bend(-1).Straight(6)
                   .Ride("Motorbike", 5, "H.H", ".B.", "H.H")
                   .Rows(6, "HBH", ".HH", "HtH")
+                  .Rows(6, Gauntlet(22))
                   .Door(5, -5).Finale(ThreeGates)),
 
         new(9, "blossom hills on a spring day",
@@ -133,8 +152,8 @@ public static class LevelPlans
                 "#a8e09a", "#fff0f6", "#ffd1e6", true, 5.5f, new[] { ("TreeBlossom", 3f), ("Tree", 3f), ("Flower", 2f), ("HeartBalloon", 2f), ("Cloud", 1f) }),
             28, new[] { 12, 18, 23 },
             b => b.Lanes(4).Straight(10)
-                  .Rows(5, "H.H", ".B.").Choice()
-                  .Rows(6, "HB.", ".BH", "HBH", "MB.")
+                  .Rows(5, "H.H", ".H.").Choice()
+                  .Rows(6, "HB.", ".HH", "HBH", "MH.")
                   .Straight(4).Bend(-1).Straight(6)
                   .Ride("Motorbike", 5, "H.H", "MBM", "H.H")
                   .Rows(6, "HB.", ".BH").Rival(0f, 2f).Straight(6)
@@ -146,6 +165,7 @@ public static class LevelPlans
                   .Straight(2).Bend(+1).Straight(6)
                   .Ride("Car", 5, "H.H", ".B.", "H.H")
                   .Rows(6, "HBH", ".BH")
+                  .Rows(6, Gauntlet(22))
                   .Door(-6, 6).Finale(ThreeGates)),
 
         new(10, "the starlit festival",
@@ -169,6 +189,7 @@ public static class LevelPlans
                   .Rows(6, "HtH", ".BH", "HBH")
                   .Straight(2).Bend(+1).Straight(6)
                   .Rows(6, "HB.", ".BH", "HBH")
+                  .Rows(6, Gauntlet(22))
                   .Door(6, -6).Finale(ThreeGates)),
     };
 

@@ -25,7 +25,7 @@ static string FindResources()
     for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
     {
         var candidate = Path.Combine(d.FullName, "assets", "Resources");
-        if (Directory.Exists(Path.Combine(d.FullName, "src")) ) { Directory.CreateDirectory(candidate); return candidate; }
+        if (Directory.Exists(Path.Combine(d.FullName, "src"))) { Directory.CreateDirectory(candidate); return candidate; }
     }
     throw new DirectoryNotFoundException("run from inside the repository");
 }

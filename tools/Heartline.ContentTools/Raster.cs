@@ -36,21 +36,21 @@ public sealed class Raster
     public void Fill(Func<Vector2, float> sdf, Func<Vector2, Rgba> paint, float soften = 1f)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            var p = new Vector2(x + 0.5f, Height - y - 0.5f);
-            float d = sdf(p);
-            float cover = Math.Clamp(0.5f - d / soften, 0f, 1f);
-            if (cover <= 0f) continue;
-            var c = paint(p);
-            float a = c.A * cover;
-            int i = (y * Width + x) * 4;
-            float keep = 1f - a;
-            px[i] = c.R * a + px[i] * keep;
-            px[i + 1] = c.G * a + px[i + 1] * keep;
-            px[i + 2] = c.B * a + px[i + 2] * keep;
-            px[i + 3] = a + px[i + 3] * keep;
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                var p = new Vector2(x + 0.5f, Height - y - 0.5f);
+                float d = sdf(p);
+                float cover = Math.Clamp(0.5f - d / soften, 0f, 1f);
+                if (cover <= 0f) continue;
+                var c = paint(p);
+                float a = c.A * cover;
+                int i = (y * Width + x) * 4;
+                float keep = 1f - a;
+                px[i] = c.R * a + px[i] * keep;
+                px[i + 1] = c.G * a + px[i + 1] * keep;
+                px[i + 2] = c.B * a + px[i + 2] * keep;
+                px[i + 3] = a + px[i + 3] * keep;
+            }
     }
 
     public void Fill(Func<Vector2, float> sdf, Rgba colour, float soften = 1f) => Fill(sdf, _ => colour, soften);
@@ -62,17 +62,17 @@ public sealed class Raster
     public void CopyTo(byte[] atlas, int atlasWidth, int atX, int atY)
     {
         for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-        {
-            int i = (y * Width + x) * 4;
-            int o = ((atY + y) * atlasWidth + atX + x) * 4;
-            float a = px[i + 3];
-            if (a <= 0f) continue;
-            atlas[o] = ToByte(px[i] / a);
-            atlas[o + 1] = ToByte(px[i + 1] / a);
-            atlas[o + 2] = ToByte(px[i + 2] / a);
-            atlas[o + 3] = ToByte(a);
-        }
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 4;
+                int o = ((atY + y) * atlasWidth + atX + x) * 4;
+                float a = px[i + 3];
+                if (a <= 0f) continue;
+                atlas[o] = ToByte(px[i] / a);
+                atlas[o + 1] = ToByte(px[i + 1] / a);
+                atlas[o + 2] = ToByte(px[i + 2] / a);
+                atlas[o + 3] = ToByte(a);
+            }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

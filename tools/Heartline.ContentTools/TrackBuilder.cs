@@ -291,6 +291,7 @@ public sealed class TrackBuilder
                   $"\"ambient\": \"{l.Ambient}\", \"fogColor\": \"{l.Fog}\", \"fogStart\": {Json.Num(l.FogStart)}, \"fogEnd\": {Json.Num(l.FogEnd)}}}}}\n");
         sb.Append("    ],\n    \"children\": [\n");
         sb.Append($"      {Ground()},\n");
+        if (plan.Look.Sea is { } sea) sb.Append($"      {Sea(sea)},\n");
         sb.Append("      {\"prefab\": \"Prefab/Track/StartArch\", \"name\": \"StartArch\", \"position\": [0, 0, 7]},\n");
         sb.Append("      {\"prefab\": \"Prefab/Character/Boy\", \"name\": \"Boy\"},\n");
         sb.Append("      {\"name\": \"Effects\", \"components\": [{\"type\": \"EffectManager\"}], \"children\": [\n");
@@ -335,6 +336,16 @@ public sealed class TrackBuilder
         return $"{{\"name\": \"Ground\", \"position\": {Json.Vec(centre)}, \"scale\": {Json.Vec(scale)}, \"components\": [{{\"type\": \"MeshRenderer\", \"fields\": {{\"mesh\": \"Plane\", \"color\": \"{plan.Look.Ground}\", \"gloss\": 0.02, \"castShadow\": false}}}}]}}";
     }
 
+    /// <summary>Water to the right of a straight track, from past its kerb to the horizon, below the road.</summary>
+    private string Sea(string colour)
+    {
+        float minZ = straights.Min(p => MathF.Min(p.A.Z, p.B.Z)) - 40f, maxZ = straights.Max(p => MathF.Max(p.A.Z, p.B.Z)) + 80f;
+        const float near = 8f, far = 160f;
+        var centre = new Vector3((near + far) * 0.5f, -0.07f, (minZ + maxZ) * 0.5f);
+        return $"{{\"name\": \"Sea\", \"position\": {Json.Vec(centre)}, \"scale\": {Json.Vec(new Vector3(far - near, 0.04f, maxZ - minZ))}, " +
+               $"\"components\": [{{\"type\": \"MeshRenderer\", \"fields\": {{\"mesh\": \"Cube\", \"color\": \"{colour}\", \"gloss\": 0.9, \"castShadow\": false}}}}]}}";
+    }
+
     /// <summary>Scenery on both sides of every straight, kept clear of the road and the roundabouts.</summary>
     private void Scenery()
     {
@@ -349,6 +360,7 @@ public sealed class TrackBuilder
             for (float s = 2f; s < length + 10f; s += plan.Look.SceneryStep)
                 foreach (int side in new[] { -1, 1 })
                 {
+                    if (side > 0 && plan.Look.Sea is not null) continue; // the sea side stays open
                     float off = 6.6f + (float)rng.NextDouble() * 9f;
                     var at = a + dir * (s + (float)rng.NextDouble() * 2f) + right * (off * side);
                     if (!ClearOfTrack(at, 3f)) continue;

@@ -19,7 +19,7 @@ public static class DisplayCheck
         try { display = XOpenDisplay(IntPtr.Zero); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return; } // let the window try
         if (display == IntPtr.Zero) throw new StartException(NoWindow);
-        XCloseDisplay(display);
+        _ = XCloseDisplay(display);
     }
 
     [DllImport("libX11.so.6")]

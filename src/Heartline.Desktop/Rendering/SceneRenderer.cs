@@ -11,7 +11,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader shaders = new();
     private readonly ShadowPass shadows;
     private Material material;
-    private readonly List<MeshRenderer> transparent = new();
+    private readonly List<(MeshRenderer r, float alpha)> transparent = new();
     private readonly List<(MeshRenderer r, float top)> ground = new();
     private readonly InstanceBatches opaque = new();
     private Material instanced;
@@ -87,6 +87,7 @@ public sealed class SceneRenderer : IDisposable
         transparent.Clear();
         ground.Clear();
         opaque.Clear();
+        var clearance = CameraClearance.For(cam);
         var list = RenderRegistry.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -98,8 +99,10 @@ public sealed class SceneRenderer : IDisposable
             float radius = meshes.Radius(r.mesh) * MaxAbs(scale);
             if (!frustum.Intersects(pos, radius)) { culled++; continue; }
             drawn++;
-            if (r.color.A < 255) { transparent.Add(r); continue; }
-            if (ShadowPass.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
+            if (r.color.A < 255) { transparent.Add((r, 1f)); continue; }
+            bool flat = ShadowPass.IsFlat(r);
+            if (!flat && clearance.Blocks(tr, pos, radius, meshes.HalfExtents(r.mesh))) { transparent.Add((r, CameraClearance.FadedAlpha)); continue; }
+            if (flat) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
             float depth = MathF.Max(Vector3.Dot(pos - camPos, camForward), cam.nearClip);
             var detail = GpuMeshes.DetailFor(radius * pixelsAtOne / depth);
             var model = GlSpace.ToRaylib(GlSpace.Model(pos, tr.Rotation, scale));
@@ -115,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
             // few and small (glows, fades): drawn last without writing depth so they never hide each other
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            for (int i = 0; i < transparent.Count; i++) DrawSingle(transparent[i]);
+            for (int i = 0; i < transparent.Count; i++) DrawSingle(transparent[i].r, transparent[i].alpha);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -144,11 +147,11 @@ public sealed class SceneRenderer : IDisposable
         batches.Clear();
     }
 
-    private unsafe void DrawSingle(MeshRenderer r)
+    private unsafe void DrawSingle(MeshRenderer r, float alpha = 1f)
     {
         var tr = r.Transform;
         var c = r.color;
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, (byte)(c.A * alpha));
         shaders.SetMaterial(r.gloss, r.unlit);
         var model = GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale));
         Raylib.DrawMesh(meshes[r.mesh], material, model);

@@ -18,9 +18,14 @@ public sealed class WorldTextDrawer
     /// <summary>Which point of the text's box sits at the object: (0,0) top left .. (1,1) bottom right.</summary>
     public static Vector2 AnchorPoint(TextAnchor a) => a switch
     {
-        TextAnchor.UpperLeft => new(0f, 0f), TextAnchor.UpperCenter => new(0.5f, 0f), TextAnchor.UpperRight => new(1f, 0f),
-        TextAnchor.MiddleLeft => new(0f, 0.5f), TextAnchor.MiddleRight => new(1f, 0.5f),
-        TextAnchor.LowerLeft => new(0f, 1f), TextAnchor.LowerCenter => new(0.5f, 1f), TextAnchor.LowerRight => new(1f, 1f),
+        TextAnchor.UpperLeft => new(0f, 0f),
+        TextAnchor.UpperCenter => new(0.5f, 0f),
+        TextAnchor.UpperRight => new(1f, 0f),
+        TextAnchor.MiddleLeft => new(0f, 0.5f),
+        TextAnchor.MiddleRight => new(1f, 0.5f),
+        TextAnchor.LowerLeft => new(0f, 1f),
+        TextAnchor.LowerCenter => new(0.5f, 1f),
+        TextAnchor.LowerRight => new(1f, 1f),
         _ => new(0.5f, 0.5f),
     };
 

@@ -126,7 +126,10 @@ public sealed class UiRenderer : IDisposable
                 var info = new NPatchInfo
                 {
                     Source = new Rectangle(sr.X, sr.Y, sr.Width, sr.Height),
-                    Left = (int)b.X, Bottom = (int)b.Y, Right = (int)b.Z, Top = (int)b.W,
+                    Left = (int)b.X,
+                    Bottom = (int)b.Y,
+                    Right = (int)b.Z,
+                    Top = (int)b.W,
                     Layout = NPatchLayout.NinePatch,
                 };
                 Raylib.DrawTextureNPatch(tex, info, ToRaylib(rect), Vector2.Zero, 0f, color);

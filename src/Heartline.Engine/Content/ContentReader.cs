@@ -14,7 +14,9 @@ internal sealed class ContentReader
 {
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
-        CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 256,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        MaxDepth = 256,
     };
 
     private static readonly JsonDocumentOptions StrictOptions = JsonOptions with { AllowDuplicateProperties = false };
@@ -398,7 +400,7 @@ internal sealed class ContentReader
                 var type = FindComponentType(p.Name, kp);
                 var component = FindComponent(target, type);
                 if (component is null)
-                    throw Err(kp, $"'{target.Name}' has no {type.Name} to override; add one with \"components\"");
+                    throw Err(kp, $"'{target.Name}' of prefab '{prefabPath}' has no {type.Name} to override; add one with \"components\"");
                 if (component is Transform) throw Err(kp, "set \"position\", \"rotation\" and \"scale\" directly");
                 pendingFields.Add((component, p.Value, kp));
             }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -99,11 +100,14 @@ internal static class JsonText
             if (c == '\n') sb.Append("\\n");
             else if (c == '\r') sb.Append("\\r");
             else if (c == '\t') sb.Append("\\t");
-            else if (char.IsControl(c)) sb.Append($"\\u{(int)c:x4}");
+            else if (char.IsControl(c)) sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
             else sb.Append(c);
         }
         if (sb.Length <= max) return sb.ToString();
         int head = max * 2 / 3, tail = max - head - 1;
+        // never between the two halves of a surrogate pair
+        if (char.IsHighSurrogate(sb[head - 1])) head--;
+        if (char.IsLowSurrogate(sb[sb.Length - tail])) tail--;
         return string.Concat(sb.ToString(0, head), "…", sb.ToString(sb.Length - tail, tail), $" ({text.Length} characters)");
     }
 }

@@ -85,6 +85,25 @@ public static class Resources
 
     public static void ClearCache() { cache.Clear(); fileCache.Clear(); }
 
+    /// <summary>
+    /// Forgets the cached asset of one resource path, so the next load reads its file again. Assets built from it
+    /// (a prefab that nests it, an animator that plays it) keep their copy until they are evicted too.
+    /// </summary>
+    public static void Evict(string path)
+    {
+        List<(string, Type)>? stale = null;
+        foreach (var key in cache.Keys)
+            if (key.Item1 == path) (stale ??= new()).Add(key);
+        if (stale is not null) foreach (var key in stale) cache.Remove(key);
+        var baseName = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
+        List<string>? files = null;
+        foreach (var file in fileCache.Keys)
+            if (file.Length > baseName.Length && file.StartsWith(baseName, StringComparison.Ordinal) && file[baseName.Length] == '.' &&
+                file.IndexOf(Path.DirectorySeparatorChar, baseName.Length) < 0)
+                (files ??= new()).Add(file);
+        if (files is not null) foreach (var file in files) fileCache.Remove(file);
+    }
+
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     public static object? Load(string path, Type type)

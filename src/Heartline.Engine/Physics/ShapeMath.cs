@@ -23,7 +23,9 @@ internal struct WorldShape
     {
         var s = new WorldShape
         {
-            Kind = ShapeKind.Box, Center = center, Half = Vector3.Abs(half),
+            Kind = ShapeKind.Box,
+            Center = center,
+            Half = Vector3.Abs(half),
             AxisX = Vector3.Transform(Vector3.UnitX, rotation),
             AxisY = Vector3.Transform(Vector3.UnitY, rotation),
             AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
@@ -47,8 +49,13 @@ internal struct WorldShape
         var r = new Vector3(radius);
         return new WorldShape
         {
-            Kind = ShapeKind.Capsule, Center = (p0 + p1) * 0.5f, P0 = p0, P1 = p1, Radius = radius,
-            Min = Vector3.Min(p0, p1) - r, Max = Vector3.Max(p0, p1) + r,
+            Kind = ShapeKind.Capsule,
+            Center = (p0 + p1) * 0.5f,
+            P0 = p0,
+            P1 = p1,
+            Radius = radius,
+            Min = Vector3.Min(p0, p1) - r,
+            Max = Vector3.Max(p0, p1) + r,
         };
     }
 }

@@ -9,8 +9,8 @@ internal static class FolderSync
     {
         int fd = open(folder, 0);
         if (fd < 0) return; // best effort: the file itself is already on disk
-        fsync(fd);
-        close(fd);
+        _ = fsync(fd); // best effort too: a failed folder flush leaves the renamed file in place
+        _ = close(fd);
     }
 
     [DllImport("libc", SetLastError = true)]

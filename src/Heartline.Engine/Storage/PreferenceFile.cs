@@ -23,7 +23,9 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     private static readonly JsonDocumentOptions Plain = new() { MaxDepth = 64 };
     private static readonly JsonDocumentOptions HandEdited = new()
     {
-        MaxDepth = 64, CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        MaxDepth = 64,
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
     };
 
     private FileStream? lockStream;

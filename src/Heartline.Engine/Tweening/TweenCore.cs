@@ -78,30 +78,30 @@ internal sealed class TweenCore
             case TweenKind.RotateEuler: fromV = t!.EulerAngles; break;
             case TweenKind.LocalRotateEuler: fromV = t!.LocalEulerAngles; break;
             case TweenKind.LookAt:
-            {
-                fromQ = t!.Rotation;
-                var dir = toV - t.Position;
-                dir.Y = 0f;
-                if (dir.LengthSquared() < 1e-10f) { toQ = fromQ; break; }
-                // turn about world up only: keep pitch and roll, take the yaw toward the point
-                var e = t.EulerAngles;
-                float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
-                toQ = Quat.Euler(e.X, yaw, e.Z);
-                break;
-            }
-            case TweenKind.Path:
-            {
-                path[0] = t!.Position;
-                pathLength.Clear();
-                float total = 0f;
-                pathLength.Add(0f);
-                for (int i = 1; i < path.Count; i++)
                 {
-                    total += Vector3.Distance(path[i - 1], path[i]);
-                    pathLength.Add(total);
+                    fromQ = t!.Rotation;
+                    var dir = toV - t.Position;
+                    dir.Y = 0f;
+                    if (dir.LengthSquared() < 1e-10f) { toQ = fromQ; break; }
+                    // turn about world up only: keep pitch and roll, take the yaw toward the point
+                    var e = t.EulerAngles;
+                    float yaw = MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg;
+                    toQ = Quat.Euler(e.X, yaw, e.Z);
+                    break;
                 }
-                break;
-            }
+            case TweenKind.Path:
+                {
+                    path[0] = t!.Position;
+                    pathLength.Clear();
+                    float total = 0f;
+                    pathLength.Add(0f);
+                    for (int i = 1; i < path.Count; i++)
+                    {
+                        total += Vector3.Distance(path[i - 1], path[i]);
+                        pathLength.Add(total);
+                    }
+                    break;
+                }
             case TweenKind.Scale: fromV = t!.LocalScale; break;
             case TweenKind.Float: if (!hasFrom) fromF = getF!(); break;
             case TweenKind.Int: if (!hasFrom) fromF = getI!(); break;
@@ -117,17 +117,17 @@ internal sealed class TweenCore
             case TweenKind.Move: t!.Position = fromV + (toV - fromV) * e; break;
             case TweenKind.LocalMove: t!.LocalPosition = fromV + (toV - fromV) * e; break;
             case TweenKind.MoveAxis:
-            {
-                var p = t!.Position;
-                t.Position = WithComponent(p, axis, fromF + (toF - fromF) * e);
-                break;
-            }
+                {
+                    var p = t!.Position;
+                    t.Position = WithComponent(p, axis, fromF + (toF - fromF) * e);
+                    break;
+                }
             case TweenKind.LocalMoveAxis:
-            {
-                var p = t!.LocalPosition;
-                t.LocalPosition = WithComponent(p, axis, fromF + (toF - fromF) * e);
-                break;
-            }
+                {
+                    var p = t!.LocalPosition;
+                    t.LocalPosition = WithComponent(p, axis, fromF + (toF - fromF) * e);
+                    break;
+                }
             case TweenKind.Rotate: case TweenKind.LookAt: t!.Rotation = e >= 1f ? toQ : Quaternion.Slerp(fromQ, toQ, e); break;
             case TweenKind.LocalRotate: t!.LocalRotation = e >= 1f ? toQ : Quaternion.Slerp(fromQ, toQ, e); break;
             case TweenKind.RotateEuler: t!.Rotation = Quat.Euler(fromV + (toV - fromV) * e); break;

@@ -35,15 +35,17 @@ public sealed class ApplicationScene : TovApplication
             throw new ContentException(path, "objects", "no object carries the ApplicationScene script, so the game would never start");
     }
 
-    /// <summary>The game scene must exist, start the game and hold the canvas the HUD goes under; else nothing would show.</summary>
+    /// <summary>The game scene must exist, start the game, hold a camera and the canvas the HUD goes under; else nothing would show.</summary>
     private static void CheckGameScene()
     {
         var scene = Resources.Load<SceneAsset>(GameScenePath)
             ?? throw new ContentException(GameScenePath, "", "missing: the game cannot start without its game scene");
         if (!Holds(scene, t => t.GameObject.GetComponent<GameScene>() != null))
             throw new ContentException(GameScenePath, "objects", "no object carries the GameScene script, so no level would ever load");
-        if (!Holds(scene, t => t.GameObject.Name == "Canvas"))
-            throw new ContentException(GameScenePath, "objects", "no object named 'Canvas' for the HUD and the result screen");
+        if (!Holds(scene, t => t.GameObject.GetComponent<Camera>() != null))
+            throw new ContentException(GameScenePath, "objects", "no object carries a Camera, so nothing would be drawn");
+        if (!Holds(scene, t => t.GameObject.Name == "Canvas" && t.GameObject.GetComponent<Canvas>() != null))
+            throw new ContentException(GameScenePath, "objects", "no object named 'Canvas' with a Canvas for the HUD and the result screen");
     }
 
     /// <summary>Whether any object of the scene, at any depth, is one the test accepts.</summary>

@@ -16,7 +16,11 @@ public class BarFill : ScriptBehaviour
     /// <summary>The sign popped on a change (the whole bar).</summary>
     public FaceCamera? sign;
 
-    [NonSerialized] private float fullWidth;
+    /// <summary>
+    /// The x scale of a full bar. Given in content, because the bar's owner may already have scaled it by the
+    /// time this wakes; 0 takes the scale found at wake.
+    /// </summary>
+    public float fullWidth;
     [NonSerialized] private float lastWidth = float.NaN;
     [NonSerialized] private Color32 baseColor;
     [NonSerialized] private float flashLeft;
@@ -27,7 +31,7 @@ public class BarFill : ScriptBehaviour
     protected override void Awake()
     {
         var me = Transform;
-        fullWidth = me.LocalScale.X;
+        if (fullWidth <= 0f) fullWidth = me.LocalScale.X;
         int n = me.ChildCount;
         parts = new Transform[n];
         partX = new float[n];

@@ -61,6 +61,7 @@ public class Bitch : Peaple
         if (time < 1f) return;
         time -= 1f;
         FollowTime -= 1f;
+        PopupNumbers.Love(Transform.Position, DeductLoveValue);
         player.SetLoveValue(DeductLoveValue);
         if (FollowTime <= 0f) SetGoAway();
     }

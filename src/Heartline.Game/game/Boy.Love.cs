@@ -88,6 +88,7 @@ public partial class Boy
     public void NumericalChange(int value)
     {
         LevelUI.UpdateValue(this);
+        var before = NowSkin;
         if (NowSkin != null) NowSkin.SetActive(false);
         if (value > 0 && greenEffect != null) greenEffect.SetActive(true);
         else if (value < 0 && redEffect != null) redEffect.SetActive(true);
@@ -109,6 +110,7 @@ public partial class Boy
         }
         NowSkin = skin;
         NowSkin.SetActive(true);
+        if (NowSkin != before) PopSkin(NowSkin);
         if (girl == null) return;
         LoveValueToState(band.form);
         if (!IsDead && loveValue <= 0)
@@ -233,7 +235,20 @@ public partial class Boy
         Nowform = form;
         if (NowSkin != null) NowSkin.SetActive(false);
         NowSkin = SkinOf(form);
-        if (NowSkin != null) NowSkin.SetActive(true);
+        if (NowSkin != null)
+        {
+            NowSkin.SetActive(true);
+            PopSkin(NowSkin);
+        }
         if (greenEffect != null) greenEffect.SetActive(true);
+    }
+
+    /// <summary>A new outfit lands with a squash and a springy stretch back.</summary>
+    private static void PopSkin(GameObject skin)
+    {
+        var t = skin.Transform;
+        Tween.Kill(t);
+        t.LocalScale = new Vector3(1.22f, 0.78f, 1.22f);
+        Tween.Scale(t, Vector3.One, 0.45f).SetEase(Ease.OutBack).SetId(t);
     }
 }

@@ -25,7 +25,8 @@ public class PosLimit : ScriptBehaviour
     public float Dis => dis;
     public float HorizontalDis => horizontalDis;
 
-    private static PosLimit? Current => Inst != null ? Inst : null;
+    // A zone of a level being replaced is no current zone, though it goes only at the end of the frame.
+    private static PosLimit? Current => Inst != null && !Inst.GameObject.IsUnloading ? Inst : null;
 
     protected override void Awake()
     {

@@ -30,16 +30,17 @@ public static class LevelBot
 
     /// <summary>Set to see where the hero is twice a second (diagnosis of a level that does not end).</summary>
     public static Action<string>? Trace;
-    private const int Screen_W = 540, Screen_H = 960;
+    private const int ScreenWidth = 540, ScreenHeight = 960;
 
     /// <summary>
     /// Plays the level from a fresh boot, in the given driver's world or a new one; the world is left as the
     /// run ended, so a caller can play on past the result screen.
     /// </summary>
-    public static Outcome Play(int levelId, BotStrategy strategy, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null)
+    public static Outcome Play(int levelId, BotStrategy strategy, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null,
+        Action<Boy>? everyFrame = null)
     {
-        driver ??= new HeadlessDriver(contentRoot, Screen_W, Screen_H);
-        Screen.SetSize(Screen_W, Screen_H);
+        driver ??= new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight);
+        Screen.SetSize(ScreenWidth, ScreenHeight);
         float step = driver.StepSeconds;
         PlayerPrefs.ResetToMemory();
         PlayerPrefs.SetInt(UserData.LevelKey, levelId);
@@ -49,7 +50,7 @@ public static class LevelBot
         var boy = Boy.Inst;
         if (boy == null || GameManger.LevelId != levelId) return new Outcome(levelId, strategy, false, false, "no level", 0, t);
 
-        var start = new Vector2(Screen_W * 0.5f, Screen_H * 0.4f);
+        var start = new Vector2(ScreenWidth * 0.5f, ScreenHeight * 0.4f);
         driver.Tap(start);
         t += 2 * step;
         var targets = strategy == BotStrategy.Untouched ? new List<Target>() : Gather(GameManger.Level!);
@@ -65,13 +66,14 @@ public static class LevelBot
                 {
                     if (!held) { driver.Input.PointerDown(new Vector2(pointerX, start.Y)); held = true; }
                     // a quick thumb, not a teleport: at most 4% of the screen a frame
-                    pointerX += Math.Clamp(pixels, -0.04f * Screen_W, 0.04f * Screen_W);
+                    pointerX += Math.Clamp(pixels, -0.04f * ScreenWidth, 0.04f * ScreenWidth);
                     driver.Input.PointerMove(new Vector2(pointerX, start.Y));
                 }
                 else if (held) { driver.Input.PointerUp(); held = false; pointerX = start.X; }
             }
             driver.Step();
             t += step;
+            everyFrame?.Invoke(boy);
             if (Trace != null && (int)(t / step) % 30 == 0) Trace($"{t:0.0}s pos {boy.Transform.Position} yaw {boy.Transform.EulerAngles.Y:0} love {boy.loveValue} walk {boy.Walking} steer {boy.CanSteer} ride {boy.SittingOnCarrier} state {boy.state}");
         }
         var result = GameResult.Inst;
@@ -110,9 +112,9 @@ public static class LevelBot
             // the swing tilts rather than moves; car and motorbike move by the lane width × the drag's share
             var carrier = boy.GetComponentInParent<Carrier>();
             if (carrier is Carrier_Qiuqian or null) return 0f;
-            return metres / lane * Screen_W;
+            return metres / lane * ScreenWidth;
         }
-        return metres / (lane * 1.25f) * Screen_W;
+        return metres / (lane * 1.25f) * ScreenWidth;
     }
 
     private static List<Target> Gather(GameObject level)

@@ -18,8 +18,6 @@ public static class LevelChecker
 
     private const float Step = 0.25f;
     private const float MaxTrack = 3000f;
-    /// <summary>How far a walkable surface's top may lie from the hero's feet.</summary>
-    private const float FloorTolerance = 0.03f;
 
     /// <summary>Checks every row of the level table.</summary>
     public static List<Report> CheckAll()
@@ -136,8 +134,7 @@ public static class LevelChecker
         private readonly GameObject map;
         private readonly Transform boy;
         private readonly List<(Component Owner, BoxCollider Box)> triggers = new();
-        private readonly Dictionary<(int, int), List<Floor>> floors = new();
-        private const float Cell = 4f;
+        private readonly RoadSurface road;
         private PosLimit? lane;
         private Vector3 pos;
         private float heading;
@@ -161,17 +158,7 @@ public static class LevelChecker
             }
             Add<PosLimit>(); Add<TortuousRoad>(); Add<NoOp>(); Add<GoToPosNoOp>(); Add<CheakState>(); Add<ChooseGirl>();
             Add<HasGirl>(); Add<Carrier>(); Add<GetDownCarry>(); Add<DownDoor>(); Add<DoorChange>();
-            foreach (var r in map.GetComponentsInChildren<MeshRenderer>(true))
-            {
-                if (Floor.From(r) is not { } f) continue;
-                var (min, max) = f.Extent();
-                for (int x = (int)MathF.Floor(min.X / Cell); x <= (int)MathF.Floor(max.X / Cell); x++)
-                    for (int z = (int)MathF.Floor(min.Z / Cell); z <= (int)MathF.Floor(max.Z / Cell); z++)
-                    {
-                        if (!floors.TryGetValue((x, z), out var list)) floors[(x, z)] = list = new List<Floor>();
-                        list.Add(f);
-                    }
-            }
+            road = new RoadSurface(map);
         }
 
         public void Run()
@@ -288,12 +275,10 @@ public static class LevelChecker
         private void CheckFloor(Vector3 p)
         {
             if (gapReported) return;
-            float top = float.NegativeInfinity;
-            if (floors.TryGetValue(((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell)), out var here))
-                foreach (var f in here) if (f.Covers(p)) top = MathF.Max(top, f.Top);
-            if (MathF.Abs(top) <= FloorTolerance) return;
+            float top = road.TopAt(p);
+            if (MathF.Abs(top) <= RoadSurface.Tolerance) return;
             var where = $"at ({p.X:0.0}, {p.Z:0.0}), {s:0} units along the track";
-            Problems.Add(("(track)", top > FloorTolerance
+            Problems.Add(("(track)", top > RoadSurface.Tolerance
                 ? $"a raised surface {top:0.00} above his feet {where}, inside the lane"
                 : float.IsNegativeInfinity(top) ? $"no road {where}: the hero can walk off it there"
                 : $"no road {where}, only ground {-top:0.00} below his feet: the hero can walk off it there"));
@@ -310,52 +295,5 @@ public static class LevelChecker
         private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
         private static Vector3 Forward(float yaw) => new(MathF.Sin(yaw * Mathf.Deg2Rad), 0f, MathF.Cos(yaw * Mathf.Deg2Rad));
         private static Vector3 Right(float yaw) => new(MathF.Cos(yaw * Mathf.Deg2Rad), 0f, -MathF.Sin(yaw * Mathf.Deg2Rad));
-    }
-
-    /// <summary>A level, flat shape near the ground that the hero may stand on: its top and its footprint.</summary>
-    private readonly record struct Floor(Transform Transform, PrimitiveMesh Mesh, float Top)
-    {
-        public static Floor? From(MeshRenderer r)
-        {
-            var t = r.Transform;
-            // characters and rides stand on the road; they are not it
-            if (r.GetComponentInParent<Unit>(includeInactive: true) != null) return null;
-            if (r.mesh is not (PrimitiveMesh.Cube or PrimitiveMesh.Plane or PrimitiveMesh.Cylinder)) return null;
-            if (t.Up.Y < 0.999f) return null;
-            var scale = t.LossyScale;
-            float size = r.mesh == PrimitiveMesh.Plane ? 10f : 1f;
-            if (MathF.Abs(scale.X) * size < 0.5f || MathF.Abs(scale.Z) * size < 0.5f) return null;
-            float half = r.mesh switch { PrimitiveMesh.Cube => 0.5f, PrimitiveMesh.Cylinder => 1f, _ => 0f };
-            float top = t.Position.Y + half * MathF.Abs(scale.Y);
-            // Objects standing on the track (walls, carriers, gates) are not ground; only surfaces close to it count.
-            if (MathF.Abs(top) > 0.3f) return null;
-            return new Floor(t, r.mesh, top);
-        }
-
-        /// <summary>The footprint's corners' world bounds over x and z.</summary>
-        public (Vector3 Min, Vector3 Max) Extent()
-        {
-            float h = Mesh == PrimitiveMesh.Plane ? 5f : 0.5f;
-            var min = new Vector3(float.PositiveInfinity);
-            var max = new Vector3(float.NegativeInfinity);
-            foreach (var (x, z) in new[] { (-h, -h), (-h, h), (h, -h), (h, h) })
-            {
-                var w = Transform.TransformPoint(new Vector3(x, 0f, z));
-                min = Vector3.Min(min, w);
-                max = Vector3.Max(max, w);
-            }
-            return (min, max);
-        }
-
-        public bool Covers(Vector3 p)
-        {
-            var local = Transform.InverseTransformPoint(new Vector3(p.X, Transform.Position.Y, p.Z));
-            return Mesh switch
-            {
-                PrimitiveMesh.Cube => MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f,
-                PrimitiveMesh.Plane => MathF.Abs(local.X) <= 5f && MathF.Abs(local.Z) <= 5f,
-                _ => local.X * local.X + local.Z * local.Z <= 0.25f,
-            };
-        }
     }
 }

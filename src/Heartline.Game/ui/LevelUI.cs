@@ -15,7 +15,13 @@ public partial class LevelUI : ScriptBehaviour
     /// <summary>True until the start button is pressed once in this run.</summary>
     public static bool IsFirstIn = true;
 
-    static LevelUI() => World.OnReset(() => { Inst = null; IsFirstIn = true; });
+    static LevelUI() => World.OnReset(() => { Inst = null; IsFirstIn = true; HintsShown.Clear(); });
+
+    /// <summary>The hints already shown in this run: each is explained once.</summary>
+    private static readonly HashSet<string> HintsShown = new();
+    private const float HintTime = 3.6f;
+    [NonSerialized] private float hintLeft;
+    [NonSerialized] private CanvasRenderer? hintFade;
 
     public static LevelUI? Create()
     {
@@ -83,7 +89,12 @@ public partial class LevelUI : ScriptBehaviour
         if (ui == null) return;
         float ratio = boy.loveValue / (float)Map.GetMaxValue();
         var fill = ui!.ccprogresss_Image;
-        if (fill != null) fill.fillAmount = ratio;
+        if (fill != null)
+        {
+            float was = fill.fillAmount;
+            fill.fillAmount = ratio;
+            ui.Celebrate(was, ratio);
+        }
         bool full = ratio >= 1f;
         var h1 = ui.ccheart1;
         if (h1 != null) h1.SetActive(full);
@@ -96,6 +107,54 @@ public partial class LevelUI : ScriptBehaviour
             var heart = ui.ccheartTransform;
             if (heart != null) heart.LocalScale = System.Numerics.Vector3.One;
         }
+    }
+
+    /// <summary>
+    /// The bar answers a change with a little bounce; reaching the goal ring makes the ring burst into a pop
+    /// (it is the love the last gate asks for).
+    /// </summary>
+    private void Celebrate(float was, float now)
+    {
+        if (was == now) return;
+        var bar = cccontentTransform;
+        if (bar != null) Pop(bar, 1.08f, 0.25f);
+        float goal = Map.GetMarryValue() / (float)Map.GetMaxValue();
+        var ring = cckeduTransform;
+        if (ring != null && was < goal && now >= goal) Pop(ring, 1.9f, 0.6f);
+    }
+
+    private static void Pop(Transform t, float size, float time)
+    {
+        Tween.Kill(t);
+        t.LocalScale = new System.Numerics.Vector3(size, size, 1f);
+        Tween.Scale(t, System.Numerics.Vector3.One, time).SetEase(Ease.OutBack).SetId(t);
+    }
+
+    /// <summary>
+    /// Shows the text of a key in the hint banner under the level label for a few seconds, the first time it
+    /// is asked for in the run (hints explain things once).
+    /// </summary>
+    public static void ShowHint(string key)
+    {
+        var ui = Inst;
+        if (ui == null || string.IsNullOrEmpty(key)) return;
+        var hint = ui.Transform.Find("hint");
+        if (hint == null || !HintsShown.Add(key)) return;
+        var label = hint.Find("text")?.GameObject.GetComponent<Text>();
+        if (label != null) label.text = Common.GetString(key);
+        hint.GameObject.SetActive(true);
+        ui.hintFade = hint.GameObject.GetComponent<CanvasRenderer>();
+        if (ui.hintFade != null) ui.hintFade.alpha = 1f;
+        ui.hintLeft = HintTime;
+        Pop(hint, 1.25f, 0.4f);
+    }
+
+    protected override void Update()
+    {
+        if (hintLeft <= 0f) return;
+        hintLeft -= Time.DeltaTime;
+        if (hintFade != null) hintFade.alpha = Mathf.Clamp01(hintLeft / 0.4f);
+        if (hintLeft <= 0f && Transform.Find("hint") is { } hint) hint.GameObject.SetActive(false);
     }
 
     public static void Close()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Heartline.Engine.Tests.Animation;
@@ -176,7 +177,7 @@ public class AnimatorTests
         var (_, anim, _) = Character(c);
         driver.RunSeconds(3.25f);
         Assert.Equal(3, EventSink.Calls.Count); // at 0.5, 1.5 and 2.5
-        var frames = EventSink.Calls.Select(c => int.Parse(c[4..])).ToArray();
+        var frames = EventSink.Calls.Select(c => int.Parse(c[4..], CultureInfo.InvariantCulture)).ToArray();
         Assert.Equal(new[] { 30, 90, 150 }, frames.Zip(new[] { 30, 90, 150 }, (f, e) => Math.Abs(f - e) <= 1 ? e : f));
         EventSink.Calls.Clear();
         anim.SetInteger("type", 7);

@@ -142,7 +142,7 @@ public class AudioClipLoaderTests : IDisposable
         var oldRoot = Resources.Root;
         try
         {
-            new HeadlessDriver(contentRoot: dir);
+            _ = new HeadlessDriver(contentRoot: dir);
             Write("button.wav", Wav(1, 8000, 16, Pcm16(new short[800])));
             var clip = Resources.Load<AudioClip>("Audio/button");
             Assert.NotNull(clip);
@@ -156,7 +156,7 @@ public class AudioClipLoaderTests : IDisposable
     [Fact]
     public void Every_shipped_clip_loads()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var paths = Resources.ListPaths("Audio").ToList();
         Assert.NotEmpty(paths);
         foreach (var path in paths)

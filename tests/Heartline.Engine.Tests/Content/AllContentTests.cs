@@ -12,7 +12,7 @@ public sealed class AllContentTests
     [Fact]
     public void Every_resource_file_loads()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var report = ContentCheck.LoadAll();
         foreach (var skipped in report.Skipped) output.WriteLine($"skipped (no loader): {skipped}");
         output.WriteLine($"loaded {report.Loaded.Count} resources from {Resources.Root}");

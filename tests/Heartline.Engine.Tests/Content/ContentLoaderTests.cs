@@ -341,7 +341,7 @@ public sealed class ContentLoaderTests : IDisposable
         { "{ 'kind': 'prefab', 'root': { 'children': [ { 'prefab': 'Prefab/Good', 'overrides': { 'Nope': {} } } ] } }",
           "Prefab/Bad", "root/children[0](Good).overrides[\"Nope\"]", "no object 'Nope' in prefab 'Prefab/Good'" },
         { "{ 'kind': 'prefab', 'root': { 'children': [ { 'prefab': 'Prefab/Good', 'overrides': { '': { 'CtEverything': {} } } } ] } }",
-          "Prefab/Bad", "root/children[0](Good).overrides[\"\"].CtEverything", "'Good' has no CtEverything to override" },
+          "Prefab/Bad", "root/children[0](Good).overrides[\"\"].CtEverything", "'Good' of prefab 'Prefab/Good' has no CtEverything to override" },
         { "{ 'kind': 'prefab', 'root': { 'children': [ { 'prefab': 'Prefab/Good', 'overrides': { '': { 'CtMarker': { 'idd': 3 } } } } ] } }",
           "Prefab/Bad", "root/children[0](Good).overrides[\"\"].CtMarker.idd", "unknown field 'idd'" },
         { "{ 'kind': 'prefab', 'root': { 'children': [ { 'prefab': 'Prefab/Good', 'fields': {} } ] } }",

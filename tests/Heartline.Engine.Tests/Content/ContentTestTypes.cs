@@ -54,7 +54,9 @@ public sealed class CtEverything : ScriptBehaviour
     public GameObject? prefab;
     public CtMarker? prefabMarker;
     public CtSettings? settings;
+#pragma warning disable CS0649 // only content sets it, through [SerializeField]
     [SerializeField] private int secret;
+#pragma warning restore CS0649
     private int notContent = 0;
     public CtPlain plain = new();
     public Dictionary<string, int> table = new();

@@ -41,7 +41,7 @@ public class CloneTests
     [Fact]
     public void References_into_the_copy_are_remapped_and_everything_else_is_shared_or_copied()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var outside = new GameObject("Outside").Transform;
         var asset = new Shared { value = 1 };
         var root = GameObject.CreateTemplate("Root");
@@ -102,7 +102,7 @@ public class CloneTests
     [Fact]
     public void Runtime_containers_are_never_shared_between_a_template_and_its_copies()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var template = GameObject.CreateTemplate("Pool");
         var pool = template.AddComponent<Pool>();
         pool.listed.Add(template);

@@ -155,10 +155,10 @@ public class LifecycleTests
         driver.Step();
         Assert.Equal(new[] { "X:OnDisable", "Y:OnDisable", "X:OnDestroy", "Y:OnDestroy" }, Journal.Take());
         Assert.True(go == null);
-        Assert.True(r == null && cr == null && child == null && sleeper == null && go.Transform == null);
+        Assert.True(r == null && cr == null && child == null && sleeper == null && go!.Transform == null);
         Assert.False(go);
         Assert.True(go.Equals(null));
-        Assert.False(go.IsAlive);
+        Assert.False(go!.IsAlive);
         Assert.Null(GameObject.Find("X"));
         Assert.Null(EngineObject.FindObjectOfType<Rec>());
         Assert.Empty(World.Roots);

@@ -45,7 +45,7 @@ public class SmokeTests
     [Fact]
     public void Parent_child_world_pose_and_clone_remap()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = GameObject.CreateTemplate("root");
         var child = GameObject.CreateTemplate("child");
         child.Transform.SetParent(root.Transform, false);

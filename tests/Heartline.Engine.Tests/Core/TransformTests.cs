@@ -13,7 +13,7 @@ public class TransformTests
     [Fact]
     public void SetParent_keeps_the_world_pose_or_the_local_one_as_asked()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var parent = new GameObject("P").Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.Rotation = Quat.Euler(0, 90, 0);
@@ -50,7 +50,7 @@ public class TransformTests
     [Fact]
     public void Points_and_directions_round_trip_and_axes_follow_rotation()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var t = new GameObject("T").Transform;
         t.Position = new Vector3(1, 2, 3);
         t.Rotation = Quat.Euler(30, 60, 10);
@@ -70,7 +70,7 @@ public class TransformTests
     [Fact]
     public void Find_and_sibling_order()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = new GameObject("Root").Transform;
         var a = new GameObject("A").Transform; a.SetParent(root);
         var b = new GameObject("B").Transform; b.SetParent(root);

@@ -26,7 +26,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Stops_at_a_box_in_its_way()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cc = Player(Vector3.Zero);
         Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 2, 1));
         var flags = cc.Move(new Vector3(0, 0, 10));
@@ -38,7 +38,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Slides_along_a_wall_it_meets_at_an_angle()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cc = Player(Vector3.Zero);
         // a long wall on the right, along z; the move pushes forward and into it
         Box("Wall", new Vector3(1.5f, 0, 0), new Vector3(1, 2, 40));
@@ -51,7 +51,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Slides_along_a_yaw_rotated_wall()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cc = Player(Vector3.Zero);
         // a wall turned 45 degrees, its face the line x + z = 3 (normal toward the player)
         Box("Wall", new Vector3(2f, 0, 2f), new Vector3(20, 2, 1.4142f), yaw: 45);
@@ -65,7 +65,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Triggers_and_own_children_do_not_block_and_switched_off_does_not_move()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cc = Player(Vector3.Zero);
         Box("Gate", new Vector3(0, 0, 3), new Vector3(4, 2, 1), trigger: true);
         var girl = Box("Girl", new Vector3(0, 0, 1), new Vector3(1, 1, 1));
@@ -81,7 +81,7 @@ public class ControllerAndRaycastTests
     public void Starting_inside_a_solid_does_not_trap_it()
     {
         // after a ride the player can stand inside the carrier's solid box
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cc = Player(Vector3.Zero);
         Box("Carrier", Vector3.Zero, new Vector3(3, 2, 3));
         cc.Move(new Vector3(0, 0, 5));
@@ -91,7 +91,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Grounded_when_pushed_up_by_the_floor()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cc = Player(new Vector3(0, 1.05f, 0));
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         cc.Move(new Vector3(0.5f, -1f, 0));
@@ -105,7 +105,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Raycast_hits_the_nearest_and_respects_layers_and_triggers()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var near = Box("Near", new Vector3(0, 0, 5), Vector3.One, trigger: true);
         var far = Box("Far", new Vector3(0, 0, 10), Vector3.One);
         var ball = new GameObject("Ball");
@@ -143,7 +143,7 @@ public class ControllerAndRaycastTests
     [InlineData(0f, 1.8f, 3f, true, 2.4f)] // meets the upper cap at z = -0.6
     public void Raycast_against_a_capsule(float x, float y, float startZ, bool hits, float distance)
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var go = new GameObject("Cap");
         var cap = go.AddComponent<CapsuleCollider>();
         cap.radius = 1f; cap.height = 4f; // core from y -1 to 1
@@ -156,7 +156,7 @@ public class ControllerAndRaycastTests
     [Fact]
     public void Overlap_and_closest_point_follow_rotation()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var box = Box("Turned", Vector3.Zero, new Vector3(2, 2, 2), yaw: 45);
         // a point on the x axis: the turned box's corner lies at x = 1.414
         var p = box.ClosestPoint(new Vector3(5, 0, 0));

@@ -35,7 +35,7 @@ public class RenderRegistryTests
     [Fact]
     public void Children_of_inactive_parents_and_templates_are_not_drawn()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var parent = new GameObject("parent");
         var child = new GameObject("child");
         child.Transform.SetParent(parent.Transform);
@@ -59,7 +59,7 @@ public class RenderRegistryTests
     [Fact]
     public void Main_camera_and_sun_are_the_first_enabled_in_order()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var first = new GameObject("cam1").AddComponent<Camera>();
         var second = new GameObject("cam2").AddComponent<Camera>();
         Assert.Same(first, Camera.Main);
@@ -78,10 +78,10 @@ public class RenderRegistryTests
     [Fact]
     public void Reset_empties_the_registry()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         new GameObject("a").AddComponent<MeshRenderer>();
         new GameObject("cam").AddComponent<Camera>();
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         Assert.Empty(RenderRegistry.Renderers);
         Assert.Null(Camera.Main);
         var again = new GameObject("b").AddComponent<MeshRenderer>();

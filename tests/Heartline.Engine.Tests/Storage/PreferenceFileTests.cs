@@ -9,7 +9,7 @@ public sealed class PreferenceFileTests : IDisposable
 
     public PreferenceFileTests()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         PlayerPrefs.ResetToMemory();
         Log.Offered += Collect;
     }

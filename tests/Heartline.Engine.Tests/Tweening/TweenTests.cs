@@ -259,7 +259,7 @@ public class TweenTests
     [Fact]
     public void Ids_compare_by_value_unless_they_are_engine_objects()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         float v = 0;
         Tween.Float(null, x => v = x, 0, 1, 1f).SetId(42);
         Assert.True(Tween.IsTweening(42));
@@ -366,11 +366,11 @@ public class TweenTests
     private sealed class StartsInUpdate : ScriptBehaviour
     {
         public float lateValue = -1f, updateValue = -1f;
-        private bool started;
+        private bool moved;
         protected internal override void Update()
         {
-            if (started) return;
-            started = true;
+            if (moved) return;
+            moved = true;
             Tween.MoveX(Transform, 1f, 1f).SetEase(Ease.Linear);
         }
         protected internal override void LateUpdate()

@@ -14,7 +14,7 @@ public class LayoutTests
     [InlineData(1080, 960, 0.5f, 0.70710677f)] // halfway in log space: sqrt(1 × 0.5)
     public void Scale_factor_blends_width_and_height_ratios(int w, int h, float match, float expected)
     {
-        new HeadlessDriver(screenWidth: w, screenHeight: h);
+        _ = new HeadlessDriver(screenWidth: w, screenHeight: h);
         var canvas = NewCanvas();
         canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor, 4);
@@ -24,7 +24,7 @@ public class LayoutTests
     [Fact]
     public void Rectangles_follow_anchors_pivot_and_canvas_scale()
     {
-        new HeadlessDriver(screenWidth: 540, screenHeight: 960); // scale 0.5
+        _ = new HeadlessDriver(screenWidth: 540, screenHeight: 960); // scale 0.5
         var canvas = NewCanvas();
 
         var go = new GameObject("topRight");
@@ -50,7 +50,7 @@ public class LayoutTests
     [Fact]
     public void Local_scale_scales_the_subtree_around_the_pivot()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var canvas = NewCanvas();
         var parent = Rect("p", canvas, new Vector2(500, 500), new Vector2(200, 200));
         var child = Rect("c", parent, new Vector2(150, 100), new Vector2(50, 50)); // 50 right of the parent's centre
@@ -67,7 +67,7 @@ public class LayoutTests
     [Fact]
     public void Screen_and_local_points_convert_both_ways()
     {
-        new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        _ = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         var canvas = NewCanvas();
         var bar = Rect("bar", canvas, new Vector2(540, 960), new Vector2(100, 400));
         Assert.True(bar.ScreenPointToLocalPoint(new Vector2(270 + 25, 480 - 100), out var local));
@@ -84,7 +84,7 @@ public class LayoutTests
     [Fact]
     public void Goal_marker_placed_by_anchored_3d_position_moves_up_the_bar()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var canvas = NewCanvas();
         var bar = Rect("progresss", canvas, new Vector2(540, 1500), new Vector2(60, 500));
         var marker = Rect("kedu", bar, default, new Vector2(80, 8));
@@ -103,7 +103,7 @@ public class LayoutTests
     [InlineData(float.NaN, 0f)]
     public void Fill_amount_is_kept_as_written_and_drawn_within_0_to_1(float written, float drawn)
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var image = ImageAt("progresss", NewCanvas(), new Vector2(100, 100), new Vector2(50, 200));
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Vertical;
@@ -116,7 +116,7 @@ public class LayoutTests
     [Fact]
     public void Draw_list_is_hierarchy_order_with_group_alpha_and_skips_hidden_objects()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var canvas = NewCanvas();
         var back = ImageAt("back", canvas, new Vector2(100, 100), new Vector2(50, 50));
         var panel = Rect("panel", canvas, new Vector2(500, 500), new Vector2(300, 300));

@@ -11,7 +11,7 @@ public class PointerTests
     [Fact]
     public void Ray_cast_lists_hits_topmost_first_and_skips_what_cannot_be_hit()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var canvas = NewCanvas();
         var back = ImageAt("back", canvas, Centre, Size);
         var panel = ImageAt("panel", canvas, Centre, Size);
@@ -36,7 +36,7 @@ public class PointerTests
     [Fact]
     public void Groups_that_do_not_block_and_higher_canvases_change_what_is_hit()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var low = NewCanvas("Low");
         var high = NewCanvas("High");
         high.sortingOrder = 5;
@@ -56,7 +56,7 @@ public class PointerTests
     [Fact]
     public void A_canvas_inside_another_is_laid_out_there_but_drawn_and_hit_as_its_own_layer()
     {
-        new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        _ = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         var root = NewCanvas();
         var screenRect = Rect("GameResult", root, new Vector2(540, 960), new Vector2(1080, 1920));
         var inner = screenRect.GameObject.AddComponent<Canvas>();
@@ -233,7 +233,7 @@ public class PointerTests
     [Fact]
     public void Event_listeners_run_in_order_and_survive_a_failing_one()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var e = new UIEvent();
         var log = new List<string>();
         Action late = () => log.Add("late");
@@ -255,7 +255,7 @@ public class PointerTests
     [Fact]
     public void A_copied_button_keeps_its_settings_but_not_the_listeners()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var template = GameObject.CreateTemplate("btn");
         template.AddComponent<RectTransform>().sizeDelta = new Vector2(10, 20);
         var b = template.AddComponent<Button>();

@@ -23,7 +23,7 @@ public class BootTests
             camera.AddComponent<Camera>();
             var game = GameObject.CreateTemplate("GameScene");
             game.AddComponent<GameScene>();
-            scene.Roots.Add(GameObject.CreateTemplate("Canvas"));
+            scene.Roots.Add(CodeContent.CanvasTemplate());
             scene.Roots.Add(camera);
             scene.Roots.Add(game);
         });
@@ -33,9 +33,10 @@ public class BootTests
     }
 
     [Theory]
-    [InlineData(false, true, "objects: no object carries the GameScene script")]
-    [InlineData(true, false, "objects: no object named 'Canvas'")]
-    public void A_game_scene_that_cannot_run_the_game_stops_start_up_with_one_content_error(bool script, bool canvas, string message)
+    [InlineData(false, true, true, "objects: no object carries the GameScene script")]
+    [InlineData(true, false, true, "objects: no object named 'Canvas'")]
+    [InlineData(true, true, false, "objects: no object carries a Camera")]
+    public void A_game_scene_that_cannot_run_the_game_stops_start_up_with_one_content_error(bool script, bool canvas, bool camera, string message)
     {
         using var w = new TestWorld();
         using var content = BootContent();
@@ -43,8 +44,9 @@ public class BootTests
         {
             var game = GameObject.CreateTemplate("GameScene");
             if (script) game.AddComponent<GameScene>();
+            if (camera) game.AddComponent<Camera>();
             scene.Roots.Add(game);
-            if (canvas) scene.Roots.Add(GameObject.CreateTemplate("Canvas"));
+            if (canvas) scene.Roots.Add(CodeContent.CanvasTemplate());
         });
         var e = Assert.Throws<ContentException>(() => w.Driver.LoadScene(Start));
         Assert.Equal(ApplicationScene.GameScenePath, e.File);
@@ -174,7 +176,7 @@ public class BootTests
             Assert.Same(a, SettingReader.Asset);
         }
 
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         using var missing = BootContent(withSettings: false);
         Assert.Null(SettingReader.Asset);
         Assert.True(w.Logged(LogLevel.Error, "Resources 资源目录中无法找到 配置文件 -> SettingAsset"));

@@ -20,7 +20,7 @@ public sealed class ContentFuzzTests : IDisposable
         "UI/LevelUI", "UI/GameResult", "Atlas/UI",
     };
 
-    private const int VariantsPerFile = 14;
+    private const int VariantsPerFile = 20;
     private const int Frames = 8;
 
     private readonly string root = Path.Combine(Path.GetTempPath(), "heartline-fuzz-" + Guid.NewGuid().ToString("N"));
@@ -28,7 +28,7 @@ public sealed class ContentFuzzTests : IDisposable
 
     public ContentFuzzTests()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         Copy(Resources.Root, root);
     }
 
@@ -36,13 +36,14 @@ public sealed class ContentFuzzTests : IDisposable
     {
         PlayerPrefs.ResetToMemory();
         Log.Enabled = true;
-        new HeadlessDriver(); // back to the shipped content for the tests that follow
+        _ = new HeadlessDriver(); // back to the shipped content for the tests that follow
         try { Directory.Delete(root, true); } catch (IOException) { }
     }
 
     [Fact]
     public void Every_damaged_key_file_either_boots_or_stops_with_one_line_naming_it()
     {
+        var dependents = Dependents();
         var rng = new Random(20261223);
         var problems = new List<string>();
         var outcomes = new Dictionary<string, int>();
@@ -57,7 +58,7 @@ public sealed class ContentFuzzTests : IDisposable
                 if (bytes is null && resource == GameInfo.FirstScene) continue;
                 if (bytes is null) File.Delete(path);
                 else Write(path, bytes);
-                var (refused, problem) = Run(resource);
+                var (refused, problem) = Run(resource, dependents);
                 if (problem is not null)
                 {
                     problems.Add($"{resource} [{kind} #{i}]: {problem}");
@@ -67,6 +68,7 @@ public sealed class ContentFuzzTests : IDisposable
                 outcomes[key] = outcomes.GetValueOrDefault(key) + 1;
             }
             Write(path, original);
+            Evict(resource, dependents);
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         // both ways out were taken: the mutations neither all break nor all miss
@@ -74,11 +76,11 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     /// <summary>Boots the game from the fuzz folder as the host does; returns whether it was refused and what was wrong.</summary>
-    private (bool refused, string? problem) Run(string damaged)
+    private (bool refused, string? problem) Run(string damaged, Dictionary<string, List<string>> dependents)
     {
         PlayerPrefs.ResetToMemory();
         var driver = new HeadlessDriver(root);
-        Resources.ClearCache();
+        Evict(damaged, dependents);
         Log.Enabled = true;
         var shown = new List<string>();
         var sink = Log.Sink;
@@ -132,23 +134,23 @@ public sealed class ContentFuzzTests : IDisposable
         switch (rng.Next(9))
         {
             case 0:
-            {
-                var b = (byte[])original.Clone();
-                int at = rng.Next(b.Length);
-                b[at] ^= (byte)(1 << rng.Next(8));
-                return ("byte flip", b);
-            }
+                {
+                    var b = (byte[])original.Clone();
+                    int at = rng.Next(b.Length);
+                    b[at] ^= (byte)(1 << rng.Next(8));
+                    return ("byte flip", b);
+                }
             case 1:
-            {
-                // a hand edit saved in Latin-1, a lone lead byte, a byte that is never UTF-8
-                byte[] bad = { 0xE9, 0xC3, 0xFF };
-                int at = rng.Next(original.Length);
-                var b = new byte[original.Length + 1];
-                original.AsSpan(0, at).CopyTo(b);
-                b[at] = bad[rng.Next(bad.Length)];
-                original.AsSpan(at).CopyTo(b.AsSpan(at + 1));
-                return ("invalid UTF-8", b);
-            }
+                {
+                    // a hand edit saved in Latin-1, a lone lead byte, a byte that is never UTF-8
+                    byte[] bad = { 0xE9, 0xC3, 0xFF };
+                    int at = rng.Next(original.Length);
+                    var b = new byte[original.Length + 1];
+                    original.AsSpan(0, at).CopyTo(b);
+                    b[at] = bad[rng.Next(bad.Length)];
+                    original.AsSpan(at).CopyTo(b.AsSpan(at + 1));
+                    return ("invalid UTF-8", b);
+                }
             case 2: return ("truncated", original[..rng.Next(original.Length)]);
             case 3: return ("deleted file", null);
             case 4: return ("deleted key", Edit(rng, original, (parent, key) => parent.Remove(key)));
@@ -220,6 +222,55 @@ public sealed class ContentFuzzTests : IDisposable
     }
 
     // ---- Files ----
+
+    /// <summary>Forgets the damaged file and everything built from it; the rest stays loaded, which keeps the runs quick.</summary>
+    private static void Evict(string resource, Dictionary<string, List<string>> dependents)
+    {
+        var pending = new Stack<string>();
+        var seen = new HashSet<string>();
+        pending.Push(resource);
+        while (pending.Count > 0)
+        {
+            var path = pending.Pop();
+            if (!seen.Add(path)) continue;
+            Resources.Evict(path);
+            if (dependents.TryGetValue(path, out var users)) foreach (var user in users) pending.Push(user);
+        }
+    }
+
+    /// <summary>Every string value of a JSON file.</summary>
+    private static List<string> Strings(byte[] json)
+    {
+        var found = new List<string>();
+        var reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        while (reader.Read())
+            if (reader.TokenType == JsonTokenType.String) found.Add(reader.GetString()!);
+        return found;
+    }
+
+    /// <summary>For each resource path, the content files that name it (nest it, play it, refer to it).</summary>
+    private Dictionary<string, List<string>> Dependents()
+    {
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            paths.Add(rel[..^Path.GetExtension(rel).Length]);
+        }
+        var result = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var file in Directory.EnumerateFiles(root, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(root, file).Replace('\\', '/');
+            var user = rel[..^5];
+            foreach (var named in Strings(File.ReadAllBytes(file)))
+            {
+                if (named == user || !paths.Contains(named)) continue;
+                if (!result.TryGetValue(named, out var users)) result[named] = users = new List<string>();
+                if (!users.Contains(user)) users.Add(user);
+            }
+        }
+        return result;
+    }
 
     /// <summary>Writes with a later time than any before, so nothing mistakes the new bytes for the old.</summary>
     private void Write(string path, byte[] bytes)

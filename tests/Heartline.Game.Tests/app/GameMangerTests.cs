@@ -1,3 +1,4 @@
+using System.Globalization;
 using Heartline.Engine;
 
 namespace Heartline.Game.Tests.app;
@@ -60,7 +61,7 @@ public class GameMangerTests
         Assert.Equal(before, PlayerPrefs.Snapshot());
         Assert.Equal(0, PlayerPrefs.SaveCount);
         Assert.Equal("map" + (expected - 1000), Assert.Single(LiveMaps()).Name);
-        Assert.Equal(expected.ToString(), GameManger.levelTmp!.key);
+        Assert.Equal(expected.ToString(CultureInfo.InvariantCulture), GameManger.levelTmp!.key);
     }
 
     [Fact]
@@ -208,7 +209,7 @@ public class GameMangerTests
         Assert.True(current != null);
         Assert.Same(current, GameManger.Level);
         Assert.Equal(1002, GameManger.LevelId);
-        Assert.Equal("2", GameManger.levelTmp!.map.ToString());
+        Assert.Equal("2", GameManger.levelTmp!.map.ToString(CultureInfo.InvariantCulture));
         Assert.Equal(events, AnalyticsRecorder.Events.Count);
         Assert.True(w.Logged(LogLevel.Warning, "the map 'Prefab/Map/map3' of level 1003 was not found; keeping level 1002"));
 

@@ -117,7 +117,7 @@ public class ApiTests
     [MemberData(nameof(Sides))]
     public void Side_and_front_tests(Vector3 euler, Vector3 relTarget, Api.Direction side, Api.Direction front)
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var o = new GameObject("o").Transform;
         o.Position = new Vector3(2, 1, -3);
         o.EulerAngles = euler;
@@ -134,7 +134,7 @@ public class ApiTests
     [InlineData(-120f)]
     public void Horizontal_distance_is_the_offset_along_the_right_axis_at_any_heading(float heading)
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var o = new GameObject("o").Transform;
         o.Position = new Vector3(5, 2, 5);
         o.EulerAngles = new Vector3(0, heading, 0);
@@ -273,7 +273,7 @@ public class ApiTests
     [Fact]
     public void World_to_UI_and_back_through_the_cameras()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cam = MainCamera();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<RectTransform>();

@@ -93,6 +93,8 @@ public class ConfigTableTests
             ("@1016", "MUSIC"), ("@1017", "VIBRATION"), ("@1018", "QUIT"), ("@1019", "Quit the game?"),
             ("@1020", "YES"), ("@1021", "NO"), ("@1022", "ON"), ("@1023", "OFF"),
             ("@1024", "Level {0} could not be loaded"),
+            ("@1050", "Steer left or right to pick your girl"), ("@1051", "Fill love up to the ring to win a kiss"),
+            ("@1052", "Drag left and right to tilt the swing"),
         }, texts);
     }
 

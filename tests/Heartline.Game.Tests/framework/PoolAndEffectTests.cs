@@ -15,7 +15,7 @@ public class PoolAndEffectTests
     [Fact]
     public void Pool_clones_once_then_reuses_returned_copies_first_in_first_out()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var pool = new GameObjectCache(Template("fx", selfRecycle: false));
         var a = pool.Create(true)!;
         Assert.True(a.ActiveSelf);

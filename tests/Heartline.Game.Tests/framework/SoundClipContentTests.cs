@@ -7,7 +7,7 @@ public class SoundClipContentTests
     [Fact]
     public void Every_clip_the_sound_table_names_is_a_real_sound_under_Audio()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         foreach (var row in SoundTemplate.Lis())
         {
             foreach (var name in row.Name.Split(':'))
@@ -28,7 +28,7 @@ public class SoundClipContentTests
     [Fact]
     public void The_music_loop_joins_its_end_to_its_start_without_a_jump()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var data = Resources.Load<AudioClip>("Audio/bg")!.Data!;
         int jump = Math.Abs(data[^1] - data[0]);
         var steps = new int[data.Length - 1];

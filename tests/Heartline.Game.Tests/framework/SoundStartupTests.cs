@@ -18,7 +18,8 @@ public class SoundStartupTests
         {
             var game = GameObject.CreateTemplate("GameScene");
             game.AddComponent<GameScene>();
-            scene.Roots.Add(GameObject.CreateTemplate("Canvas"));
+            game.AddComponent<Camera>();
+            scene.Roots.Add(CodeContent.CanvasTemplate());
             scene.Roots.Add(game);
         });
         f.Content.AddPrefab("Prefab/Map/map1", _ => { });

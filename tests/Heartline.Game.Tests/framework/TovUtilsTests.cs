@@ -17,7 +17,7 @@ public class TovUtilsTests
     [Fact]
     public void Direct_children_are_searched_before_any_grandchild()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = Node("root");
         var a = Node("A", root);
         Node("X", a);
@@ -28,7 +28,7 @@ public class TovUtilsTests
     [Fact]
     public void The_first_childs_subtree_is_finished_before_the_second_is_entered()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = Node("root");
         var a = Node("A", root);
         var deep = Node("X", Node("A1", a));
@@ -40,7 +40,7 @@ public class TovUtilsTests
     [Fact]
     public void Lookups_find_inactive_objects_the_first_sibling_and_never_the_parent()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var root = Node("content");
         var first = Node("item", root, active: false);
         Node("item", root);
@@ -74,7 +74,7 @@ public class TovUtilsTests
         var oldRoot = Resources.Root;
         try
         {
-            new HeadlessDriver(dir);
+            _ = new HeadlessDriver(dir);
             Resources.RegisterLoader(new CodePrefabLoader());
             var template = GameObject.CreateTemplate("Panel");
             template.Transform.LocalPosition = new Vector3(1, 2, 3);
@@ -113,7 +113,7 @@ public class TovUtilsTests
     [Fact]
     public void AddChild_resets_the_local_pose_and_takes_the_layer_of_the_parent_for_the_child_only()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var parent = Node("p");
         parent.Layer = 5;
         parent.Transform.Position = new Vector3(3, 3, 3);
@@ -304,7 +304,7 @@ public class TovUtilsTests
     [InlineData(1536, 2048, false, true)]
     public void Screen_shape(int w, int h, bool notch, bool pad)
     {
-        new HeadlessDriver(screenWidth: w, screenHeight: h);
+        _ = new HeadlessDriver(screenWidth: w, screenHeight: h);
         Assert.Equal(notch, TovUtils.IsNotchSupport());
         Assert.Equal(pad, TovUtils.IsPadSupport());
     }
@@ -322,7 +322,7 @@ public class TovUtilsTests
     [Fact]
     public void World_bounds_of_meshes_and_their_children()
     {
-        new HeadlessDriver();
+        _ = new HeadlessDriver();
         var cube = Shape("cube", PrimitiveMesh.Cube);
         cube.Transform.Position = new Vector3(1, 2, 3);
         cube.Transform.LocalScale = new Vector3(2, 4, 6);

@@ -21,7 +21,7 @@ public class UGUIAtlasTests
         var oldRoot = Resources.Root;
         try
         {
-            new HeadlessDriver(dir);
+            _ = new HeadlessDriver(dir);
             Assert.Empty(UGUIAtlas.atlas);
             var heart = UGUIAtlas.GetSprite(UGUIAtlas.AtlasType.Game, "heart");
             Assert.NotNull(heart);
@@ -32,7 +32,7 @@ public class UGUIAtlasTests
             Assert.Same(loaded, UGUIAtlas.atlas[UGUIAtlas.AtlasType.Game]);
 
             // a missing atlas is remembered as missing
-            new HeadlessDriver(Path.Combine(dir, "nothing-here"));
+            _ = new HeadlessDriver(Path.Combine(dir, "nothing-here"));
             Assert.Empty(UGUIAtlas.atlas);
             Assert.Null(UGUIAtlas.GetSprite(UGUIAtlas.AtlasType.Game, "heart"));
             Assert.True(UGUIAtlas.atlas.ContainsKey(UGUIAtlas.AtlasType.Game));

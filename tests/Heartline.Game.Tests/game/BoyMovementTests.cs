@@ -5,7 +5,7 @@ namespace Heartline.Game.Tests;
 
 public class BoyMovementTests
 {
-    private static TestWorld Phone() 
+    private static TestWorld Phone()
     {
         var w = new TestWorld();
         Screen.SetSize(1080, 1920);

@@ -193,9 +193,9 @@ public class CarrierTests
         var f = RideFixture.Make();
         var swing = f.Carrier<Carrier_Qiuqian>(3f, speed: 4f);
         f.StepUntilSeated(w.Driver);
-        float W = Screen.Width;
+        float width = Screen.Width;
         // Five sixths of the width: 50 degrees, and no sideways movement.
-        w.Driver.Drag(new Vector2(0, 500), new Vector2(W * 5f / 6f, 500), 10);
+        w.Driver.Drag(new Vector2(0, 500), new Vector2(width * 5f / 6f, 500), 10);
         w.Driver.PointerUp();
         w.Driver.Step(8);
         Assert.Equal(50f, swing.AngleValue, 3);
@@ -204,23 +204,23 @@ public class CarrierTests
         Assert.Equal(0f, f.lane.HorizontalDis);
         // A quarter more to the same side would give 65: the step is cut to 10.
         w.Driver.PointerDown(new Vector2(0, 500));
-        w.Driver.PointerMove(new Vector2(W * 0.25f, 500));
+        w.Driver.PointerMove(new Vector2(width * 0.25f, 500));
         w.Driver.PointerUp();
         w.Driver.Step(8);
         Assert.Equal(60f, swing.AngleValue, 3);
         Assert.Equal(60f, swing.Transform.EulerAngles.Z, 2);
         // A sixth back: 50.
-        w.Driver.PointerDown(new Vector2(W * 0.25f, 500));
-        w.Driver.PointerMove(new Vector2(W * 0.25f - W / 6f, 500));
+        w.Driver.PointerDown(new Vector2(width * 0.25f, 500));
+        w.Driver.PointerMove(new Vector2(width * 0.25f - width / 6f, 500));
         w.Driver.PointerUp();
         w.Driver.Step(8);
         Assert.Equal(50f, swing.AngleValue, 3);
         Assert.Equal(50f, swing.Transform.EulerAngles.Z, 2);
         // Hard to the other side ends at -60.
         w.Driver.PointerUp();
-        w.Driver.Drag(new Vector2(W, 500), new Vector2(0, 500), 4);
+        w.Driver.Drag(new Vector2(width, 500), new Vector2(0, 500), 4);
         w.Driver.PointerUp();
-        w.Driver.Drag(new Vector2(W, 500), new Vector2(0, 500), 4);
+        w.Driver.Drag(new Vector2(width, 500), new Vector2(0, 500), 4);
         w.Driver.PointerUp();
         w.Driver.Step(8);
         Assert.Equal(-60f, swing.AngleValue, 3);

@@ -164,7 +164,7 @@ public class EndingTests
         Assert.True(boy.IsDead);
         Assert.False(boy.CanSteer);
         Assert.False(boy.Walking);
-        Assert.Equal(new[] { "Boy Defeat", "Girl SadWalk" }, EndingFixture.Actions(w).Where(a => a.EndsWith("Defeat") || a.EndsWith("SadWalk")));
+        Assert.Equal(new[] { "Boy Defeat", "Girl SadWalk" }, EndingFixture.Actions(w).Where(a => a.EndsWith("Defeat", StringComparison.Ordinal) || a.EndsWith("SadWalk", StringComparison.Ordinal)));
         Assert.True(CameraManager.Target == null);
 
         w.Driver.RunSeconds(2.9f);

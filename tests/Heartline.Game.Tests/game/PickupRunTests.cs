@@ -19,11 +19,11 @@ public class PickupRunTests
 
         while (boy.Transform.Position.Z < 34f && Time.GameTime < 30f) w.Driver.Step();
 
-        Assert.Equal(750, boy.MoneyValue);             // three notes of 250 on the centre line
-        Assert.Equal("POOR", boy.stateText!.text);     // 750 of 2000
+        Assert.Equal(1000, boy.MoneyValue);            // a note of 500 and two of 250 on the centre line
+        Assert.Equal("DECENT", boy.stateText!.text);   // 1000 of 2000
         Assert.Equal(love + 2, boy.loveValue);         // the centre heart; the side rows were passed by
-        Assert.Equal(Boy.BodyForm.pingqiong_jianzhuang, CurrentBand(boy));
-        Assert.True(boy.skin1_2!.ActiveSelf);
+        Assert.Equal(Boy.BodyForm.putong_shouruo, CurrentBand(boy));
+        Assert.True(boy.skin2_1!.ActiveSelf);
         Assert.Single(new[] { boy.skin1_1, boy.skin1_2, boy.skin2_1, boy.skin2_2, boy.skin3_1, boy.skin3_2 }, s => s!.ActiveSelf);
         Assert.True(EffectManager.Inst!.money.list.Count + EffectManager.Inst.money.cacheList.Count >= 1, "no money burst");
         Assert.Equal(love + 2, LoveOnBar());

@@ -12,7 +12,7 @@ public class PickupTests
         [NonSerialized] public List<int> love = new();
         [NonSerialized] public List<(int value, bool effect)> money = new();
         public override void SetLoveValue(int value) => love.Add(value);
-        public override void GetMoney(int value, bool PlayEffect) => money.Add((value, PlayEffect));
+        public override void GetMoney(int value, bool playEffect) => money.Add((value, playEffect));
         public override bool IsKnockOff() => knocks;
     }
 

@@ -38,30 +38,30 @@ public class PlayPatternTests
             {
                 case Pattern.HardLeft:
                 case Pattern.HardRight:
-                {
-                    // From the centre to the window's edge in 20 frames, lift, press at the centre again.
-                    int k = f % 22;
-                    float edge = pattern == Pattern.HardLeft ? 0f : ScreenW;
-                    if (k == 0) Press(input, ScreenW * 0.5f);
-                    else if (k <= 20) Move(input, ScreenW * 0.5f + (edge - ScreenW * 0.5f) * k / 20f);
-                    else Lift(input);
-                    break;
-                }
+                    {
+                        // From the centre to the window's edge in 20 frames, lift, press at the centre again.
+                        int k = f % 22;
+                        float edge = pattern == Pattern.HardLeft ? 0f : ScreenW;
+                        if (k == 0) Press(input, ScreenW * 0.5f);
+                        else if (k <= 20) Move(input, ScreenW * 0.5f + (edge - ScreenW * 0.5f) * k / 20f);
+                        else Lift(input);
+                        break;
+                    }
                 case Pattern.ZigZag:
                     // One long hold, swept across most of the width and back every two seconds.
                     if (!down) Press(input, ScreenW * 0.5f);
                     else Move(input, ScreenW * (0.5f + 0.45f * MathF.Sin(f * MathF.Tau / 120f)));
                     break;
                 case Pattern.LongHolds:
-                {
-                    // Seven-second holds held still across zone boundaries, with one short drag in the middle.
-                    int k = f % 420;
-                    float start = (f / 420) % 2 == 0 ? ScreenW * 0.3f : ScreenW * 0.7f;
-                    if (k == 0) Press(input, start);
-                    else if (k > 150 && k <= 180) Move(input, start + (ScreenW * 0.5f - start) * 2f * (k - 150) / 30f);
-                    else if (k == 419) Lift(input);
-                    break;
-                }
+                    {
+                        // Seven-second holds held still across zone boundaries, with one short drag in the middle.
+                        int k = f % 420;
+                        float start = (f / 420) % 2 == 0 ? ScreenW * 0.3f : ScreenW * 0.7f;
+                        if (k == 0) Press(input, start);
+                        else if (k > 150 && k <= 180) Move(input, start + (ScreenW * 0.5f - start) * 2f * (k - 150) / 30f);
+                        else if (k == 419) Lift(input);
+                        break;
+                    }
                 case Pattern.Random1:
                 case Pattern.Random2:
                 case Pattern.Random3:
@@ -217,17 +217,22 @@ public class PlayPatternTests
         var lanes = new LaneWatch();
         var screen = PlayToResult(w, finger, lanes, 120f);
         var boyBefore = Boy.Inst;
+        Assert.Single(LevelEnds());
 
         Press(w, screen);
         // The finger goes on playing in the new level for 8 s.
         finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
         for (int i = 0; i < 8 * 60; i++) Step(w, finger, lanes, "next level");
         AssertCleanNewLevel(boyBefore);
+        Assert.Single(LevelEnds()); // the old level ended once; nothing of it ended the new one
 
         Assert.True(lanes.Fault == null, lanes.Fault);
         Assert.DoesNotContain(w.Lines, l => l.Level == LogLevel.Error);
         Assert.False(w.Logged(LogLevel.Warning, "past every check gate"), "the level ended only by the runaway guard");
     }
+
+    private static List<AnalyticsEvent> LevelEnds() =>
+        AnalyticsRecorder.Events.Where(e => e.Name == "progression" && (string)e.Parameters["status"] != "Start").ToList();
 
     /// <summary>All the objects in the scene, counted through the tree.</summary>
     private static int CountObjects()

@@ -152,4 +152,18 @@ public class PosLimitTests
         PlayerFixture.Lane(-2f, 2f);
         Assert.Equal(expected, Boy.TrackHeading(heading), 3);
     }
+
+    [Fact]
+    public void A_zone_whose_level_is_being_replaced_is_no_current_zone_from_that_moment()
+    {
+        using var w = new TestWorld();
+        var zone = PlayerFixture.Lane(-2f, 2f);
+        var boy = PlayerFixture.Boy(new Vector3(0, 0, 3));
+        Assert.Equal(4f, PosLimit.GetDis(), 4);
+        EngineObject.Destroy(zone.GameObject);
+        Assert.True(zone != null); // still there until the end of the frame
+        Assert.Equal(0f, PosLimit.GetDis());
+        Assert.Equal(0f, PosLimit.CheakPos(boy, 1f));
+        Assert.False(PosLimit.TrackHeading(out _));
+    }
 }

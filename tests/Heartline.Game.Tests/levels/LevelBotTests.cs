@@ -10,9 +10,6 @@ namespace Heartline.Game.Tests.levels;
 /// </summary>
 public class LevelBotTests
 {
-    /// <summary>map1's pickups are still laid so that a hero nobody steers wins it; its re-laying is a change of its own.</summary>
-    private const int UntouchedStillWins = 1001;
-
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
@@ -28,12 +25,22 @@ public class LevelBotTests
         foreach (var strategy in new[] { BotStrategy.Good, BotStrategy.Untouched, BotStrategy.Bad })
         {
             using var w = new TestWorld();
-            var o = LevelBot.Play(levelId, strategy, w.Driver, maxSeconds: 150f);
+            RoadSurface? road = null;
+            string? offRoad = null;
+            var o = LevelBot.Play(levelId, strategy, w.Driver, maxSeconds: 150f, everyFrame: boy =>
+            {
+                // on foot he always stands on the road (rides, jumps off them and the endings leave the ground)
+                road ??= new RoadSurface(GameManger.Level!);
+                var at = boy.Transform.Position;
+                if (offRoad == null && !boy.SittingOnCarrier && !boy.IsDead && MathF.Abs(at.Y) < 0.05f && !road.IsRoad(at))
+                    offRoad = $"{strategy}: off the road at {at}, {Time.FrameCount} frames in";
+            });
             outcomes.Add(o);
+            Assert.True(offRoad == null, offRoad);
             Assert.True(o.ReachedResult, $"{strategy}: {LevelBot.Describe(o)}");
             PressOnAndCheckTheNewLevel(w, o);
         }
-        var problems = LevelBot.Judge(outcomes).Where(p => !(levelId == UntouchedStillWins && p.Contains("untouched run won", StringComparison.Ordinal))).ToList();
+        var problems = LevelBot.Judge(outcomes);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 

@@ -39,6 +39,10 @@ public sealed class StringsTemplate
         Add("@1023", "OFF");
         // the result screen when the chosen level cannot be loaded ({0}: its number)
         Add("@1024", "Level {0} could not be loaded");
+        // first-time hints over the track
+        Add("@1050", "Steer left or right to pick your girl");
+        Add("@1051", "Fill love up to the ring to win a kiss");
+        Add("@1052", "Drag left and right to tilt the swing");
         return msData;
     }
 

@@ -28,6 +28,7 @@ public sealed class DoorChange : ScriptBehaviour
         if (picked is null || picked.loveValue == 0) return;
         var door = picked.door;
         if (door == null) return;
+        PopupNumbers.ForUnit(unit, door.Position, picked.loveValue, money: false);
         unit.SetLoveValue(picked.loveValue);
         door.GameObject.SetActive(false);
     }

@@ -11,6 +11,7 @@ public class GetMoney : ScriptBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
+        PopupNumbers.ForUnit(unit, Transform.Position, value, money: true);
         unit.GetMoney(value, true);
         GameObject.SetActive(false);
     }

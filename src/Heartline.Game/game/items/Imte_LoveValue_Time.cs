@@ -16,6 +16,7 @@ public class Imte_LoveValue_Time : ScriptBehaviour
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
         applied = 0;
         payee = unit;
+        PopupNumbers.ForUnit(unit, Transform.Position, value, money: false);
         int first = (int)(value / time); // truncated toward zero
         unit.SetLoveValue(first);
         value -= first;

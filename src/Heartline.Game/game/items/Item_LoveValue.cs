@@ -22,6 +22,7 @@ public class Item_LoveValue : ScriptBehaviour
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
         if (value >= 0 || !unit.IsKnockOff())
         {
+            PopupNumbers.ForUnit(unit, Transform.Position, value, money: false);
             unit.SetLoveValue(value);
             if (IsHide) GameObject.SetActive(false);
             return;
