@@ -13,7 +13,7 @@ public class LevelBotTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int id = 1001; id <= 1000 + LevelTemplate.ShippedLevels; id++) data.Add(id);
+        foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }
 

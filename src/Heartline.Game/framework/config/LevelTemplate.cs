@@ -3,9 +3,6 @@ namespace Heartline.Game;
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
 public sealed class LevelTemplate
 {
-    /// <summary>Levels 1001..1010 play map1..map10.</summary>
-    public const int ShippedLevels = 10;
-
     public string key = "";
     public int map;
 
@@ -16,7 +13,16 @@ public sealed class LevelTemplate
     {
         if (msIsInit) return msData;
         msIsInit = true;
-        for (int n = 1; n <= ShippedLevels; n++) Add((1000 + n).ToString(System.Globalization.CultureInfo.InvariantCulture), n);
+        Add("1001", 1);
+        Add("1002", 2);
+        Add("1003", 3);
+        Add("1004", 4);
+        Add("1005", 5);
+        Add("1006", 6);
+        Add("1007", 7);
+        Add("1008", 8);
+        Add("1009", 9);
+        Add("1010", 10);
         return msData;
     }
 
