@@ -149,8 +149,9 @@ public static class CarrierModels
             f.Add(Node.Shape("Mirror" + side, "Sphere", Chrome, new Vector3(x * 0.35f, 1.66f, 0.6f), new Vector3(0.14f, 0.1f, 0.04f), gloss: 1f, shadow: false));
         }
         f.Add(Node.Shape("BackHeart", "Heart", "#ff5c9a", new Vector3(0, 0.82f, -1.2f), new Vector3(0.2f), new Vector3(0, 180, 0), gloss: 0.5f, shadow: false));
-        f.Add(new Node("BoyPos", new Vector3(0, 0.58f, 0.06f)));
-        f.Add(new Node("girlPos", new Vector3(0, 0.6f, -0.56f)));
+        // The seats are larger than life, so the couple reads on the scooter rather than a moped with dolls.
+        f.Add(new Node("BoyPos", new Vector3(0, 0.58f, 0.06f), scale: new Vector3(1.2f)));
+        f.Add(new Node("girlPos", new Vector3(0, 0.62f, -0.6f), scale: new Vector3(1.2f)));
         root.Add(DriveEffect(new Vector3(0.32f, 0.36f, -1.08f), new Vector3(0, 2.2f, -0.3f)));
         return root;
     }

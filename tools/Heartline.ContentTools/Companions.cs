@@ -50,13 +50,14 @@ public static class Companions
 
     private static Node Rival()
     {
-        var root = new Node("Bitch");
+        var root = new Node("Bitch", scale: new Vector3(1.12f));
         root.Comp("BoxCollider", ("isTrigger", true), ("center", new Vector3(0, 0.8f, 0)), ("size", new Vector3(1.2f, 1.6f, 0.6f)));
         root.Comp("Animator", ("controller", new AssetRef("Anim/Bitch/Bitch")));
         root.Comp("Bitch", ("Love", new Ref("Love")), ("FollowTime", 2f), ("DeductLoveValue", -5),
             ("effect1", new Ref("effect1")), ("effect2", new Ref("effect2")));
         root.Add(GirlModel.Rig("body", GirlModel.Look.Rival));
-        root.Add(GirlModel.HeartSign("Love", "#b04ad8", 2.1f));
+        var love = root.Add(GirlModel.HeartSign("Love", "#b04ad8", 2.1f));
+        love.Scale = new Vector3(1.5f);
         root.Add(GirlModel.Sparkles("effect1", "#ffd23f", 0.6f, 0.7f, 2.5f));
         root.Add(GirlModel.Sparkles("effect2", "#ff5cc8", 0.75f, 1.2f, -3.2f));
         return root;

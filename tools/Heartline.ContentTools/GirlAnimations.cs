@@ -113,16 +113,17 @@ public static class GirlAnimations
             p.Head = new(-6, -15, 0);
             return p;
         }),
-        // Held in his arms across his chest: facing his right, leaning back, arms up round his neck, feet kicking.
+        // Held in his arms across his chest, cradled: lying back with her head and veil to his left, her
+        // gown and kicking feet to his right, an arm round his neck, so she shows on both sides of him.
         new("HoldRun", 0.9f, true, t => new Pose
         {
-            Hips = new(0.05f, -0.26f + 0.015f * S(t * 2), 0),
-            HipsRot = new(-22, 90, 0),
-            Torso = new(-42, 0, 0),
-            Head = new(-6, -30, 8 * S(t)),
-            ArmL = new(-160, 0, -25), ElbowL = new(-45, 0, 0),
-            ArmR = new(-160, 0, 25), ElbowR = new(-45, 0, 0),
-            LegL = new(-62 + 16 * S(t * 2), 0, 0), LegR = new(-62 - 16 * S(t * 2), 0, 0),
+            Hips = new(0.05f, -0.2f + 0.015f * S(t * 2), 0),
+            HipsRot = new(-62, 90, 0),
+            Torso = new(-18, 0, 0),
+            Head = new(18, -20, 8 * S(t)),
+            ArmL = new(-150, 0, -35), ElbowL = new(-50, 0, 0),
+            ArmR = new(-40, 0, 20), ElbowR = new(-30, 0, 0),
+            LegL = new(-38 + 16 * S(t * 2), 0, 0), LegR = new(-38 - 16 * S(t * 2), 0, 0),
         }),
         // Up high on him: sitting with her legs forward, cheering with both arms.
         new("RunHigh", 0.5f, true, t => new Pose

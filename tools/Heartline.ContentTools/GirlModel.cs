@@ -194,11 +194,11 @@ public static class GirlModel
                 head.Add(Node.Shape("Hair", "Sphere", c.Hair, new Vector3(0, hs * 0.6f, -0.04f), new Vector3(hs * 1.03f, hs * 0.88f, hs * 0.98f), gloss: 0.4f));
                 head.Add(Node.Shape("Bangs", "Capsule", c.Hair, new Vector3(0, hs * 0.82f, hs * 0.3f), new Vector3(0.2f, hs * 0.62f, 0.12f), new Vector3(0, 0, 90), gloss: 0.4f));
                 head.Add(Node.Shape("Bun", "Sphere", c.Hair, new Vector3(0, hs * 0.95f, -hs * 0.3f), new Vector3(0.26f), gloss: 0.4f));
-                // Tiara with jewels, and a long veil down her back.
+                // Tiara with jewels, and a short white veil behind her head.
                 head.Add(Node.Shape("Tiara", "Torus", "#ffd23f", new Vector3(0, hs * 0.93f, 0.02f), new Vector3(0.5f, 0.3f, 0.46f), new Vector3(-18, 0, 0), gloss: 1f, shadow: false));
                 head.Add(Node.Shape("Jewel", "Heart", "#ff5c8a", new Vector3(0, hs * 1.02f, hs * 0.2f), new Vector3(0.07f), new Vector3(-18, 0, 0), gloss: 1f, shadow: false));
                 head.Add(Node.Shape("VeilTop", "Sphere", "#f7f5ff", new Vector3(0, hs * 0.82f, -hs * 0.22f), new Vector3(hs * 1.1f, hs * 0.5f, hs * 0.7f), gloss: 0.2f));
-                head.Add(Node.Shape("Veil", "Cone", "#f7f5ff", new Vector3(0, hs * 0.05f, -hs * 0.5f), new Vector3(hs * 1.3f, hs * 1.7f, 0.18f), new Vector3(-6, 0, 0), gloss: 0.2f));
+                head.Add(Node.Shape("Veil", "Sphere", "#ffffff", new Vector3(0, hs * 0.42f, -hs * 0.52f), new Vector3(hs * 1.25f, hs * 1.15f, 0.1f), new Vector3(-12, 0, 0), gloss: 0.5f));
                 head.Add(Node.Shape("EarringL", "Sphere", "#fff6e0", new Vector3(-hs * 0.46f, hs * 0.34f, 0.05f), new Vector3(0.045f), gloss: 1f, shadow: false));
                 head.Add(Node.Shape("EarringR", "Sphere", "#fff6e0", new Vector3(hs * 0.46f, hs * 0.34f, 0.05f), new Vector3(0.045f), gloss: 1f, shadow: false));
                 break;
@@ -235,10 +235,11 @@ public static class GirlModel
         return n;
     }
 
-    /// <summary>The anger sign: a red four-armed vein mark and a small storm cloud over her head.</summary>
+    /// <summary>The anger sign: a red four-armed vein mark and a storm cloud over her head, big enough to read from the follow camera.</summary>
     public static Node AngrySign(float height)
     {
-        var n = new Node("angry", new Vector3(0, height, 0)) { Active = false };
+        var n = new Node("angry", new Vector3(0, height, 0), scale: new Vector3(1.7f)) { Active = false };
+        n.Comp("FaceCamera", ("referenceDepth", 7.5f));
         var mark = n.Add(new Node("Mark", new Vector3(0.28f, 0.05f, 0.1f)));
         foreach (var a in new[] { 0f, 90f, 180f, 270f })
         {
