@@ -29,7 +29,7 @@ internal static class LevelBenchmarks
             sw.Restart();
             var run = LevelBot.Play(int.Parse(row.key, CultureInfo.InvariantCulture), BotStrategy.Good);
             double playS = sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"level {row.key} ({path}, {report.TrackLength:0} m): load {loadMs:F1} ms, instantiate {instantiateMs:F1} ms, " +
+            Console.WriteLine($"level {row.key} ({path}, {report.TrackLength:0} m): load {loadMs:F1} ms {Targets.AtMost(loadMs, 800, " ms")}, instantiate {instantiateMs:F1} ms {Targets.AtMost(instantiateMs, 200, " ms")}, " +
                               $"check {checkMs:F1} ms; good run {run.Seconds:0} s of play in {playS:F2} s ({run.Seconds * 60f / playS:0} frames/s)");
         }
     }
