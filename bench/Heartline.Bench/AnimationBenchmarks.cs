@@ -74,7 +74,8 @@ internal static class AnimationBenchmarks
         for (int i = 0; i < frames; i++) World.Step(Step, Step);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"animation: 30 characters × 12 curves with IK: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), " +
-                          $"{bytes} bytes over {frames:N0} frames, {Rig.Events:N0} clip events");
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"animation: 30 characters × 12 curves with IK: {us:F2} µs per frame (frame included) {Targets.AtMost(us, 300, " µs")}, " +
+                          $"{bytes} bytes over {frames:N0} frames {Targets.Zero(bytes)}, {Rig.Events:N0} clip events");
     }
 }

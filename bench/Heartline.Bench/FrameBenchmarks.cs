@@ -50,7 +50,7 @@ internal static class FrameBenchmarks
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"frame loop: {made} objects ({roots} roots), {updaters} scripts with Update: " +
-                          $"{sw.Elapsed.TotalMilliseconds * 1000 / frames:F2} µs per frame, " +
-                          $"{(double)bytes / frames:F1} bytes allocated per steady frame (target 0); empty world {emptyUs:F2} µs");
+                          $"{sw.Elapsed.TotalMilliseconds * 1000 / frames:F2} µs per frame {Targets.AtMost(sw.Elapsed.TotalMilliseconds * 1000 / frames, 100, " µs")}, " +
+                          $"{(double)bytes / frames:F1} bytes allocated per steady frame ({bytes} over {frames:N0}) {Targets.Zero(bytes)}; empty world {emptyUs:F2} µs");
     }
 }

@@ -1,87 +1,199 @@
 using System.Diagnostics;
-using System.Numerics;
+using System.Reflection;
 using Heartline.Engine;
 using Heartline.Game;
 
 namespace Heartline.Bench;
 
 /// <summary>
-/// The shipped game played headless: boot, press start, then a slow sideways drag back and forth
-/// through the level; then replays to time a level load (Replay to the new map's first frame).
+/// The shipped level played headless by the level bot from a cold content cache: the first load (start
+/// scene to the level's first frame), then every frame of the whole level (pickups, gates, the rides, the
+/// finale, the result screen and three seconds more), flat out and paced at 60 Hz; then the same level made
+/// ten times denser in memory (its scenery and pickups copied nine times beside the track), which must cost
+/// about what the plain level costs, since the copies are idle.
 /// </summary>
 internal static class GameplayBenchmarks
 {
+    private const int Level = GameManger.FirstLevelId;
+    private const int Copies = 9;
+    public const double DenseTarget = 1.2;
+
     public static void Run()
     {
-        const int frames = 1200, steady = 600, replays = 20;
-        // a fresh world keeps its preferences in memory: the player's saved progress is never touched
-        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
-        driver.LoadScene(GameInfo.FirstScene);
-        driver.Step(31);
-
-        var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
-        driver.Tap(centre);
-        // The first run also compiles the game's code, and the runtime keeps recompiling hot code for a few
-        // seconds (tiered, profile-guided), so the figures are from a replay after about three seconds of replays.
-        var (coldUs, _, _) = Sweep(driver, centre, frames, steady);
-        int warmRuns = 0;
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed.TotalSeconds < 3.0)
+        var cold = Play(paced: false, dense: false, coldCache: true);
+        Console.WriteLine($"gameplay: first load of level {Level} with a cold content cache, start scene to the level's first frame: {cold.FirstLoadMs:F1} ms (start-up's target is in --stats)");
+        Report("flat out, first run (the code compiles as it goes)", cold, budget: null);
+        var paced = Play(paced: true, dense: false, coldCache: false);
+        Report("paced at 60 Hz", paced, budget: PacedBudget);
+        // plain and dense in turn, so a change in the machine's speed meets both alike
+        var plain = new List<Result>(); var dense = new List<Result>();
+        for (int round = 0; round < Rounds; round++)
         {
-            GameManger.Replay();
-            driver.Step();
-            Sweep(driver, centre, frames, steady);
-            warmRuns++;
+            plain.Add(Play(paced: false, dense: false, coldCache: false));
+            dense.Add(Play(paced: false, dense: true, coldCache: false));
         }
-        GameManger.Replay();
-        driver.Step();
-        var (us, bytesPerFrame, allocatingFrames) = Sweep(driver, centre, frames, steady);
-        var boy = Boy.Inst;
-        string where = boy != null ? $"hero at z {boy.Transform.Position.Z:F0}" : "no hero";
-
-        // Level load
-        var load = new Stopwatch();
-        for (int i = 0; i < replays; i++)
-        {
-            load.Start();
-            GameManger.Replay();
-            driver.Step();
-            load.Stop();
-            driver.Step(30);
-        }
-
-        Console.WriteLine($"gameplay: {frames} frames dragging ({where}): {us:F1} µs per frame (first run {coldUs:F1}, then {warmRuns} replays to warm up), " +
-                          $"{bytesPerFrame:F1} bytes allocated per steady frame (target 0) over the last {steady}, " +
-                          $"{allocatingFrames} of them allocating (each at a pickup); " +
-                          $"level load {load.Elapsed.TotalMilliseconds / replays:F2} ms");
+        var p = MedianRun(plain); var d = MedianRun(dense);
+        Report($"flat out (median of {Rounds} runs)", p, budget: FlatBudget);
+        Report($"flat out, {Copies + 1}x denser ({d.Objects:N0} objects against {p.Objects:N0}; median of {Rounds} runs)", d, budget: null);
+        double ratio = d.Median / p.Median;
+        Console.WriteLine($"gameplay: frame cost of the {Copies + 1}x denser level over the plain one (medians of whole runs, in turn): {ratio:F2} {Targets.AtMost(ratio, DenseTarget)}");
     }
 
-    /// <summary>Holds the pointer and sweeps it a quarter screen each way, once every four seconds; measures the last frames.</summary>
-    private static (double us, double bytesPerFrame, int allocatingFrames) Sweep(HeadlessDriver driver, Vector2 centre, int frames, int measured)
+    private const int Rounds = 5;
+
+    private static Result MedianRun(List<Result> runs)
     {
-        float amplitude = Screen.Width * 0.25f;
-        driver.Input.PointerDown(centre);
-        long allocated = 0;
-        int allocatingFrames = 0;
-        var sw = new Stopwatch();
-        for (int f = 0; f < frames; f++)
+        var sorted = runs.ToArray();
+        Array.Sort(sorted, (a, b) => a.Median.CompareTo(b.Median));
+        return sorted[sorted.Length / 2];
+    }
+
+    // time budgets of about ten times a quiet machine's medians: a real regression trips them, a busy shared machine does not
+    private const double FlatBudget = 150, PacedBudget = 1000;
+
+    private static void Report(string how, Result r, double? budget) =>
+        Console.WriteLine($"gameplay, whole level {how}: {r.Frames} frames ({r.Outcome}, result screen at frame {r.ResultFrame}), " +
+                          $"{r.Updaters} scripts with Update: median {r.Median:F1} µs {(budget is { } b ? Targets.AtMost(r.Median, b, " µs") : "(no target)")}, p99 {r.P99:F1} µs, longest {r.Longest / 1000:F2} ms per frame; " +
+                          $"{r.Bytes:N0} bytes allocated over the run in {r.AllocatingFrames} frames {Targets.Zero(r.Bytes)}");
+
+    private sealed record Result(int Frames, string Outcome, int ResultFrame, int Objects, int Updaters, double Median, double P99, double Longest, long Bytes, int AllocatingFrames, double FirstLoadMs);
+
+    // the world of the last run, whose loaded content the next warm run starts with
+    private static EngineWorld? readBefore;
+
+    private static Result Play(bool paced, bool dense, bool coldCache)
+    {
+        // a fresh world each time; a warm one takes over what the run before it read
+        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        if (!coldCache && readBefore is not null) driver.World.AdoptContent(readBefore);
+        readBefore = driver.World;
+        var clock = new FrameClock(paced, dense);
+        World.AddSystem(FramePhase.Input, clock.Start);
+        World.AddSystem(FramePhase.Render, clock.End);
+        var outcome = LevelBot.Play(Level, BotStrategy.Good, driver, maxSeconds: 240f);
+        clock.ResultFrame = clock.Count;
+        // past the ending: the result screen stays up for three seconds more
+        driver.Step(180);
+        World.RemoveSystem(FramePhase.Input, clock.Start);
+        World.RemoveSystem(FramePhase.Render, clock.End);
+        return clock.Summarise(LevelBot.Describe(outcome));
+    }
+
+    /// <summary>
+    /// Times each frame from the input phase to the render phase (the bot's own steering between frames is
+    /// left out) and counts what the frame allocates; paced, it waits out each 60 Hz frame like a window would.
+    /// </summary>
+    private sealed class FrameClock
+    {
+        private readonly double[] micros = new double[60 * 300];
+        private readonly long[] bytes = new long[60 * 300];
+        private readonly bool paced, dense;
+        private readonly Stopwatch wall = Stopwatch.StartNew();
+        private long frameStart, allocStart, loadStart;
+        private bool levelSeen, copied;
+        public int Count, ResultFrame, Objects, Updaters;
+        public double FirstLoadMs;
+        public readonly Hook Start, End;
+
+        public FrameClock(bool paced, bool dense)
         {
-            bool measuring = f >= frames - measured;
-            if (f == frames - measured)
-            {
-                allocated = GC.GetAllocatedBytesForCurrentThread();
-                sw.Start();
-            }
-            float phase = f / 240f * MathF.Tau;
-            driver.Input.PointerMove(centre + new Vector2(MathF.Sin(phase) * amplitude, 0));
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            driver.Step();
-            if (measuring && GC.GetAllocatedBytesForCurrentThread() != before) allocatingFrames++;
+            this.paced = paced;
+            this.dense = dense;
+            Start = new Hook(OnStart);
+            End = new Hook(OnEnd);
+            loadStart = Stopwatch.GetTimestamp();
         }
-        sw.Stop();
-        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
-        driver.Input.PointerUp();
-        driver.Step();
-        return (sw.Elapsed.TotalMilliseconds * 1000 / measured, (double)allocated / measured, allocatingFrames);
+
+        private void OnStart()
+        {
+            if (paced)
+            {
+                double due = Count / 60.0;
+                double wait;
+                while ((wait = due - wall.Elapsed.TotalSeconds) > 0) Thread.Sleep(wait > 0.002 ? 1 : 0);
+            }
+            if (dense && !copied && GameManger.Level is { } level && Boy.Inst != null)
+            {
+                copied = true;
+                Densify(level);
+            }
+            allocStart = GC.GetAllocatedBytesForCurrentThread();
+            frameStart = Stopwatch.GetTimestamp();
+        }
+
+        private void OnEnd()
+        {
+            long now = Stopwatch.GetTimestamp();
+            long used = GC.GetAllocatedBytesForCurrentThread() - allocStart;
+            if (!levelSeen && GameManger.Level != null)
+            {
+                levelSeen = true;
+                FirstLoadMs = Stopwatch.GetElapsedTime(loadStart, now).TotalMilliseconds;
+                return; // the load frames are the first-load figure, not play
+            }
+            if (!levelSeen || Count == micros.Length) return;
+            micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
+            bytes[Count] = used;
+            Count++;
+        }
+
+        public Result Summarise(string outcome)
+        {
+            var sorted = micros[..Count];
+            Array.Sort(sorted);
+            long total = 0;
+            int allocating = 0;
+            for (int i = 0; i < Count; i++) { total += bytes[i]; if (bytes[i] != 0) allocating++; }
+            Objects = CountObjects();
+            Updaters = World.Stats.updaters;
+            return new Result(Count, outcome, ResultFrame, Objects, Updaters, sorted[Count / 2], sorted[Math.Min(Count - 1, Count * 99 / 100)],
+                           sorted[Count - 1], total, allocating, FirstLoadMs);
+        }
+    }
+
+    /// <summary>
+    /// Nine copies of everything in the map that runs no per-frame script (track, scenery, pickups, walls,
+    /// zones), far to either side of the track, so the level has ten times the objects and the same updaters.
+    /// </summary>
+    private static void Densify(GameObject level)
+    {
+        var root = level.Transform;
+        var groups = new List<Transform>();
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (!HasPerFrameScript(child.GameObject)) groups.Add(child);
+        }
+        for (int k = 1; k <= Copies; k++)
+        {
+            float x = (k % 2 == 0 ? 1f : -1f) * 80f * ((k + 1) / 2);
+            foreach (var original in groups)
+            {
+                var copy = EngineObject.Instantiate(original.GameObject, root);
+                copy.Transform.LocalPosition = original.LocalPosition + new System.Numerics.Vector3(x, 0f, 0f);
+            }
+        }
+    }
+
+    private static bool HasPerFrameScript(GameObject go)
+    {
+        foreach (var s in go.GetComponentsInChildren<ScriptBehaviour>(true))
+            if (Overrides(s.GetType(), "Update") || Overrides(s.GetType(), "LateUpdate")) return true;
+        return false;
+    }
+
+    private static bool Overrides(Type type, string method) =>
+        type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(ScriptBehaviour);
+
+    private static int CountObjects()
+    {
+        int n = 0;
+        foreach (var r in World.Roots) if (r != null) n += r.GetComponentsInChildren<Transform>(true).Length;
+        return n;
+    }
+
+    private sealed class Hook(Action step) : IFrameSystem
+    {
+        public void Step() => step();
     }
 }

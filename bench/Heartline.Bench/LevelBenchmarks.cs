@@ -31,7 +31,7 @@ internal static class LevelBenchmarks
             LevelBot.Outcome run;
             using (var bot = new HeadlessDriver()) run = LevelBot.Play(id, BotStrategy.Good, bot); // a world of its own
             double playS = sw.Elapsed.TotalSeconds;
-            Console.WriteLine($"level {row.key} ({path}, {report.TrackLength:0} m): load {loadMs:F1} ms, instantiate {instantiateMs:F1} ms, " +
+            Console.WriteLine($"level {row.key} ({path}, {report.TrackLength:0} m): load {loadMs:F1} ms {Targets.AtMost(loadMs, 800, " ms")}, instantiate {instantiateMs:F1} ms {Targets.AtMost(instantiateMs, 200, " ms")}, " +
                               $"check {checkMs:F1} ms; good run {run.Seconds:0} s of play in {playS:F2} s ({run.Seconds * 60f / playS:0} frames/s)");
         }
     }

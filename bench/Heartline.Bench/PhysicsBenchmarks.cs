@@ -84,14 +84,16 @@ internal static class PhysicsBenchmarks
         for (int i = 0; i < frames; i++) World.Step(Step, Step);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"physics: 300 triggers + 10 moving bodies: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame and movers included), " +
-                          $"{bytes} bytes over {frames:N0} frames, {Counter.Enters:N0} entries / {Counter.Exits:N0} exits");
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"physics: 300 triggers + 10 moving bodies: {us:F2} µs per frame (frame and movers included) {Targets.AtMost(us, 150, " µs")}, " +
+                          $"{bytes} bytes over {frames:N0} frames {Targets.Zero(bytes)}, {Counter.Enters:N0} entries / {Counter.Exits:N0} exits");
 
         // the contact step alone
         var system = EngineWorld.Current.physics;
         sw.Restart();
         for (int i = 0; i < frames; i++) system.Step();
         sw.Stop();
-        Console.WriteLine($"physics: contact step alone (bodies standing): {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs");
+        double alone = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"physics: contact step alone (bodies standing): {alone:F2} µs {Targets.AtMost(alone, 40, " µs")}");
     }
 }

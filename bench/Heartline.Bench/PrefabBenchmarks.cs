@@ -50,7 +50,7 @@ internal static class PrefabBenchmarks
             for (int i = 0; i < rounds; i++) EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
             double instantiateMs = sw.Elapsed.TotalMilliseconds / rounds;
             Console.WriteLine($"prefab of {count} objects: first load + instantiate {coldMs:F1} ms; " +
-                              $"load {loadMs:F2} ms, instantiate {instantiateMs:F2} ms (warm, mean of {rounds})");
+                              $"load {loadMs:F2} ms {Targets.AtMost(loadMs, 60, " ms")}, instantiate {instantiateMs:F2} ms {Targets.AtMost(instantiateMs, 20, " ms")} (warm, mean of {rounds})");
             driver.Step();
         }
         finally
@@ -76,7 +76,7 @@ internal static class PrefabBenchmarks
         EngineObject.DestroyImmediate(copy);
         sw.Restart();
         EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
-        Console.WriteLine($"{path} ({count} objects): first load {loadMs:F1} ms, first instantiate {instantiateMs:F1} ms, " +
+        Console.WriteLine($"{path} ({count} objects): first load {loadMs:F1} ms {Targets.AtMost(loadMs, 800, " ms")}, first instantiate {instantiateMs:F1} ms {Targets.AtMost(instantiateMs, 200, " ms")}, " +
                           $"again {sw.Elapsed.TotalMilliseconds:F1} ms (scripts' Awake included)");
 
         static int Count(GameObject go)

@@ -31,4 +31,10 @@ Console.WriteLine("Heartline benchmarks");
 Log.Enabled = false; // warnings from deliberately odd setups would drown the figures
 foreach (var (name, run) in benchmarks)
     if (wanted.Count == 0 || wanted.Contains(name)) run();
+if (Targets.Missed > 0)
+{
+    Console.WriteLine($"{Targets.Missed} target(s) missed");
+    return 1;
+}
+Console.WriteLine("all targets met");
 return 0;

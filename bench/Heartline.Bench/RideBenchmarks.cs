@@ -33,8 +33,8 @@ internal static class RideBenchmarks
             }
             (us, bytes, seated, allocating) = Ride(driver);
         }
-        Console.WriteLine($"rides: {seated} frames seated on the three carriers while sweeping: {us:F1} µs per frame, " +
-                          $"{bytes:F1} bytes allocated per frame (target 0), {allocating} frames allocating (pickups, boarding, jumps)");
+        Console.WriteLine($"rides: {seated} frames seated on the three carriers while sweeping: {us:F1} µs per frame {Targets.AtMost(us, 150, " µs")}, " +
+                          $"{bytes:F1} bytes allocated per frame {Targets.Zero(bytes)}, {allocating} frames allocating (pickups, boarding, jumps)");
     }
 
     private static (double us, double bytesPerFrame, int seated, int allocating) Ride(HeadlessDriver driver)

@@ -33,7 +33,7 @@ internal static class TweenBenchmarks
             Tween.Kill(cam);
         }
         long cycleBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"tweens: 1,000 start-and-kill cycles after warm-up allocate {cycleBytes} bytes");
+        Console.WriteLine($"tweens: 1,000 start-and-kill cycles after warm-up allocate {cycleBytes} bytes {Targets.Zero(cycleBytes)}");
 
         // the camera: kill and restart two tweens, then one frame, many times
         const int frames = 100_000;
@@ -44,7 +44,8 @@ internal static class TweenBenchmarks
         for (int i = 0; i < frames; i++) { Restart(); World.Step(Step, Step); }
         sw.Stop();
         long frameBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"tweens: 2 tweens restarted per frame: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), {frameBytes} bytes over {frames:N0} frames");
+        double us = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"tweens: 2 tweens restarted per frame: {us:F2} µs per frame (frame included) {Targets.AtMost(us, 20, " µs")}, {frameBytes} bytes over {frames:N0} frames {Targets.Zero(frameBytes)}");
 
         // the bare frame without tweens, to read the difference against
         Tween.KillAll();

@@ -57,7 +57,7 @@ internal static class UiBenchmarks
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         sw.Stop();
         Console.WriteLine($"ui: pointer dispatch over {elements} elements, pressed or released every frame: " +
-            $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), {bytes} bytes over {frames:N0} frames, {clicks - clicksBefore} clicks");
+            $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included) {Targets.AtMost(sw.Elapsed.TotalMilliseconds * 1000.0 / frames, 20, " µs")}, {bytes} bytes over {frames:N0} frames {Targets.Zero(bytes)}, {clicks - clicksBefore} clicks");
 
         var hits = new List<RaycastResult>(64);
         EventSystem.RaycastAll(source.At, hits);
@@ -66,7 +66,7 @@ internal static class UiBenchmarks
         for (int i = 0; i < frames; i++) { EventSystem.RaycastAll(source.At, hits); EventSystem.IsPointerOverUI(); }
         sw.Stop();
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"ui: ray cast all + pointer-over test: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs, {bytes} bytes over {frames:N0} calls");
+        Console.WriteLine($"ui: ray cast all + pointer-over test: {sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs {Targets.AtMost(sw.Elapsed.TotalMilliseconds * 1000.0 / frames, 40, " µs")}, {bytes} bytes over {frames:N0} calls {Targets.Zero(bytes)}");
 
         var items = new List<UIDrawItem>(64);
         var canvas = canvasGo.GetComponent<Canvas>()!;
@@ -74,7 +74,7 @@ internal static class UiBenchmarks
         before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++) canvas.GetDrawList(items);
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"ui: draw list of {items.Count} items: {bytes} bytes over {frames:N0} builds");
+        Console.WriteLine($"ui: draw list of {items.Count} items: {bytes} bytes over {frames:N0} builds {Targets.Zero(bytes)}");
         _ = driver;
         RunAudioAndParticles();
     }
@@ -116,7 +116,7 @@ internal static class UiBenchmarks
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         sw.Stop();
         Console.WriteLine($"audio+particles: 9 sources, one-shots, {ps.ParticleCount} confetti particles: " +
-            $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included), {bytes} bytes over {frames:N0} frames");
+            $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included) {Targets.AtMost(sw.Elapsed.TotalMilliseconds * 1000.0 / frames, 15, " µs")}, {bytes} bytes over {frames:N0} frames {Targets.Zero(bytes)}");
     }
 
     /// <summary>Runs long enough for the JIT's tiering to settle, so its own allocations stay out of the figures.</summary>

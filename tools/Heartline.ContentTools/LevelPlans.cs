@@ -169,8 +169,8 @@ public static class LevelPlans
                   .Door(-6, 6).Finale(ThreeGates)),
 
         new(10, "the starlit festival",
-            new("#1d1f4a", "#ffd9a8", 0.8f, new(30, -60, 0), "#7a6aa8", "#2e2a5c", 25, 105,
-                "#2f4f5a", "#e6dcf2", "#ffcf6a", true, 5.5f, new[] { ("HeartBalloon", 3f), ("BushNight", 3f), ("HousePink", 2f), ("HouseBlue", 1f), ("PineTree", 1f) }),
+            new("#4a1f55", "#ffd9a8", 0.85f, new(30, -60, 0), "#9a6aa0", "#5a2a60", 25, 105,
+                "#40304f", "#f0dcef", "#ffcf6a", true, 5.5f, new[] { ("HeartBalloon", 3f), ("BushNight", 3f), ("HousePink", 2f), ("HouseBlue", 1f), ("PineTree", 1f) }),
             30, new[] { 13, 19, 25 },
             b => b.Lanes(4).Straight(10)
                   .Rows(5, "H.H", ".H.").HandOver()

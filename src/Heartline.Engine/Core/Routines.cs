@@ -55,20 +55,19 @@ internal sealed class Routines
         return c;
     }
 
-    internal Coroutine StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
+    // Delayed calls are never handed out, so their records are reused once done: Invoke allocates nothing warm.
+    private readonly Stack<Coroutine> spareInvokes = new();
+
+    internal void StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
     {
-        var c = new Coroutine
-        {
-            owner = owner,
-            action = action,
-            methodName = method,
-            interval = interval,
-            resumeGameTime = Time.GameTime + Math.Max(0f, delay),
-            resumeFrame = Time.FrameCount,
-        };
-        if (owner.Inert) { c.IsDone = true; return c; }
+        if (owner.Inert) return;
+        var c = spareInvokes.Count > 0 ? spareInvokes.Pop() : new Coroutine();
+        c.owner = owner; c.action = action; c.methodName = method; c.interval = interval;
+        c.resumeGameTime = Time.GameTime + Math.Max(0f, delay);
+        c.resumeRealTime = float.NegativeInfinity;
+        c.resumeFrame = Time.FrameCount;
+        c.IsDone = false;
         running.Add(c);
-        return c;
     }
 
     internal void Stop(Coroutine? c)
@@ -123,7 +122,16 @@ internal sealed class Routines
             }
             else RunInvoke(c);
         }
-        running.RemoveAll(c => c.IsDone);
+        int kept = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var c = running[i];
+            if (!c.IsDone) { running[kept++] = c; continue; }
+            if (c.body is not null) continue;
+            c.owner = null!; c.action = null; c.methodName = null;
+            spareInvokes.Push(c);
+        }
+        running.RemoveRange(kept, running.Count - kept);
     }
 
     private bool Ready(Coroutine c)

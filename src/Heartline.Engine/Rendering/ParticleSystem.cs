@@ -117,6 +117,9 @@ public sealed class ParticleSystem : Behaviour
         if (count > 0) Run();
     }
 
+    /// <summary>Sizes the particle buffer now (a pool does this at level load), so the first play allocates nothing.</summary>
+    public void Reserve() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         int cap = Math.Max(1, maxParticles);

@@ -44,8 +44,20 @@ internal sealed class TweenCore
     internal Func<int>? getI;
     internal Action<int>? setI;
     // path[0] is filled with the position the walk starts from; cumulative lengths run alongside
+    // An endless tween of a transform with no callbacks keeps its phase on the runner's clock (the time
+    // since it began, in double), so it reaches the same pose whether it was stepped every frame or slept
+    // out of view and was woken.
+    internal bool onClock;
+    internal double clockStart;
+    internal bool sleeping;
+    internal int nextViewCheck;
     internal readonly List<Vector3> path = new();
     internal readonly List<float> pathLength = new();
+
+    /// <summary>Only shows the moved object: endless, no callbacks, a transform's own pose.</summary>
+    internal bool IsIdleLoop =>
+        loops < 0 && duration > 0f && onUpdate is null && transform is not null && ReferenceEquals(target, transform)
+        && kind is not (TweenKind.Float or TweenKind.Int);
 
     /// <summary>True when the object this tween moves or belongs to has been destroyed or is being unloaded.</summary>
     internal bool TargetGone =>
@@ -171,6 +183,9 @@ internal sealed class TweenCore
         path.Clear();
         pathLength.Clear();
         hasFrom = false;
+        sleeping = false;
+        onClock = false;
+        nextViewCheck = 0;
         elapsed = delayLeft = 0f;
         loops = 1; loopsDone = 0;
         loopType = LoopType.Restart;

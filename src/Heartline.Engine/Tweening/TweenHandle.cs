@@ -17,7 +17,16 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         version = core.version;
     }
 
-    private TweenCore? Live => core is not null && core.live && core.version == version ? core : null;
+    private TweenCore? Live
+    {
+        get
+        {
+            if (core is null || !core.live || core.version != version) return null;
+            // a tween asleep out of view is brought up to date before anyone reads or changes it
+            if (core.sleeping) core.runner.Wake(core);
+            return core.live && core.version == version ? core : null;
+        }
+    }
 
     /// <summary>True while the tween runs (also during its delay); false once it completed or was killed.</summary>
     public bool IsActive => Live is not null;

@@ -15,6 +15,13 @@ internal sealed class TweenRunner : IFrameSystem
     private int retired;   // ended tweens still in the lists
     /// <summary>The ease of tweens that set none.</summary>
     internal Ease DefaultEase = Ease.OutQuad;
+    // scaled and unscaled time summed over steps, the clock endless tweens keep their phase on
+    private double clock, unscaledClock;
+    private int frame;
+    private ViewVolume view;
+
+    /// <summary>Frames between checks of whether an endless tween's object came into view (or left it).</summary>
+    internal const int ViewCheckFrames = 8;
 
     internal int ActiveCount
     {
@@ -54,12 +61,32 @@ internal sealed class TweenRunner : IFrameSystem
         try
         {
             float dt = Time.DeltaTime, udt = Time.UnscaledDeltaTime;
+            clock += dt;
+            unscaledClock += udt;
+            // the view is looked at on frames where game time moves, so a pause changes no decision
+            bool moving = dt > 0f;
+            if (moving) frame++;
+            bool culling = view.Update();
             int count = active.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = active[i];
                 if (!c.live) continue;
                 if (c.TargetGone) { Stop(c); continue; }
+                if (c.begun && c.delayLeft <= 0f && c.IsIdleLoop)
+                {
+                    if (!c.onClock) PutOnClock(c, c.unscaled ? udt : dt);
+                    if (!culling) c.sleeping = false;
+                    else if (c.nextViewCheck == 0) c.nextViewCheck = frame + 1 + i % ViewCheckFrames; // spread over the frames
+                    else if (moving && frame >= c.nextViewCheck)
+                    {
+                        c.nextViewCheck = frame + ViewCheckFrames;
+                        c.sleeping = !view.Sees(c.transform!.Position);
+                    }
+                    if (!c.sleeping) StepOnClock(c);
+                    continue;
+                }
+                c.onClock = c.sleeping = false;
                 try { Advance(c, c.unscaled ? udt : dt); }
                 catch (Exception e) when (!ContentCheck.IsContentError(e))
                 {
@@ -74,6 +101,46 @@ internal sealed class TweenRunner : IFrameSystem
             iterating--;
             Compact();
         }
+    }
+
+    /// <summary>Shows the pose a sleeping tween has reached by now (when something asks about it).</summary>
+    internal void Wake(TweenCore c)
+    {
+        if (!c.sleeping) return;
+        c.sleeping = false;
+        c.nextViewCheck = frame + ViewCheckFrames;
+        StepOnClock(c);
+    }
+
+    /// <summary>Starts keeping an endless tween's phase on the clock, from where its own steps had got to.</summary>
+    private void PutOnClock(TweenCore c, float dt)
+    {
+        double now = c.unscaled ? unscaledClock : clock;
+        // the clock already holds this frame's time, which the tween has not had yet
+        c.clockStart = now - dt - ((double)c.loopsDone * c.duration + c.elapsed);
+        c.onClock = true;
+    }
+
+    /// <summary>Sets an endless tween's pose from the clock: the time since it began, whole loops taken out.</summary>
+    private void StepOnClock(TweenCore c)
+    {
+        try { AdvanceOnClock(c); }
+        catch (Exception e) when (!ContentCheck.IsContentError(e))
+        {
+            Log.Exception(e, $"Tween on '{Describe(c)}'");
+            if (c.live) Stop(c);
+        }
+    }
+
+    private void AdvanceOnClock(TweenCore c)
+    {
+        double t = (c.unscaled ? unscaledClock : clock) - c.clockStart;
+        double whole = Math.Floor(t / c.duration);
+        c.loopsDone = (int)Math.Clamp(whole, 0, int.MaxValue - 1);
+        c.elapsed = (float)(t - whole * c.duration);
+        float p = c.elapsed / c.duration;
+        if (c.loopType == LoopType.Yoyo && (c.loopsDone & 1) == 1) p = 1f - p;
+        c.Apply(EaseCurves.Evaluate(c.ease, p));
     }
 
     private static string Describe(TweenCore c) =>

@@ -60,4 +60,28 @@ public class AllocationTests
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, bytes);
     }
+
+    public sealed class Blinker : ScriptBehaviour
+    {
+        [NonSerialized] public int fired;
+        private Action? fire;
+        public void Arm(float delay) { fire ??= () => fired++; Invoke(fire, delay); }
+    }
+
+    [Fact]
+    public void Delayed_calls_reuse_their_records_without_running_an_old_call_again()
+    {
+        var driver = new HeadlessDriver();
+        var a = new GameObject("A").AddComponent<Blinker>();
+        var b = new GameObject("B").AddComponent<Blinker>();
+        for (int i = 0; i < 20; i++) { a.Arm(0f); b.Arm(0f); driver.Step(); }
+        Assert.Equal((20, 20), (a.fired, b.fired));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++) { (i % 2 == 0 ? a : b).Arm(0.01f); driver.Step(2); }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // every call ran once, on its own script; none came back on a reused record
+        Assert.Equal((120, 120), (a.fired, b.fired));
+        driver.Step(60);
+        Assert.Equal((120, 120), (a.fired, b.fired));
+    }
 }

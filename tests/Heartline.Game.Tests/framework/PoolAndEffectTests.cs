@@ -99,19 +99,21 @@ public class PoolAndEffectTests
         var manager = LiveManager(moneyTemplate, ringTemplate);
         Assert.Same(manager, EffectManager.Inst);
 
-        var first = EffectManager.GetMoneyEffect()!;
-        var second = EffectManager.GetMoneyEffect()!;
-        Assert.NotSame(first, second);
-        Assert.True(first.ActiveSelf && second.ActiveSelf);
+        // more at once than the copies made ahead with the level: each request gets its own
+        var handedOut = new List<GameObject>();
+        for (int i = 0; i < EffectManager.PrewarmCopies + 2; i++) handedOut.Add(EffectManager.GetMoneyEffect()!);
+        Assert.Equal(handedOut.Count, handedOut.Distinct().Count());
+        Assert.All(handedOut, go => Assert.True(go.ActiveSelf));
         driver.RunSeconds(11f);
-        Assert.Same(first, EffectManager.GetMoneyEffect());
+        // once they recycled themselves, requests reuse them: nothing new is copied
+        for (int i = 0; i < handedOut.Count; i++) Assert.Contains(EffectManager.GetMoneyEffect()!, handedOut);
 
         var ring = EffectManager.GetRingEffect()!;
         driver.RunSeconds(0.45f);
         Assert.True(ring.ActiveSelf);
         driver.RunSeconds(0.1f);
         Assert.False(ring.ActiveSelf);
-        Assert.NotSame(ring, EffectManager.GetRingEffect()); // hidden, still listed: the next one is a clone
+        Assert.NotSame(ring, EffectManager.GetRingEffect()); // hidden, not recycled: the next one is another copy
     }
 
     [Fact]

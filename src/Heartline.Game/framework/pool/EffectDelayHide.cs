@@ -1,4 +1,3 @@
-using System.Collections;
 using Heartline.Engine;
 
 namespace Heartline.Game;
@@ -8,11 +7,15 @@ public class EffectDelayHide : ScriptBehaviour
 {
     public float Hidetime = 0.5f;
 
-    protected override void OnEnable() => StartCoroutine(HideLater());
+    private Action? hide;
 
-    private IEnumerator HideLater()
+    // a delayed call, not a routine: effects come back on often, and a warm Invoke allocates nothing
+    protected override void OnEnable()
     {
-        yield return new WaitForSeconds(Hidetime);
-        GameObject.SetActive(false);
+        hide ??= Hide;
+        CancelInvoke();
+        Invoke(hide, Hidetime);
     }
+
+    private void Hide() => GameObject.SetActive(false);
 }

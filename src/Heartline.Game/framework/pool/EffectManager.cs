@@ -11,12 +11,16 @@ public class EffectManager : ScriptBehaviour
     [NonSerialized] public GameObjectCache ring = new();
 
     public static EffectManager? Inst { get => PerWorld<EffectManager>.Current; set => PerWorld<EffectManager>.Current = value; }
+    public const int PrewarmCopies = 6;
 
     protected override void Awake()
     {
         Inst = this;
         money = MoneyEffect != null ? new GameObjectCache(MoneyEffect) : new GameObjectCache();
         ring = RingEffect != null ? new GameObjectCache(RingEffect) : new GameObjectCache();
+        // effects overlap a few at a time; their copies are made with the level, not at the first pickups
+        money.Prewarm(PrewarmCopies);
+        ring.Prewarm(PrewarmCopies);
         if (MoneyEffect == null) Log.Warning($"EffectManager '{Name}': no MoneyEffect template set");
         if (RingEffect == null) Log.Warning($"EffectManager '{Name}': no RingEffect template set");
     }

@@ -30,19 +30,27 @@ public class GameObjectCache
     public GameObject? Create(bool SelfActive)
     {
         if (temp == null) return null;
-        GameObject copy;
-        if (cacheList.Count > 0)
-        {
-            copy = cacheList.Dequeue();
-        }
-        else
-        {
-            copy = EngineObject.Instantiate(temp, temp.Transform.Position, temp.Transform.Rotation);
-            copy.Name = temp.Name;
-            if (SelfRecycle) copy.GetComponent<GameObjectRecycle>()!.cache = this;
-        }
+        var copy = cacheList.Count > 0 ? cacheList.Dequeue() : NewCopy(temp);
         if (SelfActive) copy.SetActive(true);
         list.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Makes copies ahead (switched off, waiting), so handing them out during play copies nothing.</summary>
+    public void Prewarm(int count)
+    {
+        if (temp == null) return;
+        for (int i = cacheList.Count; i < count; i++) cacheList.Enqueue(NewCopy(temp));
+        // the lists grow once here rather than at the first busy moment
+        if (list.Capacity < count) list.Capacity = count;
+    }
+
+    private GameObject NewCopy(GameObject template)
+    {
+        var copy = EngineObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
+        copy.Name = template.Name;
+        if (SelfRecycle) copy.GetComponent<GameObjectRecycle>()!.cache = this;
+        foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
         return copy;
     }
 

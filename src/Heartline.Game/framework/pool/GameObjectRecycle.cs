@@ -1,4 +1,3 @@
-using System.Collections;
 using Heartline.Engine;
 
 namespace Heartline.Game;
@@ -9,16 +8,18 @@ public class GameObjectRecycle : ScriptBehaviour
     public float RecycleTime = 10f;
     [NonSerialized] public GameObjectCache? cache;
 
+    private Action? recycle;
+
+    // a delayed call, not a routine: pooled objects come back on often, and a warm Invoke allocates nothing
     protected override void OnEnable()
     {
-        if (cache != null) StartCoroutine(RecycleLater());
+        if (cache == null) return;
+        recycle ??= RecycleNow;
+        CancelInvoke();
+        Invoke(recycle, RecycleTime);
     }
 
     public void SetCache(GameObjectCache _cache) => cache = _cache;
 
-    private IEnumerator RecycleLater()
-    {
-        yield return new WaitForSeconds(RecycleTime);
-        cache?.Recycle(GameObject);
-    }
+    private void RecycleNow() => cache?.Recycle(GameObject);
 }
