@@ -10,8 +10,8 @@ namespace Heartline.Desktop.Rendering;
 /// </summary>
 public struct CameraClearance
 {
-    /// <summary>How much of a shape shows while it is in the way.</summary>
-    public const float FadedAlpha = 0.28f;
+    /// <summary>How much of a shape shows while it stands in the line of sight; one on the camera is not drawn at all.</summary>
+    public const float FadedAlpha = 0.18f;
     /// <summary>Thickness of the kept-clear line, and how far short of the subject it stops.</summary>
     public const float LineRadius = 0.3f;
     public const float StopShort = 1.2f;
@@ -36,21 +36,25 @@ public struct CameraClearance
     }
 
     /// <summary>Whether the shape (its box of these half extents, posed by the transform) is in the way.</summary>
-    public readonly bool Blocks(Transform t, Vector3 centre, float radius, Vector3 halfExtents)
+    public readonly bool Blocks(Transform t, Vector3 centre, float radius, Vector3 halfExtents) =>
+        Visibility(t, centre, radius, halfExtents) < 1f;
+
+    /// <summary>How much of the shape to draw: 1 clear, <see cref="FadedAlpha"/> across the line of sight, 0 on the camera.</summary>
+    public readonly float Visibility(Transform t, Vector3 centre, float radius, Vector3 halfExtents)
     {
-        if (!active) return false;
+        if (!active) return 1f;
         // coarse: the bounding sphere against the near zone and the line
         float nearZone = near + radius;
         bool nearCamera = Vector3.DistanceSquared(centre, from) < nearZone * nearZone;
-        if (!nearCamera && DistanceToSegment(centre, from, to) > radius + LineRadius) return false;
+        if (!nearCamera && DistanceToSegment(centre, from, to) > radius + LineRadius) return 1f;
         // fine: in the shape's own space, against its box
         var scale = t.LossyScale;
         var inv = Quaternion.Inverse(t.Rotation);
         var a = Local(from, centre, inv, scale);
         var b = Local(to, centre, inv, scale);
         var pad = new Vector3(LineRadius) / Abs(scale);
-        if (nearCamera && InsideBox(a, halfExtents + new Vector3(near) / Abs(scale))) return true;
-        return SegmentHitsBox(a, b, halfExtents + pad);
+        if (nearCamera && InsideBox(a, halfExtents + new Vector3(near) / Abs(scale))) return 0f;
+        return SegmentHitsBox(a, b, halfExtents + pad) ? FadedAlpha : 1f;
     }
 
     private static Vector3 Abs(Vector3 v) => new(MathF.Max(MathF.Abs(v.X), 1e-4f), MathF.Max(MathF.Abs(v.Y), 1e-4f), MathF.Max(MathF.Abs(v.Z), 1e-4f));

@@ -101,7 +101,12 @@ public sealed class SceneRenderer : IDisposable
             drawn++;
             if (r.color.A < 255) { transparent.Add((r, 1f)); continue; }
             bool flat = ShadowPass.IsFlat(r);
-            if (!flat && clearance.Blocks(tr, pos, radius, meshes.HalfExtents(r.mesh))) { transparent.Add((r, CameraClearance.FadedAlpha)); continue; }
+            if (!flat)
+            {
+                float seen = clearance.Visibility(tr, pos, radius, meshes.HalfExtents(r.mesh));
+                if (seen <= 0f) { culled++; continue; }
+                if (seen < 1f) { transparent.Add((r, seen)); continue; }
+            }
             if (flat) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
             float depth = MathF.Max(Vector3.Dot(pos - camPos, camForward), cam.nearClip);
             var detail = GpuMeshes.DetailFor(radius * pixelsAtOne / depth);
