@@ -39,12 +39,16 @@ public static class Stats
         met &= allocPerFrame == 0;
         if (startup is var (ourStart, bareStart, longest))
         {
-            Console.WriteLine($"start to the first frame that shows the level (median of {StartRuns}): ours {ourStart:0} ms, " +
+            Console.WriteLine($"start to the first frame that shows the level (median of up to {StartRuns}): ours {ourStart:0} ms, " +
                               $"bare raylib window {bareStart:0} ms, ratio {ourStart / bareStart:0.00} (target <= {StartTarget})");
-            Console.WriteLine($"longest frame in the first second after it (median of {StartRuns}): {longest:0.0} ms (target <= {LongestFrameTarget:0})");
+            Console.WriteLine($"longest frame in the first second after it (median of up to {StartRuns}): {longest:0.0} ms (target <= {LongestFrameTarget:0})");
             met &= ourStart / bareStart <= StartTarget && longest <= LongestFrameTarget;
         }
-        else Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
+        else
+        {
+            Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
+            met = false;
+        }
         Console.WriteLine(met ? "all targets met" : "a target was missed");
         return met ? 0 : 1;
     }
@@ -109,15 +113,30 @@ public static class Stats
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         var dll = typeof(Stats).Assembly.Location;
         var ours = new List<double>(); var bare = new List<double>(); var longest = new List<double>();
-        string data = options.DataDir is { } d ? $" --data-dir \"{d}\"" : "";
-        for (int i = 0; i < StartRuns; i++)
+        // the probes keep their progress in a folder of their own: this process holds the player's, and a
+        // probe must neither wait for it nor change it; every probe starts from the same fresh state
+        var data = Path.Combine(Path.GetTempPath(), $"heartline-stats-{Environment.ProcessId}");
+        try
         {
-            var (b, _) = Spawn(exe, viaDotnet, dll, "--probe-bare-window");
-            var (o, l) = Spawn(exe, viaDotnet, dll, $"--probe-first-frame --scene {scene}{data}");
-            if (b < 0 || o < 0) return null;
-            bare.Add(b); ours.Add(o); longest.Add(l);
+            for (int i = 0; i < StartRuns; i++)
+            {
+                RemoveFolder(data);
+                var (b, _) = Spawn(exe, viaDotnet, dll, "--probe-bare-window");
+                var (o, l) = Spawn(exe, viaDotnet, dll, $"--probe-first-frame --scene {scene} --data-dir \"{data}\"");
+                if (b < 0 || o < 0) continue; // a probe that did not report is left out, and counted below
+                bare.Add(b); ours.Add(o); longest.Add(l);
+            }
         }
+        finally { RemoveFolder(data); }
+        if (ours.Count < StartRuns) Console.WriteLine($"start-up: {StartRuns - ours.Count} of {StartRuns} probe pairs did not report and are left out");
+        if (ours.Count * 2 < StartRuns) return null;
         return (Median(ours), Median(bare), Median(longest));
+    }
+
+    private static void RemoveFolder(string dir)
+    {
+        try { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Milliseconds from spawning the process to its first-frame line, and the figure on its longest-frame line.</summary>
