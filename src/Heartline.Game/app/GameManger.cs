@@ -30,9 +30,12 @@ public static class GameManger
     /// <summary>The map object of the current level, or null before the first load.</summary>
     public static GameObject? Level => S.level;
 
-    /// <summary>The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's.</summary>
+    /// <summary>
+    /// The number players see (LEVEL 2): the loaded row's id less 1000, else the current id's; a stage played
+    /// without the level manager (no id yet) shows as the first level rather than a negative number.
+    /// </summary>
     public static int LevelNumber =>
-        (levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId) - 1000;
+        Math.Max(levelTmp is { } row && int.TryParse(row.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) ? id : LevelId, FirstLevelId) - 1000;
 
     /// <summary>Why the last load did not happen, or null when it did.</summary>
     public static string? LoadError => S.loadError;

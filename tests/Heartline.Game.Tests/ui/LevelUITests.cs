@@ -20,6 +20,19 @@ public class LevelUITests
         return map;
     }
 
+    [Theory]
+    [InlineData(0, "LEVEL 1")] // a stage played without the level manager
+    [InlineData(1001, "LEVEL 1")]
+    [InlineData(1007, "LEVEL 7")]
+    public void Level_label_shows_the_level_number_never_a_negative_one(int levelId, string expected)
+    {
+        using var w = new TestWorld();
+        GameManger.LevelId = levelId;
+        MapWithHud(max: 100, goals: new[] { 40, 60 });
+        w.Driver.Step();
+        Assert.Equal(expected, LevelUI.Inst!.cclevel_Text!.text);
+    }
+
     [Fact]
     public void First_frame_shows_the_level_label_the_prompt_and_places_the_goal_marker()
     {
