@@ -120,6 +120,12 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Sizes the particle buffer now (a pool does this at level load), so the first play allocates nothing.</summary>
     public void Reserve() => EnsureCapacity();
 
+    /// <summary>Sizes the buffers of every particle system under root, hidden ones included (a level or a pool does this when it loads).</summary>
+    public static void ReserveAll(GameObject root)
+    {
+        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
+    }
+
     private void EnsureCapacity()
     {
         int cap = Math.Max(1, maxParticles);

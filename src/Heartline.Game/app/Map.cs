@@ -18,6 +18,8 @@ public class Map : ScriptBehaviour
         Inst = this;
         LevelUI.Create();
         GameResult.Prepare();
+        // effects shown for the first time mid-level (the love change bursts, the carriers') allocate nothing then
+        ParticleSystem.ReserveAll(Transform.Root.GameObject);
     }
 
     private static Map? Live => Inst != null ? Inst : null;

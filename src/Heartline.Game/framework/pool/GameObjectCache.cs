@@ -50,7 +50,7 @@ public class GameObjectCache
         var copy = EngineObject.Instantiate(template, template.Transform.Position, template.Transform.Rotation);
         copy.Name = template.Name;
         if (SelfRecycle) copy.GetComponent<GameObjectRecycle>()!.cache = this;
-        foreach (var ps in copy.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
+        ParticleSystem.ReserveAll(copy);
         return copy;
     }
 
