@@ -70,12 +70,15 @@ internal static class GameplayBenchmarks
         var clock = new FrameClock(paced, dense);
         World.AddSystem(FramePhase.Input, clock.Start);
         World.AddSystem(FramePhase.Render, clock.End);
+        for (int i = 0; i < FrameClock.Marks.Length; i++) World.AddSystem(FrameClock.Marks[i], clock.Mark[i], int.MinValue);
         var outcome = LevelBot.Play(Level, BotStrategy.Good, driver, maxSeconds: 240f);
         clock.ResultFrame = clock.Count;
         // past the ending: the result screen stays up for three seconds more
         driver.Step(180);
         World.RemoveSystem(FramePhase.Input, clock.Start);
         World.RemoveSystem(FramePhase.Render, clock.End);
+        for (int i = 0; i < FrameClock.Marks.Length; i++) World.RemoveSystem(FrameClock.Marks[i], clock.Mark[i]);
+        if (Environment.GetEnvironmentVariable("HEARTLINE_BENCH_SITES") == "1") clock.PrintSites();
         return clock.Summarise(LevelBot.Describe(outcome));
     }
 
@@ -94,6 +97,13 @@ internal static class GameplayBenchmarks
         public int Count, ResultFrame, Objects, Updaters;
         public double FirstLoadMs;
         public readonly Hook Start, End;
+        // where in the frame the bytes go: after input, after physics/starts/updates, after routines, after tweens/late updates, rest
+        public static readonly FramePhase[] Marks = [FramePhase.Physics, FramePhase.Routines, FramePhase.Tweens, FramePhase.Animation];
+        public static readonly string[] SegmentNames = ["input", "physics+starts+updates", "routines", "tweens+late", "animation+destroys+loads"];
+        public readonly Hook[] Mark = new Hook[Marks.Length];
+        private readonly long[] markAt = new long[Marks.Length];
+        private readonly long[,] segments = new long[60 * 300, Marks.Length + 1];
+        private readonly float[] boyZ = new float[60 * 300];
 
         public FrameClock(bool paced, bool dense)
         {
@@ -101,6 +111,7 @@ internal static class GameplayBenchmarks
             this.dense = dense;
             Start = new Hook(OnStart);
             End = new Hook(OnEnd);
+            for (int i = 0; i < Mark.Length; i++) { int k = i; Mark[i] = new Hook(() => markAt[k] = GC.GetAllocatedBytesForCurrentThread()); }
             loadStart = Stopwatch.GetTimestamp();
         }
 
@@ -134,7 +145,23 @@ internal static class GameplayBenchmarks
             if (!levelSeen || Count == micros.Length) return;
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
+            long before = allocStart;
+            for (int i = 0; i < markAt.Length; i++) { segments[Count, i] = markAt[i] - before; before = markAt[i]; }
+            segments[Count, markAt.Length] = allocStart + used - before;
+            boyZ[Count] = Boy.Inst != null ? Boy.Inst.Transform.Position.Z : float.NaN;
             Count++;
+        }
+
+        /// <summary>Every allocating frame: its bytes, where in the frame they went and where the boy was.</summary>
+        public void PrintSites()
+        {
+            for (int f = 0; f < Count; f++)
+            {
+                if (bytes[f] == 0) continue;
+                var parts = new List<string>();
+                for (int i = 0; i < SegmentNames.Length; i++) if (segments[f, i] != 0) parts.Add($"{SegmentNames[i]} {segments[f, i]:N0}");
+                Console.WriteLine($"  frame {f} (z {boyZ[f]:F1}{(f >= ResultFrame ? ", result screen" : "")}): {bytes[f]:N0} B: {string.Join(", ", parts)}");
+            }
         }
 
         public Result Summarise(string outcome)

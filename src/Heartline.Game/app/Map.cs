@@ -17,6 +17,7 @@ public class Map : ScriptBehaviour
     {
         Inst = this;
         LevelUI.Create();
+        GameResult.Prepare();
     }
 
     private static Map? Live => Inst != null ? Inst : null;

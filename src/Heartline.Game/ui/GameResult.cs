@@ -18,56 +18,102 @@ public partial class GameResult : ScriptBehaviour
     [NonSerialized] private System.Numerics.Vector3 authoredNext;
 
 
-    /// <summary>The open screen unchanged, or a new one showing the outcome; null (logged) without a canvas or the asset.</summary>
+    // built hidden at level load and kept hidden between level ends, so opening it builds nothing
+    private static GameResult? Spare { get => PerWorld<SpareSlot>.Current?.Screen; set => (PerWorld<SpareSlot>.Current ??= new SpareSlot()).Screen = value; }
+
+    private sealed class SpareSlot
+    {
+        public GameResult? Screen;
+    }
+
+    /// <summary>Builds the hidden screen ahead of the level's end (quietly nothing without a canvas or the asset: opening says why).</summary>
+    public static void Prepare()
+    {
+        if (Inst != null || Spare != null) return;
+        var canvas = GameObject.Find("Canvas");
+        if (canvas != null) Spare = Build(canvas);
+    }
+
+    private static readonly string[] OutcomeGroups = ["win", "fail"];
+
+    private static GameResult? Build(GameObject canvas)
+    {
+        var root = Common.InstantiateDump(AssetPath, canvas);
+        if (root == null) return null;
+        // the outcome groups start hidden: shown once now, their animators bind and their particles size their buffers here, not at the level's end
+        foreach (var name in OutcomeGroups)
+        {
+            var group = TovUtils.FindGameObjectByNameInAllChildren(root, name);
+            if (group == null || group.ActiveSelf) continue;
+            group.SetActive(true);
+            group.SetActive(false);
+        }
+        root.SetActive(false);
+        return root.AddComponent<GameResult>();
+    }
+
+    /// <summary>The open screen unchanged, or the prepared one (built now if there is none) showing the outcome; null (logged) without a canvas or the asset.</summary>
     public static GameResult? Create(bool _iswin)
     {
         if (Inst != null) return Inst;
-        var canvas = GameObject.Find("Canvas");
-        if (canvas == null)
+        var screen = Spare;
+        Spare = null;
+        if (screen == null)
         {
-            Log.Alert("GameResult: no scene object named 'Canvas'; the result screen is not shown");
-            return null;
+            var canvas = GameObject.Find("Canvas");
+            if (canvas == null)
+            {
+                Log.Alert("GameResult: no scene object named 'Canvas'; the result screen is not shown");
+                return null;
+            }
+            screen = Build(canvas);
+            if (screen == null)
+            {
+                Log.Alert($"GameResult: the asset '{AssetPath}' could not be created");
+                return null;
+            }
         }
-        var root = Common.InstantiateDump(AssetPath, canvas);
-        if (root == null)
-        {
-            Log.Alert($"GameResult: the asset '{AssetPath}' could not be created");
-            return null;
-        }
-        var screen = root.AddComponent<GameResult>();
         screen.iswin = _iswin;
         Inst = screen;
+        screen.GameObject.SetActive(true);
         return screen;
     }
 
-    protected override void Start()
+    protected override void Awake()
+    {
+        // wired once: the screen is reused level after level
+        var replay = ccfailreplay_Button;
+        if (replay != null) replay.onClick.AddListener(Replay);
+        else Log.Alert($"GameResult: '{AssetPath}' has no button 'failreplay'");
+        var next = ccnext_Button;
+        if (next != null) next.onClick.AddListener(Next);
+        else Log.Alert($"GameResult: '{AssetPath}' has no button 'next'");
+        var winReplay = ccwinreplay_Button;
+        if (winReplay != null) winReplay.onClick.AddListener(Replay);
+        var nextbg = ccnextbg_RectTransform;
+        if (nextbg != null) authoredNext = nextbg.AnchoredPosition3D;
+    }
+
+    protected override void OnEnable()
     {
         LevelUI.Close();
         // Reported before any progress is stored.
         GameAnalyticsHelper.LevelEnd(iswin);
+        // a reused screen shows this outcome only, without the last one's load failure
+        var loadFail = ccloadfail;
+        if (loadFail != null) loadFail.SetActive(false);
+        var other = iswin ? ccfail : ccwin;
+        if (other != null) other.SetActive(false);
         if (!iswin)
         {
             Show(ccfail);
-            var replay = ccfailreplay_Button;
-            if (replay != null) replay.onClick.AddListener(Replay);
-            else Log.Alert($"GameResult: '{AssetPath}' has no button 'failreplay'");
             return;
         }
 
         UserData.FinishLevel(GameManger.LevelId + 1);
         Show(ccwin);
-        var next = ccnext_Button;
-        if (next != null) next.onClick.AddListener(Next);
-        else Log.Alert($"GameResult: '{AssetPath}' has no button 'next'");
         var nextbg = ccnextbg_RectTransform;
-        if (nextbg != null)
-        {
-            var at = nextbg.AnchoredPosition3D;
-            authoredNext = at;
-            nextbg.AnchoredPosition3D = new System.Numerics.Vector3(0f, at.Y, 0f);
-        }
-        var winReplay = ccwinreplay_Button;
-        if (winReplay != null) winReplay.onClick.AddListener(Replay);
+        if (nextbg != null) nextbg.AnchoredPosition3D = new System.Numerics.Vector3(0f, authoredNext.Y, 0f);
         var replayBg = ccwineplaybg;
         if (replayBg != null) replayBg.SetActive(false);
     }
@@ -114,9 +160,14 @@ public partial class GameResult : ScriptBehaviour
         if (nextbg != null) nextbg.AnchoredPosition3D = authoredNext;
     }
 
+    /// <summary>Hides the open screen and keeps it for the next level's end.</summary>
     public static void Close()
     {
-        if (Inst != null) Destroy(Inst.GameObject);
+        var open = Inst;
         Inst = null;
+        if (open == null) return;
+        open.GameObject.SetActive(false);
+        if (Spare == null) Spare = open;
+        else Destroy(open.GameObject);
     }
 }

@@ -34,10 +34,9 @@ public class GameResultTests
         using var w = new TestWorld();
         LevelLoaded(w);
         var level = GameManger.Level;
+        Assert.False(PlayerPrefs.HasKey(UserData.LevelKey));
         var screen = GameResult.Create(true)!;
         Assert.Same(screen, GameResult.Inst);
-        Assert.False(PlayerPrefs.HasKey(UserData.LevelKey));
-        Assert.NotNull(LevelUI.Inst); // the HUD goes on the screen's first frame
         w.Driver.Step();
 
         Assert.True(LevelUI.Inst == null);
@@ -61,7 +60,7 @@ public class GameResultTests
         Assert.Equal(1002, GameManger.LevelId);
         Assert.Equal("map2", GameManger.Level!.Name);
         w.Driver.Step();
-        Assert.True(screen == null, "the screen was not destroyed");
+        Assert.False(screen.GameObject.ActiveSelf, "the screen still shows");
         Assert.NotNull(LevelUI.Inst);
         w.Driver.Step();
         Assert.Equal("LEVEL 2", LevelUI.Inst!.cclevel_Text!.text);
@@ -103,8 +102,11 @@ public class GameResultTests
         GameResult.Close();
         GameResult.Close();
         w.Driver.Step();
-        Assert.True(first == null);
+        Assert.False(first.GameObject.ActiveSelf);
         Assert.True(GameResult.Inst == null);
+        // the hidden screen is the one the next request shows, once
+        Assert.Same(first, GameResult.Create(true));
+        Assert.Single(GameObject.Find("Canvas")!.GetComponentsInChildren<GameResult>(true));
     }
 
     [Fact]
@@ -165,5 +167,49 @@ public class GameResultTests
         w.Driver.RunSeconds(1f);
         Assert.Equal(1001, GameManger.LevelId);
         Assert.NotNull(LevelUI.Inst);
+    }
+
+    [Fact]
+    public void The_reused_screen_shows_the_new_levels_outcome_and_nothing_of_the_last_one()
+    {
+        using var w = new TestWorld();
+        LevelTemplate.UseRows(("1001", 1), ("1002", 99), ("1003", 2)); // no map99
+        LevelLoaded(w);
+        var screen = GameResult.Create(true)!;
+        w.Driver.Step();
+        Click(w, screen.ccnext_Button); // level 1002 does not load: the failure shows, the replay beside next too
+        Assert.True(screen.ccloadfail!.ActiveInHierarchy);
+        Assert.True(screen.ccwineplaybg!.ActiveSelf);
+        Click(w, screen.ccwinreplay_Button);
+        Assert.True(GameResult.Inst == null);
+        w.Driver.RunSeconds(2f);
+        Assert.False(screen.GameObject.ActiveSelf);
+        Assert.NotNull(LevelUI.Inst);
+
+        // the replayed level fails: the same screen, built before, shows the failure and nothing of the win
+        AnalyticsRecorder.Clear();
+        Assert.Same(screen, GameResult.Create(false));
+        Assert.True(screen.ccfail!.ActiveInHierarchy);
+        Assert.False(screen.ccwin!.ActiveSelf);
+        Assert.False(screen.ccloadfail.ActiveSelf);
+        Assert.Equal("Fail", Assert.Single(LevelEnds()).Parameters["status"]);
+        w.Driver.RunSeconds(3f);
+        Assert.Same(screen, GameResult.Inst);
+        Assert.False(screen.ccwin.ActiveSelf);
+        Assert.True(LevelUI.Inst == null);
+
+        // and a win after it centres next again, the replay beside it hidden
+        Click(w, screen.ccfailreplay_Button);
+        w.Driver.RunSeconds(2f);
+        Assert.Same(screen, GameResult.Create(true));
+        Assert.True(screen.ccwin.ActiveInHierarchy);
+        Assert.False(screen.ccfail.ActiveSelf);
+        Assert.False(screen.ccwineplaybg.ActiveSelf);
+        Assert.Equal(0f, screen.ccnextbg_RectTransform!.AnchoredPosition3D.X);
+        Assert.True(screen.ccConfetti_03_ParticleSystem!.IsPlaying);
+        Assert.Equal(2, screen.ccnext_Button!.onClick.ListenerCount); // next and its click sound, wired once
+        w.Driver.RunSeconds(3f);
+        Assert.Same(screen, GameResult.Inst);
+        Assert.Equal(1001, GameManger.LevelId);
     }
 }
