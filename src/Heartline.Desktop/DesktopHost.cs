@@ -47,6 +47,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and loads the GPU resources.</summary>
     public void Open(StartupPreload? preload = null)
     {
+        audioBusy = preload?.MusicUpload;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
@@ -61,7 +62,24 @@ public sealed class DesktopHost : IDisposable
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
-        audio = RaylibAudioDevice.TryOpen(options.Verbose);
+        if (!audioTried) OpenAudio();
+    }
+
+    private bool audioTried;
+    private Task? audioBusy; // a worker uploading to the sound device: closing it must wait
+
+    /// <summary>
+    /// Opens the sound device (once; Open does it when nobody did before). Needs no window, so the music
+    /// can go to the device on a worker while the window opens.
+    /// </summary>
+    public RaylibAudioDevice? OpenAudio()
+    {
+        if (!audioTried)
+        {
+            audioTried = true;
+            audio = RaylibAudioDevice.TryOpen(options.Verbose);
+        }
+        return audio;
     }
 
     /// <summary>The icon our content tool draws; a missing file only costs the icon.</summary>
@@ -226,9 +244,16 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (audio != null)
+        {
+            try { audioBusy?.Wait(); }
+            catch (AggregateException) { } // whatever failed there surfaces where the preload is joined
+            AudioSystem.Device = NullAudioDevice.Instance;
+            audio.Dispose();
+            audio = null;
+        }
         if (windowOpen)
         {
-            if (audio != null) { AudioSystem.Device = NullAudioDevice.Instance; audio.Dispose(); }
             input.Dispose();
             ui?.Dispose();
             font?.Dispose();

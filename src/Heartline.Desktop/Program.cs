@@ -90,7 +90,9 @@ public static class Program
         SetUpWorld(options, args);
         // the first scene is checked before any window opens, so bad content is one line and no window
         CheckFirstScene(options, scene);
-        var preload = new StartupPreload(scene, Heartline.Game.GameManger.StoredMapPath());
+        var audio = host.OpenAudio();
+        var preload = new StartupPreload(scene, Heartline.Game.GameManger.StoredMapPath(),
+            Heartline.Game.Voice.GetMusic() ? audio : null);
         host.Open(preload);
         preload.JoinScene(host.World);
         host.Attach();

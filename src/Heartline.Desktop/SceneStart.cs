@@ -31,12 +31,17 @@ public static class SceneStart
             throw new StartException($"scene '{resourcePath}' not found (no {resourcePath}.json under {Resources.Root})");
     }
 
-    /// <summary>Loads the scene now (outside a frame). Missing scenes are a StartException; bad content a ContentException.</summary>
+    /// <summary>
+    /// Loads the scene now (outside a frame), and the scene it hands over to while waking, if any, so the first
+    /// frame shows that one (the game's start scene loads the game scene at once: no frame of empty sky).
+    /// Missing scenes are a StartException; bad content a ContentException.
+    /// </summary>
     public static void Load(string resourcePath)
     {
         CheckExists(resourcePath);
         SceneManager.LoadScene(resourcePath);
         if (SceneManager.ActiveScenePath != resourcePath)
             throw new StartException($"scene '{resourcePath}' could not be loaded");
+        EngineWorld.Current.LoadPendingScene();
     }
 }

@@ -47,6 +47,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return new RaylibAudioDevice();
     }
 
+    /// <summary>
+    /// Uploads a clip now, so its first play starts at once (a long clip's format conversion takes tens of
+    /// milliseconds). Not while another thread uses this device.
+    /// </summary>
+    public void Prepare(AudioClip clip) => TryClip(clip, out _);
+
     private bool TryClip(AudioClip clip, out Sound sound)
     {
         if (!clips.TryGetValue(clip, out var s))

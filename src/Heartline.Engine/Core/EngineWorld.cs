@@ -275,6 +275,28 @@ public sealed partial class EngineWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// Between frames: carries out a scene load that a scene loaded outside a frame asked for while it woke
+    /// (a start scene handing over to the game scene), so the first frame already runs in that scene rather
+    /// than showing the start scene alone. Returns whether a load was pending.
+    /// </summary>
+    public bool LoadPendingScene()
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(EngineWorld));
+        if (inFrame) throw new InvalidOperationException("a pending scene load is carried out between frames, not inside one");
+        if (!scenes.UnloadPending) return false;
+        var previous = current;
+        current = this;
+        try
+        {
+            ProcessDestroys();
+            scenes.ProcessPendingLoad();
+            ProcessDestroys();
+        }
+        finally { current = previous; }
+        return true;
+    }
+
     /// <summary>Drawing phase systems; the host calls this after Step when it renders.</summary>
     public void Render()
     {

@@ -80,4 +80,72 @@ public class SceneLoadDuringLoadTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    private sealed class RecordsStart : ScriptBehaviour
+    {
+        protected internal override void Start() => LoadsNextOnWake.Seen.Add("start " + GameObject.Name);
+    }
+
+    private sealed class StartsAfterWake : ScriptBehaviour
+    {
+        protected internal override void Awake()
+        {
+            LoadsNextOnWake.Seen.Add("wake in " + SceneManager.ActiveScenePath);
+            DontDestroyOnLoad(GameObject);
+            SceneManager.LoadScene("B");
+        }
+
+        protected internal override void Start() => LoadsNextOnWake.Seen.Add("start " + GameObject.Name);
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_created_can_be_carried_out_before_the_first_frame()
+    {
+        using var driver = new HeadlessDriver();
+        _ = Resources.Loaders;
+        Resources.RegisterLoader(new Loader());
+        var dir = Path.Combine(Path.GetTempPath(), "heartline-scenes-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "A" + Ext), "");
+        File.WriteAllText(Path.Combine(dir, "B" + Ext), "");
+        Loader.Scenes["A"] = () =>
+        {
+            var s = new SceneAsset();
+            var first = GameObject.CreateTemplate("Boot");
+            first.AddComponent<StartsAfterWake>();
+            s.Roots.Add(first);
+            s.Roots.Add(GameObject.CreateTemplate("AfterBoot"));
+            return s;
+        };
+        Loader.Scenes["B"] = () =>
+        {
+            var s = new SceneAsset();
+            var inB = GameObject.CreateTemplate("InB");
+            inB.AddComponent<RecordsStart>();
+            s.Roots.Add(inB);
+            return s;
+        };
+        Resources.Root = dir;
+        LoadsNextOnWake.Seen.Clear();
+        try
+        {
+            SceneManager.LoadScene("A");
+            Assert.True(World.Current.LoadPendingScene());
+            // B is in place with no frame run: the first frame shows it, not A alone
+            Assert.Equal("B", SceneManager.ActiveScenePath);
+            Assert.Null(GameObject.Find("AfterBoot"));
+            Assert.NotNull(GameObject.Find("InB"));
+            Assert.False(World.Current.LoadPendingScene()); // nothing more was asked
+            Assert.Equal(new[] { "wake in A" }, LoadsNextOnWake.Seen);
+
+            // the start-up object still starts first, in the first frame, then B's scripts
+            driver.Step();
+            Assert.Equal(new[] { "wake in A", "start Boot", "start InB" }, LoadsNextOnWake.Seen);
+            Assert.Equal("B", SceneManager.ActiveScenePath);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }

@@ -203,6 +203,31 @@ public class KeyedSoundTests
     }
 
     [Fact]
+    public void Music_read_ahead_in_another_world_is_the_clip_the_game_then_plays()
+    {
+        using var w = new TestWorld();
+        var root = Resources.Root;
+        var ahead = new EngineWorld();
+        List<AudioClip> clips;
+        using (ahead.Enter())
+        {
+            Resources.Root = root;
+            clips = Common.BackgroundClipsAhead();
+        }
+        w.Driver.World.AdoptContent(ahead);
+        ahead.Dispose();
+        var clip = Assert.Single(clips);
+        Assert.Equal("bg", clip.Name);
+        Assert.True(clip.Data is { Length: > 0 });
+
+        var player = new GameObject("App").AddComponent<TovSound2D>();
+        w.Driver.Step();
+        Voice.PlayBgMusic();
+        Assert.Same(clip, player.BackgroundSource!.clip); // read once, not again on demand
+        Assert.True(player.BackgroundSource.IsPlaying);
+    }
+
+    [Fact]
     public void Background_music_starts_once_pauses_and_resumes()
     {
         using var f = Fixture();

@@ -166,6 +166,20 @@ public static partial class Common
         TovSound2D.PlayBackgroundMusic(PickName(st.Name), 1.0f);
     }
 
+    /// <summary>
+    /// Loads into the current world's content cache every clip the background music may pick, and returns
+    /// them, so a host can read them and hand them to its sound device before the first frame plays them.
+    /// </summary>
+    public static List<AudioClip> BackgroundClipsAhead()
+    {
+        var clips = new List<AudioClip>();
+        var st = ConfigKey.Row(SoundTemplate.Dic(), Voice.BgMusicName);
+        if (st is null) return clips;
+        foreach (var name in st.Name.Split(':'))
+            if (name.Length > 0 && Resources.Load<AudioClip>(TovSound2D.audioClipPathPrefix + name) is { } clip) clips.Add(clip);
+        return clips;
+    }
+
     /// <summary>Makes the device vibrate once when the vibration setting is on.</summary>
     public static void PlayVibrate()
     {
