@@ -84,4 +84,32 @@ public class AllocationTests
         driver.Step(60);
         Assert.Equal((120, 120), (a.fired, b.fired));
     }
+
+    [Fact]
+    public void An_effect_hidden_since_load_and_reserved_then_shows_without_allocating_and_still_plays()
+    {
+        using var driver = new HeadlessDriver();
+        var level = new GameObject("Level");
+        var effect = new GameObject("Burst");
+        effect.Transform.SetParent(level.Transform);
+        effect.SetActive(false);
+        var ps = new GameObject("Sparks").AddComponent<ParticleSystem>();
+        ps.Transform.SetParent(effect.Transform);
+        ps.maxParticles = 500;
+        ParticleSystem.ReserveAll(level);
+        // the engine's own lists (the running systems, the activation walk's) grow once on another effect
+        var warm = new GameObject("Warm");
+        new GameObject("Sparks").AddComponent<ParticleSystem>().Transform.SetParent(warm.Transform);
+        warm.SetActive(false);
+        warm.SetActive(true);
+        driver.Step(10);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        effect.SetActive(true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        driver.Step(5);
+        Assert.True(ps.IsPlaying);
+        Assert.True(ps.Particles.Length > 0);
+    }
 }
