@@ -17,7 +17,7 @@ public class SceneLoadDuringLoadTests
         public object Load(string fullPath, string resourcePath, Type requested) => Scenes[resourcePath]();
     }
 
-    private sealed class LoadsNextOnWake : ScriptBehaviour
+    private class LoadsNextOnWake : ScriptBehaviour
     {
         // per test thread: tests run in parallel, each on its own thread and world
         [ThreadStatic] private static List<string>? seenPerThread;
@@ -30,10 +30,12 @@ public class SceneLoadDuringLoadTests
         }
     }
 
-    [Fact]
-    public void A_load_asked_for_while_a_scene_is_created_runs_after_that_scene_is_complete()
+    /// <summary>
+    /// Scenes "A" (a "Boot" object with <typeparamref name="TBoot"/>, then "AfterBoot") and "B" (one "InB",
+    /// with <paramref name="inBScript"/> when given) in a content folder of their own; returns that folder.
+    /// </summary>
+    private static string ScenesAandB<TBoot>(Type? inBScript = null) where TBoot : ScriptBehaviour, new()
     {
-        using var driver = new HeadlessDriver();
         _ = Resources.Loaders;
         Resources.RegisterLoader(new Loader());
         var dir = Path.Combine(Path.GetTempPath(), "heartline-scenes-" + Guid.NewGuid().ToString("N"));
@@ -44,7 +46,7 @@ public class SceneLoadDuringLoadTests
         {
             var s = new SceneAsset();
             var first = GameObject.CreateTemplate("Boot");
-            first.AddComponent<LoadsNextOnWake>();
+            first.AddComponent<TBoot>();
             s.Roots.Add(first);
             s.Roots.Add(GameObject.CreateTemplate("AfterBoot"));
             return s;
@@ -52,11 +54,21 @@ public class SceneLoadDuringLoadTests
         Loader.Scenes["B"] = () =>
         {
             var s = new SceneAsset();
-            s.Roots.Add(GameObject.CreateTemplate("InB"));
+            var inB = GameObject.CreateTemplate("InB");
+            if (inBScript != null) inB.AddComponent(inBScript);
+            s.Roots.Add(inB);
             return s;
         };
         Resources.Root = dir;
         LoadsNextOnWake.Seen.Clear();
+        return dir;
+    }
+
+    [Fact]
+    public void A_load_asked_for_while_a_scene_is_created_runs_after_that_scene_is_complete()
+    {
+        using var driver = new HeadlessDriver();
+        var dir = ScenesAandB<LoadsNextOnWake>();
         try
         {
             SceneManager.LoadScene("A");
@@ -86,47 +98,16 @@ public class SceneLoadDuringLoadTests
         protected internal override void Start() => LoadsNextOnWake.Seen.Add("start " + GameObject.Name);
     }
 
-    private sealed class StartsAfterWake : ScriptBehaviour
+    private sealed class StartsAfterWake : LoadsNextOnWake
     {
-        protected internal override void Awake()
-        {
-            LoadsNextOnWake.Seen.Add("wake in " + SceneManager.ActiveScenePath);
-            DontDestroyOnLoad(GameObject);
-            SceneManager.LoadScene("B");
-        }
-
-        protected internal override void Start() => LoadsNextOnWake.Seen.Add("start " + GameObject.Name);
+        protected internal override void Start() => Seen.Add("start " + GameObject.Name);
     }
 
     [Fact]
     public void A_load_asked_for_while_a_scene_is_created_can_be_carried_out_before_the_first_frame()
     {
         using var driver = new HeadlessDriver();
-        _ = Resources.Loaders;
-        Resources.RegisterLoader(new Loader());
-        var dir = Path.Combine(Path.GetTempPath(), "heartline-scenes-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, "A" + Ext), "");
-        File.WriteAllText(Path.Combine(dir, "B" + Ext), "");
-        Loader.Scenes["A"] = () =>
-        {
-            var s = new SceneAsset();
-            var first = GameObject.CreateTemplate("Boot");
-            first.AddComponent<StartsAfterWake>();
-            s.Roots.Add(first);
-            s.Roots.Add(GameObject.CreateTemplate("AfterBoot"));
-            return s;
-        };
-        Loader.Scenes["B"] = () =>
-        {
-            var s = new SceneAsset();
-            var inB = GameObject.CreateTemplate("InB");
-            inB.AddComponent<RecordsStart>();
-            s.Roots.Add(inB);
-            return s;
-        };
-        Resources.Root = dir;
-        LoadsNextOnWake.Seen.Clear();
+        var dir = ScenesAandB<StartsAfterWake>(typeof(RecordsStart));
         try
         {
             SceneManager.LoadScene("A");
