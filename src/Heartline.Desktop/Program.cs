@@ -51,7 +51,7 @@ public static class Program
     /// Points the host's world (current on this thread) at the user's data: progress and settings, and the
     /// analytics logs, live in the data folder (--data-dir overrides it).
     /// </summary>
-    public static void SetUpWorld(string[] args)
+    public static void SetUpWorld(HostOptions options, string[] args)
     {
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
@@ -85,14 +85,14 @@ public static class Program
         if (options.Headless)
         {
             using var driver = new HeadlessDriver();
-            return HeadlessHost.Run(options, scene, driver, () => SetUpWorld(args), () => CheckFirstScene(options, scene));
+            return HeadlessHost.Run(options, scene, driver, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
         }
         if (options.Stats) return Stats.Run(options, scene, args);
 
         using var host = new DesktopHost(options);
         var preload = new StartupPreload();
         // the game starts on a worker in the host's world while this thread opens the window
-        host.StartBoot(scene, () => SetUpWorld(args), () => CheckFirstScene(options, scene));
+        host.StartBoot(scene, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
         host.Open(preload);
         host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);

@@ -20,7 +20,7 @@ public static class Stats
     {
         var startup = MeasureStartup(scene, options);
         using var host = new DesktopHost(options);
-        host.StartBoot(scene, () => Program.SetUpWorld(args), () => Program.CheckFirstScene(options, scene));
+        host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
         host.Open();
         host.Attach();
         int frame = StartupProbe.UntilLevelShows(host);
