@@ -160,26 +160,4 @@ public sealed class StartupBootTests : IDisposable
         });
         return e.Message;
     }
-
-    /// <summary>A copy of the shipped content that a test may damage.</summary>
-    private sealed class ContentCopy : IDisposable
-    {
-        public string Root { get; } = Path.Combine(Path.GetTempPath(), "hl-boot-" + Guid.NewGuid().ToString("N"));
-
-        public ContentCopy()
-        {
-            var from = Resources.Root;
-            foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-                Directory.CreateDirectory(Path.Combine(Root, Path.GetRelativePath(from, dir)));
-            foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-                System.IO.File.Copy(file, Path.Combine(Root, Path.GetRelativePath(from, file)));
-        }
-
-        public string File(string relative) => Path.Combine(Root, relative.Replace('/', Path.DirectorySeparatorChar));
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Root, true); } catch (IOException) { }
-        }
-    }
 }
