@@ -9,21 +9,32 @@ public enum CapsuleDirection { XAxis = 0, YAxis = 1, ZAxis = 2 }
 /// A capsule: a cylinder with half-sphere ends. Height is the whole length including the ends; a height
 /// below twice the radius gives a sphere.
 /// </summary>
+#pragma warning disable IDE1006 // content-facing names kept
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public CapsuleDirection direction = CapsuleDirection.YAxis;
+    [SerializeField("radius")] private float radiusValue = 0.5f;
+    [SerializeField("height")] private float heightValue = 2f;
+    [SerializeField("direction")] private CapsuleDirection directionValue = CapsuleDirection.YAxis;
 
-    private float builtRadius, builtHeight;
-    private Vector3 builtCenter;
-    private CapsuleDirection builtDirection;
+    public float radius
+    {
+        get => radiusValue;
+        set { radiusValue = value; ShapeChanged(); }
+    }
 
-    internal override WorldShape BuildShape() => BuildCapsule(Transform, center, radius, height, (int)direction);
+    public float height
+    {
+        get => heightValue;
+        set { heightValue = value; ShapeChanged(); }
+    }
 
-    internal override bool SizeChanged() => radius != builtRadius || height != builtHeight || center != builtCenter || direction != builtDirection;
+    public CapsuleDirection direction
+    {
+        get => directionValue;
+        set { directionValue = value; ShapeChanged(); }
+    }
 
-    internal override void RememberSize() { builtRadius = radius; builtHeight = height; builtCenter = center; builtDirection = direction; }
+    internal override WorldShape BuildShape() => BuildCapsule(Transform, center, radiusValue, heightValue, (int)directionValue);
 
     /// <summary>A capsule along a local axis: the radius scales with the larger of the other two axes, the height with its own.</summary>
     internal static WorldShape BuildCapsule(Transform t, Vector3 center, float radius, float height, int axis)
@@ -44,3 +55,4 @@ public sealed class CapsuleCollider : Collider
         return WorldShape.Capsule(c - dir * half, c + dir * half, r);
     }
 }
+#pragma warning restore IDE1006

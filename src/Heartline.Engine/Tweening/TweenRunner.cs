@@ -103,6 +103,8 @@ internal sealed class TweenRunner : IFrameSystem
         }
     }
 
+    internal void WakeSleepers(Transform t) { }
+
     /// <summary>Shows the pose a sleeping tween has reached by now (when something asks about it).</summary>
     internal void Wake(TweenCore c)
     {
