@@ -32,7 +32,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> large = new();
     private readonly List<Collider> candidates = new();
     private readonly List<Collider> blockers = new();
-    private readonly List<Collider> changed = new();
+    private readonly List<Collider> changed = new(64);
 
     private struct Contact
     {
