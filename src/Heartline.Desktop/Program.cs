@@ -54,7 +54,11 @@ public static class Program
     {
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
+        // a fixed-step run repeats exactly, random draws included (screenshots and pointer scripts rely on it)
+        if (options.FixedStep) EngineWorld.Current.Random = new Random(FixedStepSeed);
     }
+
+    public const int FixedStepSeed = 1;
 
     /// <summary>The game's own first scene must start the game (a scene named on the command line need not).</summary>
     public static void CheckFirstScene(HostOptions options, string scene)

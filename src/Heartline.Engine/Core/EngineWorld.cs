@@ -68,6 +68,12 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly AnimationSystem animation = new();
     internal readonly ParticleRunner particles;
 
+    /// <summary>
+    /// The world's random numbers. Game draws go through it, not a process-wide generator, so a host can seed
+    /// it and a fixed-step run repeats exactly.
+    /// </summary>
+    public Random Random { get; set; } = new();
+
     /// <summary>Creates a world with every engine system registered at its phase and order.</summary>
     public EngineWorld()
     {
