@@ -11,24 +11,8 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// It is also a body for triggers: it fires trigger entry and exit like a rigid body's collider, and so do
 /// colliders on its children while it is enabled. There is no gravity: it moves exactly by what it is given.
 /// </summary>
-#pragma warning disable IDE1006 // content-facing names kept
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleShape
 {
-    [SerializeField("radius")] private float radiusValue = 0.5f;
-    [SerializeField("height")] private float heightValue = 2f;
-
-    public float radius
-    {
-        get => radiusValue;
-        set { radiusValue = value; ShapeChanged(); }
-    }
-
-    public float height
-    {
-        get => heightValue;
-        set { heightValue = value; ShapeChanged(); }
-    }
-
     /// <summary>Kept for content; tracks are flat, so the controller does not climb steps.</summary>
     public float stepOffset = 0.3f;
     /// <summary>Extra gap kept between the capsule and solid colliders.</summary>
@@ -45,7 +29,7 @@ public sealed class CharacterController : Collider
     /// <summary>World units per second of the last move.</summary>
     public Vector3 Velocity { get; private set; }
 
-    internal override WorldShape BuildShape() => CapsuleCollider.BuildCapsule(Transform, center, radiusValue, heightValue, 1);
+    internal override WorldShape BuildShape() => BuildCapsule(1);
 
     internal override void OnEngineEnable()
     {
@@ -88,4 +72,3 @@ public sealed class CharacterController : Collider
         return IsGrounded;
     }
 }
-#pragma warning restore IDE1006

@@ -86,6 +86,16 @@ public class IdleLoopTests
 
     private static TweenRunner Runner => EngineWorld.Current.tweens;
 
+    /// <summary>A spin on a child, far out of the camera's view to the side.</summary>
+    private static (Transform holder, Transform spin, TweenHandle handle) SpinnerOffToTheSide()
+    {
+        var holder = new GameObject("holder").Transform;
+        var t = new GameObject("spin").Transform;
+        t.SetParent(holder);
+        t.Position = new Vector3(300f, 0f, 0f);
+        return (holder, t, Tween.Rotate(t, new Vector3(0f, 360f, 0f), 2f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1));
+    }
+
     [Fact]
     public void Sleepers_leave_the_running_list_and_their_transforms_are_left_alone()
     {
@@ -114,11 +124,7 @@ public class IdleLoopTests
     {
         using var d = new HeadlessDriver { StepSeconds = Step };
         CameraLookingAlongZ();
-        var holder = new GameObject("holder").Transform;
-        var t = new GameObject("spin").Transform;
-        t.SetParent(holder);
-        t.Position = new Vector3(300f, 0f, 0f);
-        var h = Tween.Rotate(t, new Vector3(0f, 360f, 0f), 2f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1);
+        var (holder, t, h) = SpinnerOffToTheSide();
         var reference = Spinner(new Vector3(0f, 0f, 20f), withCallback: true);
         d.Step(27);
         Assert.Equal(1, Runner.SleepingCount);
@@ -149,12 +155,8 @@ public class IdleLoopTests
     {
         using var d = new HeadlessDriver { StepSeconds = Step };
         CameraLookingAlongZ();
-        var holder = new GameObject("holder").Transform;
-        var t = new GameObject("spin").Transform;
-        t.SetParent(holder);
-        t.Position = new Vector3(300f, 0f, 0f);
+        var (holder, t, h) = SpinnerOffToTheSide();
         var key = new object();
-        var h = Tween.Rotate(t, new Vector3(0f, 360f, 0f), 2f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1);
         if (how == Ending.KillById) h.SetId(key); // an id of its own: the kill cannot go by the transform's sleepers
         d.Step(2 * TweenRunner.ViewCheckFrames);
         Assert.Equal(1, Runner.SleepingCount);
