@@ -74,15 +74,21 @@ internal static class GameplayBenchmarks
         var clock = new FrameClock(paced, dense);
         World.AddSystem(FramePhase.Input, clock.Start);
         World.AddSystem(FramePhase.Render, clock.End);
-        for (int i = 0; i < FrameClock.Marks.Length; i++) World.AddSystem(FrameClock.Marks[i], clock.Mark[i], int.MinValue);
+        // the marks inside the frame cost a little each, so they are only there when their figures are asked for
+        bool sites = Sites;
+        bool phases = Environment.GetEnvironmentVariable("HEARTLINE_BENCH_PHASES") == "1";
+        if (sites || phases)
+            for (int i = 0; i < FrameClock.Marks.Length; i++) World.AddSystem(FrameClock.Marks[i].Phase, clock.Mark[i], FrameClock.Marks[i].Order);
         var outcome = LevelBot.Play(Level, BotStrategy.Good, driver, maxSeconds: 240f);
         clock.ResultFrame = clock.Count;
         // past the ending: the result screen stays up for three seconds more
         driver.Step(180);
         World.RemoveSystem(FramePhase.Input, clock.Start);
         World.RemoveSystem(FramePhase.Render, clock.End);
-        for (int i = 0; i < FrameClock.Marks.Length; i++) World.RemoveSystem(FrameClock.Marks[i], clock.Mark[i]);
-        if (Sites) clock.PrintSites();
+        if (sites || phases)
+            for (int i = 0; i < FrameClock.Marks.Length; i++) World.RemoveSystem(FrameClock.Marks[i].Phase, clock.Mark[i]);
+        if (sites) clock.PrintSites();
+        if (phases) clock.PrintPhases();
         return clock.Summarise(LevelBot.Describe(outcome));
     }
 
@@ -101,11 +107,19 @@ internal static class GameplayBenchmarks
         public int Count, ResultFrame, Objects, Updaters;
         public double FirstLoadMs;
         public readonly Hook Start, End;
-        // where in the frame the bytes go: after input, after physics/starts/updates, after routines, after tweens/late updates, rest
-        public static readonly FramePhase[] Marks = [FramePhase.Physics, FramePhase.Routines, FramePhase.Tweens, FramePhase.Animation];
-        public static readonly string[] SegmentNames = ["input", "physics+starts+updates", "routines", "tweens+late", "animation+destroys+loads"];
+        // where in the frame the time and the bytes go: marks between the engine systems of each phase
+        public static readonly (FramePhase Phase, int Order)[] Marks =
+        [
+            (FramePhase.Physics, int.MinValue), (FramePhase.Physics, int.MaxValue), (FramePhase.Routines, int.MinValue),
+            (FramePhase.Tweens, int.MinValue), (FramePhase.Tweens, int.MaxValue), (FramePhase.Animation, int.MinValue),
+            (FramePhase.Animation, SystemOrder.Animation + 1), (FramePhase.Animation, SystemOrder.Particles + 1), (FramePhase.Animation, int.MaxValue),
+        ];
+        public static readonly string[] SegmentNames =
+            ["input", "physics", "starts+updates", "routines", "tweens", "late updates", "animation", "particles", "audio", "destroys+loads"];
         public readonly Hook[] Mark = new Hook[Marks.Length];
         private readonly long[] markAt = new long[Marks.Length];
+        private readonly long[] timeAt = new long[Marks.Length];
+        private readonly double[,] phaseMicros = new double[60 * 300, Marks.Length + 1];
         private readonly long[,] segments = new long[60 * 300, Marks.Length + 1];
         private readonly float[] boyZ = new float[60 * 300];
 
@@ -115,7 +129,7 @@ internal static class GameplayBenchmarks
             this.dense = dense;
             Start = new Hook(OnStart);
             End = new Hook(OnEnd);
-            for (int i = 0; i < Mark.Length; i++) { int k = i; Mark[i] = new Hook(() => markAt[k] = GC.GetAllocatedBytesForCurrentThread()); }
+            for (int i = 0; i < Mark.Length; i++) { int k = i; Mark[i] = new Hook(() => { markAt[k] = GC.GetAllocatedBytesForCurrentThread(); timeAt[k] = Stopwatch.GetTimestamp(); }); }
             loadStart = Stopwatch.GetTimestamp();
         }
 
@@ -152,6 +166,9 @@ internal static class GameplayBenchmarks
             long before = allocStart;
             for (int i = 0; i < markAt.Length; i++) { segments[Count, i] = markAt[i] - before; before = markAt[i]; }
             segments[Count, markAt.Length] = allocStart + used - before;
+            long t0 = frameStart;
+            for (int i = 0; i < timeAt.Length; i++) { phaseMicros[Count, i] = Stopwatch.GetElapsedTime(t0, timeAt[i]).TotalMicroseconds; t0 = timeAt[i]; }
+            phaseMicros[Count, timeAt.Length] = Stopwatch.GetElapsedTime(t0, now).TotalMicroseconds;
             boyZ[Count] = Boy.Inst != null ? Boy.Inst.Transform.Position.Z : float.NaN;
             Count++;
         }
@@ -166,6 +183,20 @@ internal static class GameplayBenchmarks
                 for (int i = 0; i < SegmentNames.Length; i++) if (segments[f, i] != 0) parts.Add($"{SegmentNames[i]} {segments[f, i]:N0}");
                 Console.WriteLine($"  frame {f} (z {boyZ[f]:F1}{(f >= ResultFrame ? ", result screen" : "")}): {bytes[f]:N0} B: {string.Join(", ", parts)}");
             }
+        }
+
+        /// <summary>Median time of each part of the frame over the run.</summary>
+        public void PrintPhases()
+        {
+            var parts = new List<string>();
+            var column = new double[Count];
+            for (int i = 0; i < SegmentNames.Length; i++)
+            {
+                for (int f = 0; f < Count; f++) column[f] = phaseMicros[f, i];
+                Array.Sort(column);
+                parts.Add($"{SegmentNames[i]} {column[Count / 2]:F1}");
+            }
+            Console.WriteLine($"  {(dense ? "dense" : "plain")} median µs per part: {string.Join(", ", parts)}");
         }
 
         public Result Summarise(string outcome)
