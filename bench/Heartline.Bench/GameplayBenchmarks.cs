@@ -104,6 +104,7 @@ internal static class GameplayBenchmarks
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private long frameStart, allocStart, loadStart;
         private bool levelSeen, copied;
+        private int copyLoadFrames;
         public int Count, ResultFrame, Objects, Updaters;
         public double FirstLoadMs;
         public readonly Hook Start, End;
@@ -145,6 +146,10 @@ internal static class GameplayBenchmarks
             {
                 copied = true;
                 Densify(level);
+                // the copies are readied like a level that loads, and their first frame (they start) is their load, not play
+                Map.ReadyForPlay(level);
+                Tween.Reserve(Map.LevelTweens * (Copies + 1));
+                copyLoadFrames = 1;
             }
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
@@ -161,6 +166,7 @@ internal static class GameplayBenchmarks
                 return; // the load frames are the first-load figure, not play
             }
             if (!levelSeen || Count == micros.Length) return;
+            if (copyLoadFrames > 0) { copyLoadFrames--; return; }
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
             long before = allocStart;
