@@ -99,7 +99,7 @@ internal static class GameplayBenchmarks
         private readonly bool paced, dense;
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private long frameStart, allocStart, loadStart;
-        private bool levelSeen, copied;
+        private bool levelSeen, copied, settling;
         public int Count, ResultFrame, Objects, Updaters;
         public double FirstLoadMs;
         public readonly Hook Start, End;
@@ -141,6 +141,8 @@ internal static class GameplayBenchmarks
             {
                 copied = true;
                 Densify(level);
+                // the copying frame is set-up, not play: the copies take their places in the physics grid and start
+                settling = true;
             }
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
@@ -157,6 +159,7 @@ internal static class GameplayBenchmarks
                 return; // the load frames are the first-load figure, not play
             }
             if (!levelSeen || Count == micros.Length) return;
+            if (settling) { settling = false; return; }
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
             long before = allocStart;
