@@ -91,6 +91,23 @@ internal sealed class ContentReader
         return kind;
     }
 
+    internal static List<string> NestedPrefabs(string fullPath)
+    {
+        var found = new List<string>();
+        try
+        {
+            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("prefab")) continue;
+                if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } p && !found.Contains(p)) found.Add(p);
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        return found;
+    }
+
     internal static GameObject LoadPrefab(string fullPath, string resourcePath)
     {
         using var doc = Open(fullPath, resourcePath, "prefab");
