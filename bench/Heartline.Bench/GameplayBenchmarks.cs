@@ -14,7 +14,10 @@ namespace Heartline.Bench;
 /// </summary>
 internal static class GameplayBenchmarks
 {
-    private const int Level = GameManger.FirstLevelId;
+    // HEARTLINE_BENCH_LEVEL=1003 plays another level of the table
+    private static readonly int Level = int.TryParse(Environment.GetEnvironmentVariable("HEARTLINE_BENCH_LEVEL"), out int id) ? id : GameManger.FirstLevelId;
+    // HEARTLINE_BENCH_SITES=1 lists every allocating frame of the first and the paced run and skips the timing rounds
+    private static readonly bool Sites = Environment.GetEnvironmentVariable("HEARTLINE_BENCH_SITES") == "1";
     private const int Copies = 9;
     public const double DenseTarget = 1.2;
 
@@ -25,6 +28,7 @@ internal static class GameplayBenchmarks
         Report("flat out, first run (the code compiles as it goes)", cold, budget: null);
         var paced = Play(paced: true, dense: false, coldCache: false);
         Report("paced at 60 Hz", paced, budget: PacedBudget);
+        if (Sites) return;
         // plain and dense in turn, so a change in the machine's speed meets both alike
         var plain = new List<Result>(); var dense = new List<Result>();
         for (int round = 0; round < Rounds; round++)
@@ -71,7 +75,7 @@ internal static class GameplayBenchmarks
         World.AddSystem(FramePhase.Input, clock.Start);
         World.AddSystem(FramePhase.Render, clock.End);
         // the marks inside the frame cost a little each, so they are only there when their figures are asked for
-        bool sites = Environment.GetEnvironmentVariable("HEARTLINE_BENCH_SITES") == "1";
+        bool sites = Sites;
         bool phases = Environment.GetEnvironmentVariable("HEARTLINE_BENCH_PHASES") == "1";
         if (sites || phases)
             for (int i = 0; i < FrameClock.Marks.Length; i++) World.AddSystem(FrameClock.Marks[i].Phase, clock.Mark[i], FrameClock.Marks[i].Order);
@@ -197,6 +201,7 @@ internal static class GameplayBenchmarks
 
         public Result Summarise(string outcome)
         {
+            if (Count == 0) throw new InvalidOperationException($"level {Level} played no frame ({outcome})");
             var sorted = micros[..Count];
             Array.Sort(sorted);
             long total = 0;

@@ -8,6 +8,9 @@ internal sealed class AnimationSystem : IFrameSystem
 
     internal int Count => animators.Count - holes;
 
+    /// <summary>Room for count more animators to switch on without the list growing.</summary>
+    internal void Reserve(int count) => animators.EnsureCapacity(animators.Count + count);
+
     internal void Register(Animator a)
     {
         if (a.systemIndex >= 0) return;

@@ -165,6 +165,19 @@ public sealed class Animator : Behaviour
 
     // ---- Binding ----
 
+    /// <summary>
+    /// Binds every animator under root now, hidden and switched-off ones included, so that one first shown or
+    /// switched on mid-level allocates nothing then (a level does this when it loads). Each takes its parts'
+    /// present pose as the rest pose, the pose it would have taken when first switched on unless something
+    /// moves those parts before then.
+    /// </summary>
+    public static void BindAll(GameObject root)
+    {
+        var all = root.GetComponentsInChildren<Animator>(true);
+        foreach (var a in all) a.EnsureBound();
+        if (all.Length > 0) all[0].OwnWorld.animation.Reserve(all.Length);
+    }
+
     /// <summary>Finds the animated parts again and takes their current local pose as the rest pose.</summary>
     public void Rebind()
     {

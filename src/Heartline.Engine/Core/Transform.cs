@@ -50,6 +50,9 @@ public sealed class Transform : Component
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for count more children, so parenting them here later (a seat taking its rider) allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
+
     public int GetSiblingIndex() => parent is null ? GameObject.world.RootIndex(GameObject) : parent.children.IndexOf(this);
 
     public void SetSiblingIndex(int index)

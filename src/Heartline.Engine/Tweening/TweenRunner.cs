@@ -14,7 +14,7 @@ namespace Heartline.Engine;
 internal sealed class TweenRunner : IFrameSystem
 {
     private readonly List<TweenCore> active = new(32);
-    private readonly List<TweenCore> joining = new(8);
+    private readonly List<TweenCore> joining = new(32);
     private readonly Stack<TweenCore> pool = new(32);
     // Sleepers: all of them in one chain, and by floor cell in a fixed table of buckets (cells that share a
     // bucket share its chain), so falling asleep and waking allocate nothing.
@@ -49,6 +49,27 @@ internal sealed class TweenRunner : IFrameSystem
     }
 
     internal int PooledCount => pool.Count;
+
+    /// <summary>Points a pooled tween's path holds without growing: a jump or knock-aside arc of ten steps and its start.</summary>
+    internal const int ReservedPathPoints = 16;
+
+    /// <summary>
+    /// Makes room for count tweens at once (running, waiting and pooled together), each with room for a path,
+    /// so starting them later allocates nothing; what runs or waits already counts toward it.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        int total = active.Count + joining.Count + pool.Count;
+        active.EnsureCapacity(count);
+        pool.EnsureCapacity(count);
+        for (; total < count; total++)
+        {
+            var c = new TweenCore();
+            c.path.Capacity = ReservedPathPoints;
+            c.pathLength.Capacity = ReservedPathPoints;
+            pool.Push(c);
+        }
+    }
 
     internal int SleepingCount => asleepCount;
 
