@@ -14,7 +14,10 @@ namespace Heartline.Bench;
 /// </summary>
 internal static class GameplayBenchmarks
 {
-    private const int Level = GameManger.FirstLevelId;
+    // HEARTLINE_BENCH_LEVEL=1003 plays another level of the table
+    private static readonly int Level = int.TryParse(Environment.GetEnvironmentVariable("HEARTLINE_BENCH_LEVEL"), out int id) ? id : GameManger.FirstLevelId;
+    // HEARTLINE_BENCH_SITES=1 lists every allocating frame of the first and the paced run and skips the timing rounds
+    private static readonly bool Sites = Environment.GetEnvironmentVariable("HEARTLINE_BENCH_SITES") == "1";
     private const int Copies = 9;
     public const double DenseTarget = 1.2;
 
@@ -25,6 +28,7 @@ internal static class GameplayBenchmarks
         Report("flat out, first run (the code compiles as it goes)", cold, budget: null);
         var paced = Play(paced: true, dense: false, coldCache: false);
         Report("paced at 60 Hz", paced, budget: PacedBudget);
+        if (Sites) return;
         // plain and dense in turn, so a change in the machine's speed meets both alike
         var plain = new List<Result>(); var dense = new List<Result>();
         for (int round = 0; round < Rounds; round++)
@@ -70,15 +74,21 @@ internal static class GameplayBenchmarks
         var clock = new FrameClock(paced, dense);
         World.AddSystem(FramePhase.Input, clock.Start);
         World.AddSystem(FramePhase.Render, clock.End);
-        for (int i = 0; i < FrameClock.Marks.Length; i++) World.AddSystem(FrameClock.Marks[i], clock.Mark[i], int.MinValue);
+        // the marks inside the frame cost a little each, so they are only there when their figures are asked for
+        bool sites = Sites;
+        bool phases = Environment.GetEnvironmentVariable("HEARTLINE_BENCH_PHASES") == "1";
+        if (sites || phases)
+            for (int i = 0; i < FrameClock.Marks.Length; i++) World.AddSystem(FrameClock.Marks[i].Phase, clock.Mark[i], FrameClock.Marks[i].Order);
         var outcome = LevelBot.Play(Level, BotStrategy.Good, driver, maxSeconds: 240f);
         clock.ResultFrame = clock.Count;
         // past the ending: the result screen stays up for three seconds more
         driver.Step(180);
         World.RemoveSystem(FramePhase.Input, clock.Start);
         World.RemoveSystem(FramePhase.Render, clock.End);
-        for (int i = 0; i < FrameClock.Marks.Length; i++) World.RemoveSystem(FrameClock.Marks[i], clock.Mark[i]);
-        if (Environment.GetEnvironmentVariable("HEARTLINE_BENCH_SITES") == "1") clock.PrintSites();
+        if (sites || phases)
+            for (int i = 0; i < FrameClock.Marks.Length; i++) World.RemoveSystem(FrameClock.Marks[i].Phase, clock.Mark[i]);
+        if (sites) clock.PrintSites();
+        if (phases) clock.PrintPhases();
         return clock.Summarise(LevelBot.Describe(outcome));
     }
 
@@ -93,15 +103,23 @@ internal static class GameplayBenchmarks
         private readonly bool paced, dense;
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private long frameStart, allocStart, loadStart;
-        private bool levelSeen, copied;
+        private bool levelSeen, copied, settling;
         public int Count, ResultFrame, Objects, Updaters;
         public double FirstLoadMs;
         public readonly Hook Start, End;
-        // where in the frame the bytes go: after input, after physics/starts/updates, after routines, after tweens/late updates, rest
-        public static readonly FramePhase[] Marks = [FramePhase.Physics, FramePhase.Routines, FramePhase.Tweens, FramePhase.Animation];
-        public static readonly string[] SegmentNames = ["input", "physics+starts+updates", "routines", "tweens+late", "animation+destroys+loads"];
+        // where in the frame the time and the bytes go: marks between the engine systems of each phase
+        public static readonly (FramePhase Phase, int Order)[] Marks =
+        [
+            (FramePhase.Physics, int.MinValue), (FramePhase.Physics, int.MaxValue), (FramePhase.Routines, int.MinValue),
+            (FramePhase.Tweens, int.MinValue), (FramePhase.Tweens, int.MaxValue), (FramePhase.Animation, int.MinValue),
+            (FramePhase.Animation, SystemOrder.Animation + 1), (FramePhase.Animation, SystemOrder.Particles + 1), (FramePhase.Animation, int.MaxValue),
+        ];
+        public static readonly string[] SegmentNames =
+            ["input", "physics", "starts+updates", "routines", "tweens", "late updates", "animation", "particles", "audio", "destroys+loads"];
         public readonly Hook[] Mark = new Hook[Marks.Length];
         private readonly long[] markAt = new long[Marks.Length];
+        private readonly long[] timeAt = new long[Marks.Length];
+        private readonly double[,] phaseMicros = new double[60 * 300, Marks.Length + 1];
         private readonly long[,] segments = new long[60 * 300, Marks.Length + 1];
         private readonly float[] boyZ = new float[60 * 300];
 
@@ -111,7 +129,7 @@ internal static class GameplayBenchmarks
             this.dense = dense;
             Start = new Hook(OnStart);
             End = new Hook(OnEnd);
-            for (int i = 0; i < Mark.Length; i++) { int k = i; Mark[i] = new Hook(() => markAt[k] = GC.GetAllocatedBytesForCurrentThread()); }
+            for (int i = 0; i < Mark.Length; i++) { int k = i; Mark[i] = new Hook(() => { markAt[k] = GC.GetAllocatedBytesForCurrentThread(); timeAt[k] = Stopwatch.GetTimestamp(); }); }
             loadStart = Stopwatch.GetTimestamp();
         }
 
@@ -127,6 +145,8 @@ internal static class GameplayBenchmarks
             {
                 copied = true;
                 Densify(level);
+                // the copying frame is set-up, not play: the copies take their places in the physics grid and start
+                settling = true;
             }
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
@@ -143,11 +163,15 @@ internal static class GameplayBenchmarks
                 return; // the load frames are the first-load figure, not play
             }
             if (!levelSeen || Count == micros.Length) return;
+            if (settling) { settling = false; return; }
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
             long before = allocStart;
             for (int i = 0; i < markAt.Length; i++) { segments[Count, i] = markAt[i] - before; before = markAt[i]; }
             segments[Count, markAt.Length] = allocStart + used - before;
+            long t0 = frameStart;
+            for (int i = 0; i < timeAt.Length; i++) { phaseMicros[Count, i] = Stopwatch.GetElapsedTime(t0, timeAt[i]).TotalMicroseconds; t0 = timeAt[i]; }
+            phaseMicros[Count, timeAt.Length] = Stopwatch.GetElapsedTime(t0, now).TotalMicroseconds;
             boyZ[Count] = Boy.Inst != null ? Boy.Inst.Transform.Position.Z : float.NaN;
             Count++;
         }
@@ -164,8 +188,23 @@ internal static class GameplayBenchmarks
             }
         }
 
+        /// <summary>Median time of each part of the frame over the run.</summary>
+        public void PrintPhases()
+        {
+            var parts = new List<string>();
+            var column = new double[Count];
+            for (int i = 0; i < SegmentNames.Length; i++)
+            {
+                for (int f = 0; f < Count; f++) column[f] = phaseMicros[f, i];
+                Array.Sort(column);
+                parts.Add($"{SegmentNames[i]} {column[Count / 2]:F1}");
+            }
+            Console.WriteLine($"  {(dense ? "dense" : "plain")} median µs per part: {string.Join(", ", parts)}");
+        }
+
         public Result Summarise(string outcome)
         {
+            if (Count == 0) throw new InvalidOperationException($"level {Level} played no frame ({outcome})");
             var sorted = micros[..Count];
             Array.Sort(sorted);
             long total = 0;

@@ -7,8 +7,9 @@ using Raylib_cs;
 namespace Heartline.Desktop;
 
 /// <summary>
-/// The window: owns the engine's world (current on the thread that made the host, the main thread), runs its
-/// frame, draws the scene and the UI, and feeds input back.
+/// The window: owns the engine's world, runs its frame, draws the scene and the UI, and feeds input back.
+/// The game starts in the world on a worker while the window opens (<see cref="StartBoot"/>); from
+/// <see cref="Attach"/> on, the world is current on the thread that attached it, the main thread.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
@@ -25,14 +26,15 @@ public sealed class DesktopHost : IDisposable
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
     private bool windowOpen;
+    private StartupBoot? boot;
+    private bool firstStepDone; // frame 0's engine step ran during the boot
 
-    private readonly EngineWorld? previousWorld;
+    private EngineWorld? previousWorld;
 
     public DesktopHost(HostOptions options)
     {
         this.options = options;
         World = new EngineWorld();
-        previousWorld = World.MakeCurrent();
     }
 
     /// <summary>The world this host owns and steps.</summary>
@@ -47,10 +49,11 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and loads the GPU resources.</summary>
     public void Open(StartupPreload? preload = null)
     {
-        audioBusy = preload?.MusicUpload;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new StartException("could not open a window (is a display available? try --headless)");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -62,24 +65,7 @@ public sealed class DesktopHost : IDisposable
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
-        if (!audioTried) OpenAudio();
-    }
-
-    private bool audioTried;
-    private Task? audioBusy; // a worker uploading to the sound device: closing it must wait
-
-    /// <summary>
-    /// Opens the sound device (once; Open does it when nobody did before). Needs no window, so the music
-    /// can go to the device on a worker while the window opens.
-    /// </summary>
-    public RaylibAudioDevice? OpenAudio()
-    {
-        if (!audioTried)
-        {
-            audioTried = true;
-            audio = RaylibAudioDevice.TryOpen(options.Verbose);
-        }
-        return audio;
+        StartupTrace.Mark("renderer, font and UI ready");
     }
 
     /// <summary>The icon our content tool draws; a missing file only costs the icon.</summary>
@@ -94,12 +80,53 @@ public sealed class DesktopHost : IDisposable
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>Points the engine at this window: screen size and input.</summary>
-    public void Attach()
+    /// <summary>
+    /// Starts the game in this host's world on a worker (<see cref="StartupBoot"/>: set-up, the scene and its
+    /// hand-over, frame 0's step) while this thread opens the window; <see cref="Attach"/> joins it. Opens the
+    /// sound device first: it needs no window, and the music goes to it meanwhile.
+    /// </summary>
+    public void StartBoot(string scene, Action? setUp, Action? check = null)
     {
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (boot is not null) throw new InvalidOperationException("the host has started already");
+        audio = RaylibAudioDevice.TryOpen(options.Verbose);
+        boot = new StartupBoot(World, scene)
+        {
+            SetUp = setUp,
+            Check = check,
+            MusicDevice = audio,
+            Prepare = PrepareWorld,
+            FirstStep = () =>
+            {
+                World.Step(FixedStep, FixedStep); // what Frame(0) would step
+                firstStepDone = true;
+            },
+        };
+        boot.Start();
+    }
+
+    /// <summary>
+    /// What the world needs of the host before its scene wakes, without the window: the screen size the
+    /// window is opened with, the input (read from the window once it is attached), the sound device.
+    /// </summary>
+    private void PrepareWorld()
+    {
+        Screen.SetSize(options.Width, options.Height);
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
+    }
+
+    /// <summary>
+    /// Joins the boot (its error, a content error too, surfaces here), makes the world current on this thread
+    /// and points it at the open window: its real size, input from it.
+    /// </summary>
+    public void Attach()
+    {
+        if (boot is null) throw new InvalidOperationException("StartBoot comes before Attach");
+        boot.Join();
+        StartupTrace.Mark("boot joined");
+        previousWorld = World.MakeCurrent();
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.WindowOpen = true;
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
@@ -124,7 +151,8 @@ public sealed class DesktopHost : IDisposable
         float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
         float dt = options.FixedStep ? FixedStep : Math.Clamp(real, 0f, 0.1f);
         if (options.FixedStep) real = FixedStep;
-        World.Step(dt, real);
+        if (index == 0 && firstStepDone) firstStepDone = false;
+        else World.Step(dt, real);
         World.Render();
         audio?.Tick();
 
@@ -244,11 +272,10 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
         if (audio != null)
         {
-            try { audioBusy?.Wait(); }
-            catch (AggregateException) { } // whatever failed there surfaces where the preload is joined
-            AudioSystem.Device = NullAudioDevice.Instance;
+            using (World.Enter()) AudioSystem.Device = NullAudioDevice.Instance;
             audio.Dispose();
             audio = null;
         }

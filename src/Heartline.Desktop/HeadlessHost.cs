@@ -7,14 +7,24 @@ namespace Heartline.Desktop;
 /// A --pointer script drives it as it drives the window.</summary>
 public static class HeadlessHost
 {
-    /// <summary>Runs the scene in the driver's world (current on this thread); the world is left as the run ended.</summary>
-    public static int Run(HostOptions options, string scene, HeadlessDriver driver)
+    /// <summary>
+    /// Starts the scene in the driver's world (current on this thread) the way the window does, on this
+    /// thread (set-up, then the scene), and runs it; the world is left as the run ended.
+    /// </summary>
+    public static int Run(HostOptions options, string scene, HeadlessDriver driver, Action? setUp = null, Action? check = null)
     {
         using var _ = driver.Enter();
-        Screen.SetSize(options.Width, options.Height);
-        // the same pointer script as in the window, frame for frame (frame 0 is the first step)
-        if (options.Pointer is { } script) Engine.Input.Source = Platform.PointerScript.Parse(script, null);
-        SceneStart.Load(scene);
+        new StartupBoot(driver.World, scene)
+        {
+            SetUp = setUp,
+            Check = check,
+            Prepare = () =>
+            {
+                Screen.SetSize(options.Width, options.Height);
+                // the same pointer script as in the window, frame for frame (frame 0 is the first step)
+                if (options.Pointer is { } script) Engine.Input.Source = Platform.PointerScript.Parse(script, null);
+            },
+        }.Run();
         var clock = Stopwatch.StartNew();
         int frames = 0;
         while (!Application.QuitRequested && (options.Frames is null || frames < options.Frames))

@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         HostOptions options;
         try { options = HostOptions.Parse(args); }
         catch (ArgumentException e)
@@ -54,7 +55,11 @@ public static class Program
     {
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
+        // a fixed-step run repeats exactly, random draws included (screenshots and pointer scripts rely on it)
+        if (options.FixedStep) EngineWorld.Current.Random = new Random(FixedStepSeed);
     }
+
+    public const int FixedStepSeed = 1;
 
     /// <summary>The game's own first scene must start the game (a scene named on the command line need not).</summary>
     public static void CheckFirstScene(HostOptions options, string scene)
@@ -80,23 +85,16 @@ public static class Program
         if (options.Headless)
         {
             using var driver = new HeadlessDriver();
-            SetUpWorld(options, args);
-            CheckFirstScene(options, scene);
-            return HeadlessHost.Run(options, scene, driver);
+            return HeadlessHost.Run(options, scene, driver, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
         }
         if (options.Stats) return Stats.Run(options, scene, args);
 
         using var host = new DesktopHost(options);
-        SetUpWorld(options, args);
-        // the first scene is checked before any window opens, so bad content is one line and no window
-        CheckFirstScene(options, scene);
-        var audio = host.OpenAudio();
-        var preload = new StartupPreload(scene, Heartline.Game.GameManger.StoredMapPath(),
-            Heartline.Game.Voice.GetMusic() ? audio : null);
+        var preload = new StartupPreload();
+        // the game starts on a worker in the host's world while this thread opens the window
+        host.StartBoot(scene, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
         host.Open(preload);
-        preload.JoinScene(host.World);
-        host.Attach();
-        SceneStart.Load(scene);
+        host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();

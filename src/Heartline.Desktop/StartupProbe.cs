@@ -40,6 +40,7 @@ public static class StartupProbe
             host.Frame(frame++, null);
             var now = clock.Elapsed;
             longest = Math.Max(longest, (now - last).TotalMilliseconds);
+            StartupTrace.Frame(frame - 1, (now - last).TotalMilliseconds);
             last = now;
         }
         Console.Out.WriteLine(LongestMarker + longest.ToString("0.0", CultureInfo.InvariantCulture));
@@ -58,6 +59,7 @@ public static class StartupProbe
 
     public static void ReportFirstFrame()
     {
+        StartupTrace.Mark("first frame that shows the level");
         Console.Out.WriteLine(Marker);
         Console.Out.Flush();
     }

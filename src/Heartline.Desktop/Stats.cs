@@ -20,11 +20,9 @@ public static class Stats
     {
         var startup = MeasureStartup(scene, options);
         using var host = new DesktopHost(options);
-        Program.SetUpWorld(options, args);
-        Program.CheckFirstScene(options, scene);
+        host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
         host.Open();
         host.Attach();
-        SceneStart.Load(scene);
         int frame = StartupProbe.UntilLevelShows(host);
         for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
 

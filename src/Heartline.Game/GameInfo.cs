@@ -9,19 +9,13 @@ public static class GameInfo
     /// <summary>The first scene, holding the application object.</summary>
     public const string FirstScene = "Game/Scenes/StartScene";
 
-    /// <summary>
-    /// Loads into the current world's content cache what the frames after the start scene need: the game scene
-    /// and the stored level's map; a content error surfaces as it would have at level load.
-    /// </summary>
-    public static void LoadAhead() => LoadAhead(GameManger.StoredMapPath());
+    /// <summary>The screens a level's first frame builds under the canvas: a host may load them ahead.</summary>
+    public static readonly string[] LevelScreens = { LevelUI.AssetPath, PauseMenu.AssetPath, GameResult.AssetPath };
 
     /// <summary>
-    /// The same with the map named by the caller: a host reads the stored level in its own world and loads
-    /// ahead in a world of its preload's, on another thread, while its window opens.
+    /// Loads a level's map into the current world's content cache: a host reads the stored level's map in a
+    /// world of its own, on another thread, while the scenes load; a content error surfaces as it would have
+    /// at level load.
     /// </summary>
-    public static void LoadAhead(string? mapPath)
-    {
-        Resources.Load<SceneAsset>(ApplicationScene.GameScenePath);
-        if (mapPath is not null) Resources.Load<GameObject>(mapPath);
-    }
+    public static void LoadLevelAhead(string mapPath) => Resources.Load<GameObject>(mapPath);
 }

@@ -7,16 +7,10 @@ namespace Heartline.Desktop.Tests;
 public sealed class HostEndToEndTests : IDisposable
 {
     private readonly string work = Path.Combine(Path.GetTempPath(), "hl-e2e-" + Guid.NewGuid().ToString("N"));
-    private string Content => Path.Combine(work, "content");
+    private readonly ContentCopy content;
+    private string Content => content.Root;
 
-    public HostEndToEndTests()
-    {
-        var from = Resources.Root;
-        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
-            Directory.CreateDirectory(Path.Combine(Content, Path.GetRelativePath(from, dir)));
-        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
-            File.Copy(file, Path.Combine(Content, Path.GetRelativePath(from, file)));
-    }
+    public HostEndToEndTests() => content = new ContentCopy(Path.Combine(work, "content"));
 
     public void Dispose()
     {

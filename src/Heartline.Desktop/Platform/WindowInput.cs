@@ -85,8 +85,12 @@ public sealed class WindowInput : IInputSource, IDisposable
         raw = null;
     }
 
+    /// <summary>False until the host attaches the open window: a frame stepped before that reads no input.</summary>
+    public bool WindowOpen { get; set; }
+
     public void Poll(InputFrame frame)
     {
+        if (!WindowOpen) return;
         Sample();
         int height = Raylib.GetScreenHeight();
         var mouse = Raylib.GetMousePosition();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Heartline.Engine;
 using Raylib_cs;
 
@@ -62,6 +63,8 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Draws the 3D view. Call between BeginDrawing and EndDrawing.</summary>
+    // compiled optimised at once: its loop over every renderer would otherwise run unoptimised for the first frames
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public unsafe void Draw(Engine.Camera cam)
     {
         var t = cam.Transform;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Heartline.Engine;
 using Raylib_cs;
 
@@ -34,6 +35,9 @@ public sealed class ShadowPass
         public Color32 Color;
     }
 
+    // compiled optimised at once (as FindGround): their loops would otherwise run unoptimised for the first
+    // frames, about 20 ms more each frame at the start
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(in ViewFrustum frustum, Vector3 lightDirection)
     {
         var lean = lightDirection.Y < -0.2f ? new Vector3(lightDirection.X, 0f, lightDirection.Z) / -lightDirection.Y * 0.5f : Vector3.Zero;
@@ -98,6 +102,7 @@ public sealed class ShadowPass
     }
 
     /// <summary>The highest ground whose top is below the shape's centre and whose footprint holds it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool FindGround(Vector3 pos, out Receiver best)
     {
         best = default;

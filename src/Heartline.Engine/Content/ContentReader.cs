@@ -91,6 +91,23 @@ internal sealed class ContentReader
         return kind;
     }
 
+    internal static List<string> NestedPrefabs(string fullPath)
+    {
+        var found = new List<string>();
+        try
+        {
+            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("prefab")) continue;
+                if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } p && !found.Contains(p)) found.Add(p);
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        return found;
+    }
+
     internal static GameObject LoadPrefab(string fullPath, string resourcePath)
     {
         using var doc = Open(fullPath, resourcePath, "prefab");
@@ -440,20 +457,19 @@ internal sealed class ContentReader
     {
         if (fields.ValueKind != JsonValueKind.Object) throw Err(place, "expected an object of field values");
         var all = Cloner.SerializedFields(target.GetType());
+        var names = Cloner.ContentNames(target.GetType());
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in fields.EnumerateObject())
         {
             var fp = $"{place}.{p.Name}";
             if (!seen.Add(p.Name)) throw Err(fp, "duplicate key");
             FieldInfo? field = null;
-            foreach (var f in all) if (f.Name == p.Name) { field = f; break; }
+            for (int i = 0; i < all.Length; i++) if (names[i] == p.Name) { field = all[i]; break; }
             if (field is null)
             {
                 if (WhyNotAuthored(target.GetType(), p.Name) is { } why) throw Err(fp, why);
-                var names = new List<string>();
-                foreach (var f in all) names.Add(f.Name);
                 throw Err(fp, $"unknown field '{p.Name}' on {target.GetType().Name}" +
-                    (names.Count > 0 ? $" (fields: {string.Join(", ", names)})" : " (it has no authored fields)"));
+                    (names.Length > 0 ? $" (fields: {string.Join(", ", names)})" : " (it has no authored fields)"));
             }
             field.SetValue(target, ReadValue(p.Value, field.FieldType, fp));
         }
@@ -471,6 +487,7 @@ internal sealed class ContentReader
             if (!Cloner.IsAuthorableType(f.FieldType))
                 return $"field '{name}' of {type.Name} holds a {f.FieldType.Name}, which is not content" +
                        (f.FieldType.IsClass && !f.FieldType.IsGenericType ? $" (mark {f.FieldType.Name} [Serializable] to author it as a record)" : "");
+            if (f.GetCustomAttribute<SerializeFieldAttribute>()?.ContentName is { } known) return $"field '{name}' of {type.Name} is authored as '{known}'";
             if (!f.IsPublic) return $"field '{name}' of {type.Name} is private: mark it [SerializeField] to author it";
             return null;
         }

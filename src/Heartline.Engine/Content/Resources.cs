@@ -75,6 +75,17 @@ public static class Resources
 
     public static object? Load(string path, Type type) => W.Load(path, type);
 
+    /// <summary>
+    /// The prefabs a prefab or scene file places, at any depth, each once in file order: a host reads them on
+    /// other threads before the file itself. Empty when the file is missing; as far as it reads when the file is
+    /// malformed (loading it says where).
+    /// </summary>
+    public static IReadOnlyList<string> NestedPrefabs(string path)
+    {
+        var file = FindFile(path, typeof(GameObject), out _) ?? FindFile(path, typeof(SceneAsset), out _);
+        return file is null ? Array.Empty<string>() : ContentReader.NestedPrefabs(file);
+    }
+
     /// <summary>Every resource path under a folder ("" for all), for content checks.</summary>
     public static IEnumerable<string> ListPaths(string folder = "")
     {

@@ -12,6 +12,7 @@ internal static class Cloner
 {
     // type metadata, shared by every world and thread
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string[]> nameCache = new();
 
     internal static GameObject Instantiate(GameObject original, Transform? parent, bool worldSpace, Vector3? position, Quaternion? rotation)
     {
@@ -185,6 +186,18 @@ internal static class Cloner
         }
         cached = result.ToArray();
         fieldCache[type] = cached;
+        return cached;
+    }
+
+    /// <summary>The names content knows <see cref="SerializedFields"/> by, in the same order.</summary>
+    internal static string[] ContentNames(Type type)
+    {
+        if (nameCache.TryGetValue(type, out var cached)) return cached;
+        var fields = SerializedFields(type);
+        cached = new string[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+            cached[i] = fields[i].GetCustomAttribute<SerializeFieldAttribute>()?.ContentName ?? fields[i].Name;
+        nameCache[type] = cached;
         return cached;
     }
 

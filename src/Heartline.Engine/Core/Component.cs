@@ -58,6 +58,18 @@ public abstract class Behaviour : Component
     public bool IsActiveAndEnabled => enabled && HasOwner && GameObject.ActiveInHierarchy && !destroyed && !destroyQueued;
 }
 
-/// <summary>Marks a private field as authored content: loaded from data files and copied by Instantiate.</summary>
+/// <summary>
+/// Marks a private field as authored content: loaded from data files and copied by Instantiate. With a name,
+/// content knows the field by that name: for a field kept behind a property of that name, whose setter must
+/// see every change (a collider's size).
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializeFieldAttribute : Attribute { }
+public sealed class SerializeFieldAttribute : Attribute
+{
+    public SerializeFieldAttribute() { }
+
+    public SerializeFieldAttribute(string contentName) => ContentName = contentName;
+
+    /// <summary>The name content uses for the field, when not its own.</summary>
+    public string? ContentName { get; }
+}

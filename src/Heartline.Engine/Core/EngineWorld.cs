@@ -39,7 +39,8 @@ public sealed partial class EngineWorld : IDisposable
     private readonly List<ScriptBehaviour?> updaters = new();
     private readonly List<ScriptBehaviour?> lateUpdaters = new();
     private int updaterHoles, lateHoles;
-    private readonly List<EngineObject> destroyQueue = new();
+    // sized up front: the first object destroyed mid-level (the HUD at the level's end) allocates nothing
+    private readonly List<EngineObject> destroyQueue = new(64);
     private readonly List<(EngineObject obj, float at)> delayedDestroys = new();
     private readonly List<SystemEntry>[] systems = CreateSystemLists();
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ScriptCallbacks> callbackCache = new();
@@ -67,6 +68,12 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly TweenRunner tweens = new();
     internal readonly AnimationSystem animation = new();
     internal readonly ParticleRunner particles;
+
+    /// <summary>
+    /// The world's random numbers. Game draws go through it, not a process-wide generator, so a host can seed
+    /// it and a fixed-step run repeats exactly.
+    /// </summary>
+    public Random Random { get; set; } = new();
 
     /// <summary>Creates a world with every engine system registered at its phase and order.</summary>
     public EngineWorld()
@@ -449,6 +456,33 @@ public sealed partial class EngineWorld : IDisposable
 
     // Reused child lists, so switching objects on and off allocates nothing once warm.
     private readonly Stack<List<Transform>> snapshots = new();
+
+    /// <summary>
+    /// Enough child lists, wide enough, for switching any part of the tree on or off to allocate nothing, and
+    /// room in the frame's lists for every script of the tree to start and run.
+    /// </summary>
+    internal void ReserveForPlay(GameObject root)
+    {
+        int scripts = root.GetComponentsInChildren<ScriptBehaviour>(true).Length;
+        startQueue.EnsureCapacity(startQueue.Count + scripts);
+        updaters.EnsureCapacity(updaters.Count + scripts);
+        lateUpdaters.EnsureCapacity(lateUpdaters.Count + scripts);
+        int depth = 0, width = 0;
+        Measure(root.Transform, 1, ref depth, ref width);
+        var kept = new List<List<Transform>>(snapshots);
+        snapshots.Clear();
+        foreach (var list in kept) { list.Capacity = Math.Max(list.Capacity, width); snapshots.Push(list); }
+        while (snapshots.Count < depth) snapshots.Push(new List<Transform>(Math.Max(4, width)));
+    }
+
+    private static void Measure(Transform t, int level, ref int depth, ref int width)
+    {
+        var children = t.children;
+        if (children.Count == 0) return;
+        depth = Math.Max(depth, level);
+        width = Math.Max(width, children.Count);
+        for (int i = 0; i < children.Count; i++) Measure(children[i], level + 1, ref depth, ref width);
+    }
 
     private List<Transform> RentSnapshot(List<Transform> source)
     {

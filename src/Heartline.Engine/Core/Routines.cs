@@ -58,6 +58,16 @@ internal sealed class Routines
     // Delayed calls are never handed out, so their records are reused once done: Invoke allocates nothing warm.
     private readonly Stack<Coroutine> spareInvokes = new();
 
+    /// <summary>Readies records for count delayed calls pending at once (those pending now count), so Invoke allocates nothing later.</summary>
+    internal void ReserveInvokes(int count)
+    {
+        int pending = 0;
+        foreach (var c in running) if (c.body is null) pending++;
+        running.EnsureCapacity(running.Count + count);
+        spareInvokes.EnsureCapacity(count);
+        for (int n = pending + spareInvokes.Count; n < count; n++) spareInvokes.Push(new Coroutine());
+    }
+
     internal void StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
     {
         if (owner.Inert) return;

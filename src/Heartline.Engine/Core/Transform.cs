@@ -20,6 +20,11 @@ public sealed class Transform : Component
     private Vector3 lossyScale = Vector3.One;
     private uint version;
 
+    // Engine parts that must hear when the world pose may change, so that nothing has to look at still objects:
+    // the colliders of this object in the physics scene, and endless tweens of this transform asleep out of view.
+    internal int colliderCount;
+    internal TweenCore? sleepers;
+
     /// <summary>Changes whenever this transform's world pose may have changed; lets systems skip static objects.</summary>
     public uint Version { get { if (worldDirty) UpdateWorld(); return version; } }
 
@@ -44,6 +49,9 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => children[index];
 
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Room for count more children, so parenting them here later (a seat taking its rider) allocates nothing.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(children.Count + count);
 
     public int GetSiblingIndex() => parent is null ? GameObject.world.RootIndex(GameObject) : parent.children.IndexOf(this);
 
@@ -253,12 +261,35 @@ public sealed class Transform : Component
 
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
+    /// <summary>
+    /// Marks this pose and every descendant's stale. A clean pose turning stale is the one moment its watchers
+    /// hear of it, which is why they read the pose back (making it clean) whenever they take it.
+    /// </summary>
     internal void MarkDirty()
     {
         if (worldDirty) return;
         worldDirty = true;
+        if (colliderCount != 0 || sleepers is not null) TellWatchers();
         var list = children;
         for (int i = 0; i < list.Count; i++) list[i].MarkDirty();
+    }
+
+    private void TellWatchers()
+    {
+        var world = GameObject.world;
+        if (colliderCount != 0) world.physics.TransformMoved(this);
+        if (sleepers is not null) world.tweens.WakeSleepers(this);
+    }
+
+    internal override void OnEngineUnload(bool unloading)
+    {
+        // asleep tweens of an object going away rejoin the running ones, which stop them
+        if (unloading && sleepers is not null) GameObject.world.tweens.WakeSleepers(this);
+    }
+
+    internal override void OnEngineDestroy()
+    {
+        if (sleepers is not null) GameObject.world.tweens.WakeSleepers(this);
     }
 
     private void UpdateWorld()

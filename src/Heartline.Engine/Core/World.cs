@@ -23,6 +23,22 @@ public static class World
     /// <summary>A per-world service of the current world (see EngineWorld.Service).</summary>
     public static T Service<T>() where T : class, new() => EngineWorld.Current.Service<T>();
 
+    /// <summary>
+    /// Readies a loaded tree for play, so that what it first shows or starts mid-play allocates nothing then:
+    /// the buffers of its particle systems and the bindings of its animators (hidden and switched-off ones
+    /// included), the lists that switching its parts on and off walks with, and room for its scripts in the
+    /// frame's lists. A level does this when it loads.
+    /// </summary>
+    public static void Prepare(GameObject root)
+    {
+        ParticleSystem.ReserveAll(root);
+        Animator.BindAll(root);
+        EngineWorld.Current.ReserveForPlay(root);
+    }
+
+    /// <summary>Readies records for count delayed calls (Invoke) pending at once, so that scheduling them later allocates nothing.</summary>
+    public static void ReserveDelayedCalls(int count) => EngineWorld.Current.routines.ReserveInvokes(count);
+
     public static void NotifyApplicationPause(bool paused) => EngineWorld.Current.NotifyApplicationPause(paused);
 
     /// <summary>Counts of per-frame script work, for the benchmark and tests.</summary>

@@ -3,19 +3,21 @@ using System.Numerics;
 namespace Heartline.Engine;
 
 /// <summary>A box around <see cref="Collider.center"/> with the given size in the object's local space.</summary>
+#pragma warning disable IDE1006 // content-facing name kept
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    [SerializeField("size")] private Vector3 sizeValue = Vector3.One;
 
-    private Vector3 builtSize, builtCenter;
+    public Vector3 size
+    {
+        get => sizeValue;
+        set { sizeValue = value; ShapeChanged(); }
+    }
 
     internal override WorldShape BuildShape()
     {
         var t = Transform;
-        return WorldShape.Box(t.TransformPoint(center), t.Rotation, size * t.LossyScale * 0.5f);
+        return WorldShape.Box(t.TransformPoint(center), t.Rotation, sizeValue * t.LossyScale * 0.5f);
     }
-
-    internal override bool SizeChanged() => size != builtSize || center != builtCenter;
-
-    internal override void RememberSize() { builtSize = size; builtCenter = center; }
 }
+#pragma warning restore IDE1006

@@ -11,19 +11,14 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// It is also a body for triggers: it fires trigger entry and exit like a rigid body's collider, and so do
 /// colliders on its children while it is enabled. There is no gravity: it moves exactly by what it is given.
 /// </summary>
-public sealed class CharacterController : Collider
+public sealed class CharacterController : CapsuleShape
 {
-    public float radius = 0.5f;
-    public float height = 2f;
     /// <summary>Kept for content; tracks are flat, so the controller does not climb steps.</summary>
     public float stepOffset = 0.3f;
     /// <summary>Extra gap kept between the capsule and solid colliders.</summary>
     public float skinWidth = 0.02f;
     /// <summary>Steepest surface, in degrees, that counts as ground for <see cref="IsGrounded"/>.</summary>
     public float slopeLimit = 45f;
-
-    private float builtRadius, builtHeight;
-    private Vector3 builtCenter;
 
     /// <summary>Whether the last move ended standing on something.</summary>
     public bool IsGrounded { get; private set; }
@@ -34,27 +29,23 @@ public sealed class CharacterController : Collider
     /// <summary>World units per second of the last move.</summary>
     public Vector3 Velocity { get; private set; }
 
-    internal override WorldShape BuildShape() => CapsuleCollider.BuildCapsule(Transform, center, radius, height, 1);
-
-    internal override bool SizeChanged() => radius != builtRadius || height != builtHeight || center != builtCenter;
-
-    internal override void RememberSize() { builtRadius = radius; builtHeight = height; builtCenter = center; }
+    internal override WorldShape BuildShape() => BuildCapsule(1);
 
     internal override void OnEngineEnable()
     {
-        GameObject.world.physics.BodiesChanged();
+        GameObject.world.physics.BodiesChanged(GameObject);
         base.OnEngineEnable();
     }
 
     internal override void OnEngineDisable()
     {
-        GameObject.world.physics.BodiesChanged();
+        GameObject.world.physics.BodiesChanged(GameObject);
         base.OnEngineDisable();
     }
 
     internal override void OnEngineDestroy()
     {
-        GameObject.world.physics.BodiesChanged();
+        GameObject.world.physics.BodiesChanged(GameObject);
         base.OnEngineDestroy();
     }
 

@@ -5,21 +5,28 @@ namespace Heartline.Engine;
 /// <summary>
 /// Base of the physics shapes. A trigger reports entry and exit; a solid one blocks the character controller.
 /// The shape follows the object's transform (position, rotation and scale). Changes to the authored fields
-/// (isTrigger, center, size...) take effect at the next physics step or query.
+/// (isTrigger, center, size...) take effect at the next physics step or query: the shape fields are
+/// properties whose setters tell the physics scene, so a collider nobody moves or edits costs nothing.
 /// </summary>
+#pragma warning disable IDE1006 // the content-facing names of the shape fields are kept
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
-    public Vector3 center;
+
+    [SerializeField("center")] private Vector3 centerValue;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set { centerValue = value; ShapeChanged(); }
+    }
 
     // Physics-world bookkeeping; none of it is authored.
     internal int id;
     internal int listIndex = -1;       // in PhysicsWorld's list of enabled colliders
     internal int bodyListIndex = -1;   // in its list of colliders that belong to a body
     internal WorldShape shape;
-    internal bool shapeValid;
-    internal uint shapeVersion;
-    internal int bodyEpoch = -1;
+    internal bool dirty;               // waits in the physics scene's list of colliders to bring up to date
     internal GameObject? body;
     // grid placement of colliders that belong to no body
     internal bool inGrid, inLargeList;
@@ -44,8 +51,7 @@ public abstract class Collider : Behaviour
     {
         get
         {
-            if (listIndex < 0 || bodyEpoch != GameObject.world.physics.BodyEpoch || !shapeValid || shapeVersion != Transform.Version)
-                return GameObject.world.physics.FindBody(this);
+            if (listIndex < 0 || dirty) return GameObject.world.physics.FindBody(this);
             return body;
         }
     }
@@ -76,20 +82,17 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the world shape from the authored fields and the transform.</summary>
     internal abstract WorldShape BuildShape();
 
-    /// <summary>True when an authored size field differs from what the current world shape was built from.</summary>
-    internal abstract bool SizeChanged();
+    /// <summary>A shape field changed: the physics scene rebuilds the shape before its next step or query.</summary>
+    private protected void ShapeChanged()
+    {
+        if (listIndex >= 0) GameObject.world.physics.MarkDirty(this);
+    }
 
-    /// <summary>Remembers the authored size fields the shape was built from.</summary>
-    internal abstract void RememberSize();
-
+    /// <summary>Brings the world shape up to date: through the physics scene while enabled, else rebuilt on the spot.</summary>
     internal void RefreshShape()
     {
-        uint v = Transform.Version;
-        if (shapeValid && v == shapeVersion && !SizeChanged()) return;
+        if (listIndex >= 0) { GameObject.world.physics.RefreshNow(this); return; }
         shape = BuildShape();
-        RememberSize();
-        shapeVersion = v;
-        shapeValid = true;
     }
 
     internal override void OnEngineEnable()
@@ -108,10 +111,10 @@ public abstract class Collider : Behaviour
     protected internal override void OnCloned()
     {
         listIndex = bodyListIndex = -1;
-        shapeValid = false;
-        inGrid = inLargeList = false;
+        dirty = inGrid = inLargeList = false;
     }
 
     /// <summary>Largest absolute component of a scale, for radii.</summary>
     internal static float MaxAbs(float a, float b) => MathF.Max(MathF.Abs(a), MathF.Abs(b));
 }
+#pragma warning restore IDE1006

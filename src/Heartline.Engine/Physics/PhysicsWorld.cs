@@ -5,7 +5,9 @@ namespace Heartline.Engine;
 /// <summary>
 /// The physics scene: every enabled collider, a grid of the colliders that belong to no body, and the
 /// current trigger contacts. Once per frame (physics phase) it finds which pairs overlap and calls trigger
-/// entry and exit. Only bodies look for contacts, so static colliders cost one version check per frame.
+/// entry and exit. Only bodies look for contacts, and only colliders that changed are brought up to date
+/// (their transform tells when its world pose goes stale, their shape fields when they are set, a body
+/// appearing or going tells the colliders below it), so a still collider costs nothing per frame.
 ///
 /// A pair can touch when at least one of the two is a trigger and at least one belongs to a body: an object
 /// with a rigid body or an enabled character controller, on the collider's own object or on a parent (a
@@ -21,7 +23,6 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private int nextId;
     internal bool QueriesHitTriggers = true;
-    private int bodyEpoch;
     private int queryStamp;
     private int frameStamp;
 
@@ -31,6 +32,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> large = new();
     private readonly List<Collider> candidates = new();
     private readonly List<Collider> blockers = new();
+    private readonly List<Collider> changed = new(64);
 
     private struct Contact
     {
@@ -47,7 +49,6 @@ internal sealed class PhysicsWorld : IFrameSystem
     private bool stepping;
 
 
-    internal int BodyEpoch => bodyEpoch;
     internal int ColliderCount => colliders.Count;
     internal int BodyColliderCount => bodyColliders.Count;
     internal int ContactCount => contacts.Count;
@@ -62,8 +63,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (c.id == 0) c.id = ++nextId;
         c.listIndex = colliders.Count;
         colliders.Add(c);
-        c.shapeValid = false;
-        c.bodyEpoch = -1;
+        c.Transform.colliderCount++;
         Refresh(c);
     }
 
@@ -79,14 +79,56 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
         colliders.RemoveAt(last);
         c.listIndex = -1;
+        c.dirty = false;
+        c.Transform.colliderCount--;
         RemoveFromGrid(c);
         RemoveFromBodies(c);
         c.body = null;
         // Its contacts are not found at the next step, which ends them with exit callbacks.
     }
 
-    /// <summary>A rigid body or character controller appeared, went or was switched: colliders find their body again.</summary>
-    internal void BodiesChanged() => bodyEpoch++;
+    /// <summary>A rigid body or character controller on this object appeared, went or was switched: the colliders
+    /// on it and below it find their body again.</summary>
+    internal void BodiesChanged(GameObject go) => MarkTree(go.Transform);
+
+    private void MarkTree(Transform t)
+    {
+        if (t.colliderCount != 0) TransformMoved(t);
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) MarkTree(children[i]);
+    }
+
+    /// <summary>The world pose of a transform with colliders went stale (it or a parent moved, or it changed parent).</summary>
+    internal void TransformMoved(Transform t)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.listIndex >= 0) MarkDirty(c);
+    }
+
+    internal void MarkDirty(Collider c)
+    {
+        if (c.dirty) return;
+        c.dirty = true;
+        changed.Add(c);
+    }
+
+    /// <summary>Brings every collider that changed since the last step or query up to date.</summary>
+    private void RefreshChanged()
+    {
+        // Refresh reads the poses back, which lets their next change be heard; it adds nothing to the list.
+        for (int i = 0; i < changed.Count; i++)
+        {
+            var c = changed[i];
+            if (c.dirty && c.listIndex >= 0) Refresh(c);
+        }
+        changed.Clear();
+    }
+
+    internal void RefreshNow(Collider c)
+    {
+        if (c.dirty) Refresh(c);
+    }
 
     internal GameObject? FindBody(Collider c)
     {
@@ -104,21 +146,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         return null;
     }
 
-    /// <summary>Brings a collider's world shape, body and grid placement up to date; does nothing for one that has not changed.</summary>
+    /// <summary>Builds a collider's world shape, finds its body and places it in the grid or the list of bodies.</summary>
     private void Refresh(Collider c)
     {
-        uint v = c.Transform.Version;
-        bool moved = !c.shapeValid || v != c.shapeVersion || c.SizeChanged();
-        if (!moved && c.bodyEpoch == bodyEpoch) return;
-        if (moved)
-        {
-            c.shape = c.BuildShape();
-            c.RememberSize();
-            c.shapeVersion = v;
-            c.shapeValid = true;
-        }
+        c.dirty = false;
+        c.shape = c.BuildShape();
         c.body = FindBody(c);
-        c.bodyEpoch = bodyEpoch;
         if (c.body is not null)
         {
             RemoveFromGrid(c);
@@ -133,11 +166,6 @@ internal sealed class PhysicsWorld : IFrameSystem
             RemoveFromBodies(c);
             PlaceInGrid(c);
         }
-    }
-
-    internal void RefreshAll()
-    {
-        for (int i = 0; i < colliders.Count; i++) Refresh(colliders[i]);
     }
 
     private void RemoveFromBodies(Collider c)
@@ -239,7 +267,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         stepping = true;
         try
         {
-            RefreshAll();
+            RefreshChanged();
             FindPairs();
             Diff();
             Deliver();
@@ -374,7 +402,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     internal CollisionFlags MoveController(CharacterController cc, Vector3 motion, out Vector3 moved)
     {
-        RefreshAll();
+        RefreshChanged();
         var t = cc.Transform;
         var start = t.Position;
         cc.RefreshShape();
@@ -441,18 +469,35 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Queries ----
 
+    /// <summary>Every collider whose box may touch a world box: the grid's statics there and the bodies; all of them for an unbounded box.</summary>
+    private List<Collider> Near(Vector3 min, Vector3 max)
+    {
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return colliders;
+        CollectStatics(min, max);
+        for (int i = 0; i < bodyColliders.Count; i++)
+            if (ShapeMath.AabbOverlap(bodyColliders[i].shape, min, max)) candidates.Add(bodyColliders[i]);
+        return candidates;
+    }
+
+    private List<Collider> NearRay(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        var end = origin + dir * maxDistance;
+        return Near(Vector3.Min(origin, end), Vector3.Max(origin, end));
+    }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
         var dir = Vec3.Normalized(direction);
         if (dir == Vector3.Zero || !(maxDistance > 0f)) return false;
-        RefreshAll();
+        RefreshChanged();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float best = maxDistance;
         bool any = false;
-        for (int i = 0; i < colliders.Count; i++)
+        var near = NearRay(origin, dir, maxDistance);
+        for (int i = 0; i < near.Count; i++)
         {
-            var c = colliders[i];
+            var c = near[i];
             if (!Accepts(c, layerMask, hitTriggers) || !ShapeMath.RayAabb(origin, inv, c.shape.Min, c.shape.Max, best)) continue;
             if (!ShapeMath.Ray(c.shape, origin, dir, out float d, out var n) || d > best) continue;
             if (any && d == best) continue;
@@ -468,11 +513,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         results.Clear();
         var dir = Vec3.Normalized(direction);
         if (dir == Vector3.Zero || !(maxDistance > 0f)) return 0;
-        RefreshAll();
+        RefreshChanged();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < colliders.Count; i++)
+        var near = NearRay(origin, dir, maxDistance);
+        for (int i = 0; i < near.Count; i++)
         {
-            var c = colliders[i];
+            var c = near[i];
             if (!Accepts(c, layerMask, hitTriggers) || !ShapeMath.RayAabb(origin, inv, c.shape.Min, c.shape.Max, maxDistance)) continue;
             if (ShapeMath.Ray(c.shape, origin, dir, out float d, out var n) && d <= maxDistance)
                 results.Add(new RaycastHit(c, origin + dir * d, n, d));
@@ -484,11 +530,13 @@ internal sealed class PhysicsWorld : IFrameSystem
     internal void OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
     {
         results.Clear();
-        RefreshAll();
+        RefreshChanged();
         var probe = WorldShape.Sphere(center, radius);
-        for (int i = 0; i < colliders.Count; i++)
+        var r = new Vector3(MathF.Abs(radius));
+        var near = Near(center - r, center + r);
+        for (int i = 0; i < near.Count; i++)
         {
-            var c = colliders[i];
+            var c = near[i];
             if (Accepts(c, layerMask, hitTriggers) && ShapeMath.Overlap(probe, c.shape)) results.Add(c);
         }
     }

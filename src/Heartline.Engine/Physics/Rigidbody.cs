@@ -10,9 +10,9 @@ public sealed class Rigidbody : Component
     public bool useGravity;
     public float mass = 1f;
 
-    internal override void OnEngineEnable() => GameObject.world.physics.BodiesChanged();
-    internal override void OnEngineDisable() => GameObject.world.physics.BodiesChanged();
-    internal override void OnEngineDestroy() => GameObject.world.physics.BodiesChanged();
+    internal override void OnEngineEnable() => GameObject.world.physics.BodiesChanged(GameObject);
+    internal override void OnEngineDisable() => GameObject.world.physics.BodiesChanged(GameObject);
+    internal override void OnEngineDestroy() => GameObject.world.physics.BodiesChanged(GameObject);
 
     /// <summary>Moves the body's object to a world position.</summary>
     public void MovePosition(System.Numerics.Vector3 position) => Transform.Position = position;

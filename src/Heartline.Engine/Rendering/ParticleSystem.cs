@@ -123,7 +123,10 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Sizes the buffers of every particle system under root, hidden ones included (a level or a pool does this when it loads).</summary>
     public static void ReserveAll(GameObject root)
     {
-        foreach (var ps in root.GetComponentsInChildren<ParticleSystem>(true)) ps.Reserve();
+        var all = root.GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var ps in all) ps.Reserve();
+        // and room for all of them to run at once
+        if (all.Length > 0) all[0].OwnWorld.particles.running.EnsureCapacity(all[0].OwnWorld.particles.running.Count + all.Length);
     }
 
     private void EnsureCapacity()

@@ -36,6 +36,23 @@ internal struct ViewVolume
         return true;
     }
 
+    /// <summary>The box over x and z that holds everything <see cref="Sees"/> can be true of.</summary>
+    public readonly void FloorBounds(out float minX, out float minZ, out float maxX, out float maxZ)
+    {
+        minX = minZ = float.PositiveInfinity;
+        maxX = maxZ = float.NegativeInfinity;
+        for (int k = 0; k < 8; k++)
+        {
+            float z = (k & 1) == 0 ? -Margin : far + Margin;
+            float reach = MathF.Max(z, 0f);
+            float x = (reach * tanX + Margin * (1f + tanX)) * ((k & 2) == 0 ? -1f : 1f);
+            float y = (reach * tanY + Margin * (1f + tanY)) * ((k & 4) == 0 ? -1f : 1f);
+            var p = eye + forward * z + right * x + up * y;
+            minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+            minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z);
+        }
+    }
+
     public readonly bool Sees(Vector3 point)
     {
         if (!culling) return true;

@@ -146,6 +146,12 @@ public static class Tween
 
     internal static int PooledCount => Runner.PooledCount;
 
+    /// <summary>
+    /// Readies count tweens (running and spare together; those running now count), each with room for a path
+    /// of a dozen points, so that starting them later allocates nothing. A level calls it when it loads.
+    /// </summary>
+    public static void Reserve(int count) => Runner.Reserve(count);
+
     // ---- helpers ----
 
     private static TweenHandle ForTransform(TweenKind kind, Transform transform, float duration, Vector3 to)

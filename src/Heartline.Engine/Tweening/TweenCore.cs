@@ -51,6 +51,12 @@ internal sealed class TweenCore
     internal double clockStart;
     internal bool sleeping;
     internal int nextViewCheck;
+    // In the runner's active or joining list (a sleeping tween leaves it at the end of the step).
+    internal bool listed;
+    // While asleep: its neighbours among all sleepers, in its bucket of the floor grid and on its transform.
+    internal TweenCore? prevAsleep, nextAsleep, prevInBucket, nextInBucket, nextSleeper;
+    internal long cell;
+    internal int bucket;
     internal readonly List<Vector3> path = new();
     internal readonly List<float> pathLength = new();
 
@@ -184,6 +190,7 @@ internal sealed class TweenCore
         pathLength.Clear();
         hasFrom = false;
         sleeping = false;
+        listed = false;
         onClock = false;
         nextViewCheck = 0;
         elapsed = delayLeft = 0f;

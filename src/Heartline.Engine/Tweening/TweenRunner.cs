@@ -1,15 +1,29 @@
+using System.Numerics;
+
 namespace Heartline.Engine;
 
 /// <summary>
 /// Owns the running tweens and their pool and advances them once per frame in the tweens phase.
 /// Tweens started while a step runs (from a callback) join after it, so they begin on the next step and
 /// nothing runs twice in a frame. Finished and killed tweens go back to the pool at the end of a step.
+/// An endless idle loop whose object is out of the main camera's view falls asleep: it leaves the running
+/// list for a grid of sleepers over x and z, so it costs nothing per frame. It wakes when the view reaches
+/// its cell, when anything moves its transform (or a parent), when its object goes away, and when a
+/// handle or a kill asks about it.
 /// </summary>
 internal sealed class TweenRunner : IFrameSystem
 {
     private readonly List<TweenCore> active = new(32);
-    private readonly List<TweenCore> joining = new(8);
+    private readonly List<TweenCore> joining = new(32);
     private readonly Stack<TweenCore> pool = new(32);
+    // Sleepers: all of them in one chain, and by floor cell in a fixed table of buckets (cells that share a
+    // bucket share its chain), so falling asleep and waking allocate nothing.
+    private TweenCore? firstAsleep;
+    private int asleepCount, foreignIds;
+    private readonly TweenCore?[] buckets = new TweenCore?[BucketCount];
+    private const int BucketCount = 1024;
+    private const float SleepCellSize = 32f;
+    private const int ViewMaxCells = 1024; // a view over more cells than this looks at every sleeper instead
     private bool stepping;
     private int iterating; // >0 while a step or a kill walks the lists
     private int retired;   // ended tweens still in the lists
@@ -30,11 +44,34 @@ internal sealed class TweenRunner : IFrameSystem
             int n = 0;
             for (int i = 0; i < active.Count; i++) if (active[i].live) n++;
             for (int i = 0; i < joining.Count; i++) if (joining[i].live) n++;
-            return n;
+            return n + asleepCount;
         }
     }
 
     internal int PooledCount => pool.Count;
+
+    /// <summary>Points a pooled tween's path holds without growing: a jump or knock-aside arc of ten steps and its start.</summary>
+    internal const int ReservedPathPoints = 16;
+
+    /// <summary>
+    /// Makes room for count tweens at once (running, waiting and pooled together), each with room for a path,
+    /// so starting them later allocates nothing; what runs or waits already counts toward it.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        int total = active.Count + joining.Count + pool.Count;
+        active.EnsureCapacity(count);
+        pool.EnsureCapacity(count);
+        for (; total < count; total++)
+        {
+            var c = new TweenCore();
+            c.path.Capacity = ReservedPathPoints;
+            c.pathLength.Capacity = ReservedPathPoints;
+            pool.Push(c);
+        }
+    }
+
+    internal int SleepingCount => asleepCount;
 
     internal TweenCore Rent(TweenKind kind, Transform? transform, float duration)
     {
@@ -49,13 +86,14 @@ internal sealed class TweenRunner : IFrameSystem
         c.duration = duration > 0f ? duration : 0f;
         c.ease = DefaultEase;
         c.runner = this;
+        c.listed = true;
         (stepping ? joining : active).Add(c);
         return c;
     }
 
     public void Step()
     {
-        if (active.Count == 0 && joining.Count == 0) return;
+        if (active.Count == 0 && joining.Count == 0 && asleepCount == 0) return;
         stepping = true;
         iterating++;
         try
@@ -67,26 +105,32 @@ internal sealed class TweenRunner : IFrameSystem
             bool moving = dt > 0f;
             if (moving) frame++;
             bool culling = view.Update();
+            if (!culling) WakeAll();
+            else if (moving && frame % ViewCheckFrames == 0) WakeSeen();
             int count = active.Count;
             for (int i = 0; i < count; i++)
             {
                 var c = active[i];
-                if (!c.live) continue;
+                if (!c.live || c.sleeping) continue;
                 if (c.TargetGone) { Stop(c); continue; }
                 if (c.begun && c.delayLeft <= 0f && c.IsIdleLoop)
                 {
                     if (!c.onClock) PutOnClock(c, c.unscaled ? udt : dt);
-                    if (!culling) c.sleeping = false;
-                    else if (c.nextViewCheck == 0) c.nextViewCheck = frame + 1 + i % ViewCheckFrames; // spread over the frames
-                    else if (moving && frame >= c.nextViewCheck)
+                    if (culling)
                     {
-                        c.nextViewCheck = frame + ViewCheckFrames;
-                        c.sleeping = !view.Sees(c.transform!.Position);
+                        if (c.nextViewCheck == 0) c.nextViewCheck = frame + 1 + i % ViewCheckFrames; // spread over the frames
+                        else if (moving && frame >= c.nextViewCheck)
+                        {
+                            c.nextViewCheck = frame + ViewCheckFrames;
+                            // reading the position also leaves the pose clean, so the next move of it is heard
+                            var at = c.transform!.Position;
+                            if (!view.Sees(at)) { Sleep(c, at); continue; }
+                        }
                     }
-                    if (!c.sleeping) StepOnClock(c);
+                    StepOnClock(c);
                     continue;
                 }
-                c.onClock = c.sleeping = false;
+                c.onClock = false;
                 try { Advance(c, c.unscaled ? udt : dt); }
                 catch (Exception e) when (!ContentCheck.IsContentError(e))
                 {
@@ -103,13 +147,110 @@ internal sealed class TweenRunner : IFrameSystem
         }
     }
 
+    // ---- Sleepers ----
+
+    private static int Cell(float v) =>
+        float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / SleepCellSize), -1_000_000f, 1_000_000f) : 0;
+
+    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+
+    private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) % BucketCount);
+
+    /// <summary>An idle loop whose object is out of view leaves the running list (at the end of the step).</summary>
+    private void Sleep(TweenCore c, Vector3 at)
+    {
+        c.sleeping = true;
+        asleepCount++;
+        if (c.id is not null && !ReferenceEquals(c.id, c.transform)) foreignIds++;
+        c.prevAsleep = null;
+        c.nextAsleep = firstAsleep;
+        if (firstAsleep is not null) firstAsleep.prevAsleep = c;
+        firstAsleep = c;
+        int x = Cell(at.X), z = Cell(at.Z);
+        c.cell = CellKey(x, z);
+        c.bucket = Bucket(x, z);
+        c.prevInBucket = null;
+        c.nextInBucket = buckets[c.bucket];
+        if (c.nextInBucket is not null) c.nextInBucket.prevInBucket = c;
+        buckets[c.bucket] = c;
+        var t = c.transform!;
+        c.nextSleeper = t.sleepers;
+        t.sleepers = c;
+    }
+
+    /// <summary>Takes a sleeper out of the chains and back into the running list; it is stepped from the next step.</summary>
+    private void Unsleep(TweenCore c)
+    {
+        c.sleeping = false;
+        asleepCount--;
+        if (c.id is not null && !ReferenceEquals(c.id, c.transform)) foreignIds--;
+        if (c.prevAsleep is not null) c.prevAsleep.nextAsleep = c.nextAsleep; else firstAsleep = c.nextAsleep;
+        if (c.nextAsleep is not null) c.nextAsleep.prevAsleep = c.prevAsleep;
+        if (c.prevInBucket is not null) c.prevInBucket.nextInBucket = c.nextInBucket; else buckets[c.bucket] = c.nextInBucket;
+        if (c.nextInBucket is not null) c.nextInBucket.prevInBucket = c.prevInBucket;
+        c.prevAsleep = c.nextAsleep = c.prevInBucket = c.nextInBucket = null;
+        var t = c.transform!;
+        if (ReferenceEquals(t.sleepers, c)) t.sleepers = c.nextSleeper;
+        else
+            for (var s = t.sleepers; s is not null; s = s.nextSleeper)
+                if (ReferenceEquals(s.nextSleeper, c)) { s.nextSleeper = c.nextSleeper; break; }
+        c.nextSleeper = null;
+        c.nextViewCheck = frame + ViewCheckFrames;
+        if (c.listed) return; // fell asleep this step: still in the list until the step ends
+        c.listed = true;
+        (stepping ? joining : active).Add(c);
+    }
+
     /// <summary>Shows the pose a sleeping tween has reached by now (when something asks about it).</summary>
     internal void Wake(TweenCore c)
     {
         if (!c.sleeping) return;
-        c.sleeping = false;
-        c.nextViewCheck = frame + ViewCheckFrames;
+        Unsleep(c);
         StepOnClock(c);
+    }
+
+    /// <summary>
+    /// The transform of these sleepers moved (or its object is going away): they run again from the next
+    /// step, which shows their pose or stops them, and go back to sleep at their next look at the view.
+    /// </summary>
+    internal void WakeSleepers(Transform t)
+    {
+        while (t.sleepers is { } c) Unsleep(c);
+    }
+
+    /// <summary>Wakes the sleepers the view has reached, looking only at the cells under it.</summary>
+    private void WakeSeen()
+    {
+        if (asleepCount == 0) return;
+        view.FloorBounds(out float minX, out float minZ, out float maxX, out float maxZ);
+        int x0 = Cell(minX), z0 = Cell(minZ), x1 = Cell(maxX), z1 = Cell(maxZ);
+        if ((long)(x1 - x0 + 1) * (z1 - z0 + 1) > ViewMaxCells)
+        {
+            for (var c = firstAsleep; c is not null;)
+            {
+                var next = c.nextAsleep;
+                if (view.Sees(c.transform!.Position)) { Wake(c); next = firstAsleep; } // a pose may wake others: start over
+                c = next;
+            }
+            return;
+        }
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                long key = CellKey(x, z);
+                int b = Bucket(x, z);
+                for (var c = buckets[b]; c is not null;)
+                {
+                    var next = c.nextInBucket;
+                    if (c.cell == key && view.Sees(c.transform!.Position)) { Wake(c); next = buckets[b]; }
+                    c = next;
+                }
+            }
+    }
+
+    private void WakeAll()
+    {
+        while (firstAsleep is { } c) Wake(c);
     }
 
     /// <summary>Starts keeping an endless tween's phase on the clock, from where its own steps had got to.</summary>
@@ -152,14 +293,16 @@ internal sealed class TweenRunner : IFrameSystem
         for (int r = 0; r < active.Count; r++)
         {
             var c = active[r];
-            if (c.live) active[w++] = c;
+            if (c.sleeping) c.listed = false;
+            else if (c.live) active[w++] = c;
             else { c.Clear(); pool.Push(c); }
         }
         active.RemoveRange(w, active.Count - w);
         for (int i = 0; i < joining.Count; i++)
         {
             var c = joining[i];
-            if (c.live) active.Add(c);
+            if (c.sleeping) c.listed = false;
+            else if (c.live) active.Add(c);
             else { c.Clear(); pool.Push(c); }
         }
         joining.Clear();
@@ -231,6 +374,7 @@ internal sealed class TweenRunner : IFrameSystem
     internal static void Kill(TweenCore c, bool complete)
     {
         if (!c.live) return;
+        if (c.sleeping) c.runner.Unsleep(c); // back in the list, which hands it to the pool once ended
         if (!complete || c.TargetGone) { Stop(c); return; }
         if (!c.begun) c.Begin();
         int version = c.version;
@@ -265,8 +409,31 @@ internal sealed class TweenRunner : IFrameSystem
                 var c = joining[i];
                 if (c.live && Matches(c, key)) { Kill(c, complete); n++; }
             }
+            n += KillAsleep(key, complete);
         }
         finally { iterating--; }
+        return n;
+    }
+
+    /// <summary>
+    /// Kills the sleepers that match. A sleeper's target is its own transform, so unless some sleeper carries
+    /// an id of another object only the key's own sleepers can match.
+    /// </summary>
+    private int KillAsleep(object key, bool complete)
+    {
+        int n = 0;
+        if (foreignIds == 0)
+        {
+            if (key is not Transform t) return 0;
+            while (t.sleepers is { } c) { Kill(c, complete); n++; }
+            return n;
+        }
+        for (var c = firstAsleep; c is not null;)
+        {
+            var next = c.nextAsleep;
+            if (Matches(c, key)) { Kill(c, complete); n++; next = firstAsleep; } // a completion may wake others: start over
+            c = next;
+        }
         return n;
     }
 
@@ -279,6 +446,7 @@ internal sealed class TweenRunner : IFrameSystem
         {
             for (int i = 0; i < a; i++) if (active[i].live) { Kill(active[i], complete); n++; }
             for (int i = 0; i < j; i++) if (joining[i].live) { Kill(joining[i], complete); n++; }
+            while (firstAsleep is { } c) { Kill(c, complete); n++; }
         }
         finally { iterating--; }
         return n;
@@ -288,6 +456,11 @@ internal sealed class TweenRunner : IFrameSystem
     {
         for (int i = 0; i < active.Count; i++) if (active[i].live && Matches(active[i], key)) return true;
         for (int i = 0; i < joining.Count; i++) if (joining[i].live && Matches(joining[i], key)) return true;
+        if (foreignIds > 0)
+        {
+            for (var c = firstAsleep; c is not null; c = c.nextAsleep) if (Matches(c, key)) return true;
+        }
+        else if (key is Transform t && t.sleepers is not null) return true;
         return false;
     }
 }

@@ -13,13 +13,25 @@ public class Map : ScriptBehaviour
     public int[] winValueList = Array.Empty<int>();
     [NonSerialized] private int winValueListIndex;
 
+    /// <summary>Tweens a level may run at once: every spinning pickup and decoration, the camera, the couple, the HUD.</summary>
+    public const int LevelTweens = 160;
+    /// <summary>Delayed calls a level may have pending at once: the effects' hide and recycle timers among them.</summary>
+    public const int LevelDelayedCalls = 48;
+    /// <summary>Value tweens of each kind a level may run at once (the love paid out over time).</summary>
+    public const int LevelValueTweens = 4;
+
     protected override void Awake()
     {
         Inst = this;
         LevelUI.Create();
         GameResult.Prepare();
-        // effects shown for the first time mid-level (the love change bursts, the carriers') allocate nothing then
-        ParticleSystem.ReserveAll(Transform.Root.GameObject);
+        // what first shows or starts mid-level (the love change bursts, the carriers' effects, a skin, a jump,
+        // a delayed call) finds its buffers, bindings and pooled records made now and allocates nothing then
+        var root = Transform.Root.GameObject;
+        World.Prepare(root);
+        Tween.Reserve(LevelTweens);
+        World.ReserveDelayedCalls(LevelDelayedCalls);
+        Api.ReserveValueTweens(LevelValueTweens);
     }
 
     private static Map? Live => Inst != null ? Inst : null;

@@ -46,8 +46,8 @@ public partial class Boy
         Transform.EulerAngles = new Vector3(0f, TrackHeading(Transform.EulerAngles.Y), 0f);
 
         var end = tran.Position + tran.Forward * JumpAhead;
-        var arc = Api.CreatBezierCurveFromTwoPoint(Transform.Position, end, JumpArcHeight, JumpArcSteps);
-        Tween.Path(Transform, arc, JumpSeconds).SetEase(Ease.Linear).SetId(Transform).OnComplete(Landed);
+        Api.CreatBezierCurveFromTwoPoint(Transform.Position, end, JumpArcHeight, JumpArcSteps, jumpArc);
+        Tween.Path(Transform, jumpArc, JumpSeconds).SetEase(Ease.Linear).SetId(Transform).OnComplete(landed);
     }
 
     private void Landed()

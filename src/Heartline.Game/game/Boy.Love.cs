@@ -178,6 +178,10 @@ public partial class Boy
         Speed = RunSpeed;
     }
 
+    private const float FailureDelay = 3f;
+
+    private void OpenFailure() => GameResult.Create(false);
+
     /// <summary>Love ran out with a girlfriend: he stops and turns, she walks away, the camera pulls back,
     /// and the failure screen opens 3 s later.</summary>
     private void FailedLogic()
@@ -190,7 +194,8 @@ public partial class Boy
         Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
         if (girl != null) girl.SetGoAway();
         if (bitch != null) bitch.SetGoAway();
-        StartCoroutine(GameOver(false, 3f));
+        // a delayed call on him, as GameOver waits: a level replaced meanwhile opens nothing, and nothing is allocated now
+        Invoke(openFailure, FailureDelay);
         HideStatus();
         CameraManager.SetFinish(false, State.Defeat);
     }

@@ -42,6 +42,19 @@ public partial class Boy : Peaple
     /// <summary>The girlfriend, once she has joined.</summary>
     [NonSerialized] public Girl? girl;
 
+    // the ends of his scripted moves, made with him so that a zone or a ride's end allocates nothing
+    private readonly Action walkOn, landed, openFailure;
+    private readonly List<Vector3> jumpArc = new(JumpArcSteps + 1);
+
+    public Boy()
+    {
+        walkOn = WalkOn;
+        landed = Landed;
+        openFailure = OpenFailure;
+    }
+
+    private void WalkOn() => IsWalk = true;
+
     /// <summary>Whether the per-frame move is applied.</summary>
     public bool Walking => IsWalk;
     public bool CanSteer => CanOp;
@@ -54,6 +67,10 @@ public partial class Boy : Peaple
         SetUpMoneyBar();
         Speed = SadWalk;
         characterController = GetComponent<CharacterController>();
+        // the places she is carried at (and he himself, once she is set down beside him) take her mid-level without allocating
+        Transform.ReserveChildren(1);
+        if (RunHighPos != null) RunHighPos.ReserveChildren(1);
+        if (hugPos != null) hugPos.ReserveChildren(1);
         FillSkinList();
         if (!LevelUI.IsFirstIn)
         {
@@ -238,6 +255,6 @@ public partial class Boy : Peaple
         }
         float duration = Vector3.Distance(Transform.Position, target) / GetSpeed();
         var me = Transform;
-        Tween.Move(me, target, duration).SetEase(Ease.Linear).SetId(me).OnComplete(() => IsWalk = true);
+        Tween.Move(me, target, duration).SetEase(Ease.Linear).SetId(me).OnComplete(walkOn);
     }
 }

@@ -47,6 +47,9 @@ public class Carrier : Unit
         rigi = GetComponent<Rigidbody>();
         MyCollider = GetComponent<BoxCollider>();
         rotation = Transform.EulerAngles;
+        // the seats take their riders mid-level without allocating
+        if (BoyPos != null) BoyPos.ReserveChildren(1);
+        if (girlPos != null) girlPos.ReserveChildren(1);
         if (MyCollider == null) Log.Warning($"Carrier '{Name}': no BoxCollider on its object; nobody can board it");
         else if (rigi == null) Log.Warning($"Carrier '{Name}': no Rigidbody on its object; it will not meet pickups or zones");
     }

@@ -30,6 +30,8 @@ public class PosLimit : ScriptBehaviour
 
     protected override void Awake()
     {
+        // the world's slot for the current zone is made now, not when the first zone is entered
+        _ = Inst;
         if (leftPos == null || rightPos == null)
         {
             Log.Warning($"PosLimit '{Name}': leftPos or rightPos is not set; the lane has no width");

@@ -23,22 +23,38 @@ public sealed class ButtonSound : ScriptBehaviour
     public ButtonType buttontype = ButtonType.Button;
     public MusciType muscitype = MusciType.Normal;
 
+    // made with the button (when its screen loads), not in its first frame
+    private readonly Action playMusic, playClose;
+    private readonly Action<bool> toggled;
+
+    public ButtonSound()
+    {
+        playMusic = PlayMusic;
+        playClose = PlayCloseSFX;
+        toggled = Toggled;
+    }
+
     protected override void Start()
     {
         switch (buttontype)
         {
             case ButtonType.Button:
-                WireClick(PlayMusic);
+                WireClick(playMusic);
                 break;
             case ButtonType.Toggle:
                 var toggle = GetComponent<Toggle>();
-                if (toggle != null) toggle.onValueChanged.AddListener(on => { if (on) PlayMusic(); });
+                if (toggle != null) toggle.onValueChanged.AddListener(toggled);
                 else Log.Warning($"ButtonSound on '{GameObject.Name}': no Toggle on the object to wire");
                 break;
             case ButtonType.Close:
-                WireClick(PlayCloseSFX);
+                WireClick(playClose);
                 break;
         }
+    }
+
+    private void Toggled(bool on)
+    {
+        if (on) PlayMusic();
     }
 
     private void WireClick(Action sound)

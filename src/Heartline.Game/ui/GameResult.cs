@@ -49,7 +49,10 @@ public partial class GameResult : ScriptBehaviour
             group.SetActive(false);
         }
         root.SetActive(false);
-        return root.AddComponent<GameResult>();
+        World.Prepare(root);
+        var screen = root.AddComponent<GameResult>();
+        screen.Wire();
+        return screen;
     }
 
     /// <summary>The open screen unchanged, or the prepared one (built now if there is none) showing the outcome; null (logged) without a canvas or the asset.</summary>
@@ -79,9 +82,9 @@ public partial class GameResult : ScriptBehaviour
         return screen;
     }
 
-    protected override void Awake()
+    /// <summary>Wired once, when the screen is built (at level load): the screen is reused level after level.</summary>
+    private void Wire()
     {
-        // wired once: the screen is reused level after level
         var replay = ccfailreplay_Button;
         if (replay != null) replay.onClick.AddListener(Replay);
         else Log.Alert($"GameResult: '{AssetPath}' has no button 'failreplay'");

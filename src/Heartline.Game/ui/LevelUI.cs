@@ -19,7 +19,8 @@ public partial class LevelUI : ScriptBehaviour
     private sealed class Entered
     {
         public bool Yes;
-        public readonly HashSet<string> hintsShown = new();
+        // sized for a run's hints, so the first of each allocates nothing when it shows
+        public readonly HashSet<string> hintsShown = new(16);
     }
 
     /// <summary>The hints already shown in this run: each is explained once.</summary>
@@ -41,6 +42,8 @@ public partial class LevelUI : ScriptBehaviour
         var root = Common.InstantiateDump(AssetPath, canvas)
             ?? throw new ContentException(AssetPath, "", "missing: the level's HUD, with the start button");
         Inst = root.AddComponent<LevelUI>();
+        // the heart's beat first plays when the bar fills, mid-level: bound now, at its resting size
+        World.Prepare(root);
         return Inst;
     }
 

@@ -105,6 +105,29 @@ public sealed class ContentLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Collider_shape_fields_kept_behind_properties_load_and_copy_by_their_names()
+    {
+        content.Json("Prefab/Gate", """
+            { 'kind': 'prefab', 'root': { 'name': 'Gate', 'components': [
+              { 'type': 'BoxCollider', 'fields': { 'isTrigger': true, 'center': [0, 1, 0], 'size': [8, 2, 1] } },
+              { 'type': 'SphereCollider', 'fields': { 'radius': 3 } },
+              { 'type': 'CapsuleCollider', 'fields': { 'radius': 0.25, 'height': 4, 'direction': 'ZAxis' } },
+              { 'type': 'CharacterController', 'fields': { 'radius': 0.35, 'height': 1.7, 'center': [0, 0.85, 0] } } ] } }
+            """);
+        var copy = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Gate")!);
+        var box = copy.GetComponent<BoxCollider>()!;
+        Assert.True(box.isTrigger);
+        Assert.Equal(new Vector3(0, 1, 0), box.center);
+        Assert.Equal(new Vector3(8, 2, 1), box.size);
+        Assert.Equal(new Vector3(-4, 0, -0.5f), box.Bounds.Min);
+        Assert.Equal(3f, copy.GetComponent<SphereCollider>()!.radius);
+        var capsule = copy.GetComponent<CapsuleCollider>()!;
+        Assert.Equal((0.25f, 4f, CapsuleDirection.ZAxis), (capsule.radius, capsule.height, capsule.direction));
+        var cc = copy.GetComponent<CharacterController>()!;
+        Assert.Equal((0.35f, 1.7f, new Vector3(0, 0.85f, 0)), (cc.radius, cc.height, cc.center));
+    }
+
+    [Fact]
     public void Nested_prefabs_with_overrides_added_components_and_children()
     {
         content.Json("Prefab/Heart", """
@@ -282,6 +305,10 @@ public sealed class ContentLoaderTests : IDisposable
           "Prefab/Bad", "root/components[0](CtEverything).fields.words", "expected an array of string" },
         { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'runtime': 1 } } ] } }",
           "Prefab/Bad", "root/components[0](CtEverything).fields.runtime", "field 'runtime' of CtEverything is [NonSerialized]" },
+        { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'BoxCollider', 'fields': { 'sise': [1, 1, 1] } } ] } }",
+          "Prefab/Bad", "root/components[0](BoxCollider).fields.sise", "unknown field 'sise' on BoxCollider (fields: size, isTrigger, center, enabled)" },
+        { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'BoxCollider', 'fields': { 'sizeValue': [1, 1, 1] } } ] } }",
+          "Prefab/Bad", "root/components[0](BoxCollider).fields.sizeValue", "field 'sizeValue' of BoxCollider is authored as 'size'" },
         { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'notContent': 1 } } ] } }",
           "Prefab/Bad", "root/components[0](CtEverything).fields.notContent", "is private: mark it [SerializeField]" },
         { "{ 'kind': 'prefab', 'root': { 'components': [ { 'type': 'CtEverything', 'fields': { 'plain': { 'x': 1 } } } ] } }",

@@ -83,4 +83,117 @@ public class IdleLoopTests
         }
         Assert.Equal(Run(pause: false), Run(pause: true));
     }
+
+    private static TweenRunner Runner => EngineWorld.Current.tweens;
+
+    /// <summary>A spin on a child, far out of the camera's view to the side.</summary>
+    private static (Transform holder, Transform spin, TweenHandle handle) SpinnerOffToTheSide()
+    {
+        var holder = new GameObject("holder").Transform;
+        var t = new GameObject("spin").Transform;
+        t.SetParent(holder);
+        t.Position = new Vector3(300f, 0f, 0f);
+        return (holder, t, Tween.Rotate(t, new Vector3(0f, 360f, 0f), 2f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1));
+    }
+
+    [Fact]
+    public void Sleepers_leave_the_running_list_and_their_transforms_are_left_alone()
+    {
+        using var d = new HeadlessDriver { StepSeconds = Step };
+        CameraLookingAlongZ();
+        var far = new List<Transform>();
+        for (int i = 0; i < 200; i++) far.Add(Spinner(new Vector3(i % 2 == 0 ? -80f : 80f, 0f, i)));
+        var near = Spinner(new Vector3(0f, 0f, 10f));
+        d.Step(2 * TweenRunner.ViewCheckFrames);
+        Assert.Equal(200, Runner.SleepingCount);
+        Assert.Equal(201, Tween.ActiveCount);
+        Assert.True(Tween.IsTweening(far[7]));
+        var versions = far.Select(t => t.Version).ToArray();
+        d.Step(40);
+        Assert.Equal(versions, far.Select(t => t.Version).ToArray()); // nothing touched them
+        Assert.NotEqual(0f, Yaw(near));
+    }
+
+    public enum Disturbance { MoveIt, MoveParent, HandleRead }
+
+    [Theory]
+    [InlineData(Disturbance.MoveIt)]
+    [InlineData(Disturbance.MoveParent)]
+    [InlineData(Disturbance.HandleRead)]
+    public void A_sleeper_disturbed_by_a_script_turns_with_the_clock_again_and_sleeps_again_out_of_view(Disturbance how)
+    {
+        using var d = new HeadlessDriver { StepSeconds = Step };
+        CameraLookingAlongZ();
+        var (holder, t, h) = SpinnerOffToTheSide();
+        var reference = Spinner(new Vector3(0f, 0f, 20f), withCallback: true);
+        d.Step(27);
+        Assert.Equal(1, Runner.SleepingCount);
+        switch (how)
+        {
+            case Disturbance.MoveIt: t.Position += new Vector3(10f, 0f, 0f); break;
+            case Disturbance.MoveParent: holder.Position += new Vector3(10f, 0f, 0f); break;
+            case Disturbance.HandleRead: _ = h.Elapsed; break;
+        }
+        Assert.Equal(0, Runner.SleepingCount);
+        d.Step();
+        Assert.Equal(Yaw(reference), Yaw(t), 2);
+        d.Step(2 * TweenRunner.ViewCheckFrames); // still out of view: asleep again
+        Assert.Equal(1, Runner.SleepingCount);
+        Assert.True(h.IsActive);
+    }
+
+    public enum Ending { DestroyObject, DestroyParent, DestroyParentAtOnce, KillByTransform, KillById, KillAll }
+
+    [Theory]
+    [InlineData(Ending.DestroyObject)]
+    [InlineData(Ending.DestroyParent)]
+    [InlineData(Ending.DestroyParentAtOnce)]
+    [InlineData(Ending.KillByTransform)]
+    [InlineData(Ending.KillById)]
+    [InlineData(Ending.KillAll)]
+    public void A_sleeper_ends_with_its_object_or_a_kill_and_goes_back_to_the_pool(Ending how)
+    {
+        using var d = new HeadlessDriver { StepSeconds = Step };
+        CameraLookingAlongZ();
+        var (holder, t, h) = SpinnerOffToTheSide();
+        var key = new object();
+        if (how == Ending.KillById) h.SetId(key); // an id of its own: the kill cannot go by the transform's sleepers
+        d.Step(2 * TweenRunner.ViewCheckFrames);
+        Assert.Equal(1, Runner.SleepingCount);
+        int pooled = Runner.PooledCount;
+        switch (how)
+        {
+            case Ending.DestroyObject: EngineObject.Destroy(t.GameObject); break;
+            case Ending.DestroyParent: EngineObject.Destroy(holder.GameObject); break;
+            case Ending.DestroyParentAtOnce: EngineObject.DestroyImmediate(holder.GameObject); break;
+            case Ending.KillByTransform: Assert.Equal(0, Tween.Kill(holder)); Assert.Equal(1, Tween.Kill(t)); break;
+            case Ending.KillById:
+                Assert.False(Tween.IsTweening(holder));
+                Assert.True(Tween.IsTweening(key));
+                Assert.Equal(1, Runner.SleepingCount); // asking does not wake it
+                Assert.Equal(1, Tween.Kill(key));
+                break;
+            case Ending.KillAll: Assert.Equal(1, Tween.KillAll()); break;
+        }
+        d.Step(3);
+        Assert.Equal(0, Runner.SleepingCount);
+        Assert.Equal(0, Tween.ActiveCount);
+        Assert.False(h.IsActive);
+        Assert.Equal(pooled + 1, Runner.PooledCount);
+    }
+
+    [Fact]
+    public void Sleepers_wake_when_there_is_no_camera_to_hide_them_from()
+    {
+        using var d = new HeadlessDriver { StepSeconds = Step };
+        var cam = CameraLookingAlongZ();
+        var far = Spinner(new Vector3(0f, 0f, 500f));
+        var reference = Spinner(new Vector3(0f, 0f, 20f), withCallback: true);
+        d.Step(2 * TweenRunner.ViewCheckFrames + 3);
+        Assert.Equal(1, Runner.SleepingCount);
+        EngineObject.DestroyImmediate(cam.GameObject);
+        d.Step();
+        Assert.Equal(0, Runner.SleepingCount);
+        Assert.Equal(Yaw(reference), Yaw(far), 2);
+    }
 }

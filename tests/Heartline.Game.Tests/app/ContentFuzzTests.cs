@@ -94,7 +94,7 @@ public sealed class ContentFuzzTests : IDisposable
         {
             code = ContentCheck.Run(() =>
             {
-                ApplicationScene.CheckFirstScene(GameInfo.FirstScene); // as the host does before it opens the window
+                ApplicationScene.CheckFirstScene(GameInfo.FirstScene); // as the host's start does before the scene loads
                 driver.LoadScene(GameInfo.FirstScene);
                 driver.Step(Frames);
                 alive = GameManger.Level != null && LevelUI.Inst != null && Boy.Inst != null && RenderRegistry.MainCamera != null;

@@ -16,7 +16,7 @@ public class GameMangerTests
         protected override void Awake()
         {
             var last = AnalyticsRecorder.Events.LastOrDefault(e => e.Service == AnalyticsEvent.GameAnalyticsService);
-            Woken.Add(mapName + "@" + (last is null ? "none" : last.Parameters["progression01"] + "/" + last.Parameters["status"]));
+            Woken.Add(mapName + "@" + (last.Service is null ? "none" : last.Parameters["progression01"] + "/" + last.Parameters["status"]));
         }
     }
 

@@ -136,6 +136,34 @@ public class ZoneTests
         }
     }
 
+    [Fact]
+    public void The_idle_assignment_is_drawn_from_the_world_so_a_seeded_world_repeats_it()
+    {
+        string? Assignment(int seed)
+        {
+            using var world = new TestWorld();
+            EngineWorld.Current.Random = new Random(seed);
+            var f = CompanionFixture.Make(walking: false);
+            var left = f.Girl(new Vector3(-2.3f, 0, 3));
+            var right = f.Girl(new Vector3(2.3f, 0, 3));
+            var zone = f.Zone<ChooseGirl>(new Vector3(0, 0, 2), new Vector3(8, 2, 0.5f));
+            zone.girlLeft = left;
+            zone.girlRight = right;
+            var probeL = left.GameObject.AddComponent<TriggerProbe>();
+            world.Driver.Step();
+            return probeL.fired;
+        }
+
+        var seen = new HashSet<string?>();
+        for (int seed = 0; seed < 12; seed++)
+        {
+            var first = Assignment(seed);
+            Assert.Equal(first, Assignment(seed));
+            seen.Add(first);
+        }
+        Assert.Equal(2, seen.Count);
+    }
+
     /// <summary>Notes which idle trigger is set on its animator in the IK pass of the frame it was fired.</summary>
     private sealed class TriggerProbe : ScriptBehaviour
     {

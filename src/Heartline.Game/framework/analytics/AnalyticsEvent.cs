@@ -1,7 +1,7 @@
 namespace Heartline.Game;
 
-/// <summary>One call that reached an analytics service, as the stand-in SDKs record it.</summary>
-public sealed record AnalyticsEvent(
+/// <summary>One call that reached an analytics service, as the stand-in SDKs record it (a value: recording one allocates nothing).</summary>
+public readonly record struct AnalyticsEvent(
     string Service,
     string Name,
     IReadOnlyDictionary<string, object> Parameters,

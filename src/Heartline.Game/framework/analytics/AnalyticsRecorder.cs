@@ -15,7 +15,8 @@ public static class AnalyticsRecorder
     // per world: each game records its own events
     private sealed class State
     {
-        public readonly List<AnalyticsEvent> events = new();
+        // room for the whole window, so recording an event allocates nothing
+        public readonly List<AnalyticsEvent> events = new(DefaultMaxEvents + DefaultMaxEvents / 4);
         public string? dataFolder;
         public int maxEvents = DefaultMaxEvents;
         public long maxFileBytes = DefaultMaxFileBytes;
@@ -58,7 +59,13 @@ public static class AnalyticsRecorder
     {
         var copy = new Dictionary<string, object>();
         if (parameters is not null) foreach (var (k, v) in parameters) copy[k] = v;
-        var e = new AnalyticsEvent(service, name, copy, Time.FrameCount);
+        RecordPrepared(service, name, copy);
+    }
+
+    /// <summary>Records parameters made ahead (at level load) as they are: the caller never changes them afterwards.</summary>
+    internal static void RecordPrepared(string service, string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var e = new AnalyticsEvent(service, name, parameters, Time.FrameCount);
         events.Add(e);
         // dropped a quarter at a time, so the window costs no shifting per event
         int max = Math.Max(1, MaxEvents);

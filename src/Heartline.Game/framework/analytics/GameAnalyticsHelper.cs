@@ -19,10 +19,33 @@ public sealed class GameAnalyticsHelper : ScriptBehaviour
 
     protected override void Awake() => DontDestroyOnLoad(GameObject);
 
-    public static void LevelStart() =>
-        GameAnalyticsSdk.NewProgressionEvent(GAProgressionStatus.Start, GameManger.LevelId.ToString(CultureInfo.InvariantCulture));
+    // per world: the level id as the events name it, written when the level starts and reused at its end
+    private sealed class Named
+    {
+        public int level = -1;
+        public string text = "";
+    }
+
+    private static string LevelName()
+    {
+        var named = World.Service<Named>();
+        int id = GameManger.LevelId;
+        if (named.level != id)
+        {
+            named.level = id;
+            named.text = id.ToString(CultureInfo.InvariantCulture);
+        }
+        return named.text;
+    }
+
+    public static void LevelStart()
+    {
+        var name = LevelName();
+        // the level's end is reported mid-play: its event is made now
+        GameAnalyticsSdk.PrepareProgression(name);
+        GameAnalyticsSdk.NewProgressionEvent(GAProgressionStatus.Start, name);
+    }
 
     public static void LevelEnd(bool IsWin) =>
-        GameAnalyticsSdk.NewProgressionEvent(IsWin ? GAProgressionStatus.Complete : GAProgressionStatus.Fail,
-            GameManger.LevelId.ToString(CultureInfo.InvariantCulture));
+        GameAnalyticsSdk.NewProgressionEvent(IsWin ? GAProgressionStatus.Complete : GAProgressionStatus.Fail, LevelName());
 }

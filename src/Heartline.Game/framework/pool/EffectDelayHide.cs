@@ -7,12 +7,14 @@ public class EffectDelayHide : ScriptBehaviour
 {
     public float Hidetime = 0.5f;
 
-    private Action? hide;
+    // made with the copy (at level load), not when it first shows
+    private readonly Action hide;
+
+    public EffectDelayHide() => hide = Hide;
 
     // a delayed call, not a routine: effects come back on often, and a warm Invoke allocates nothing
     protected override void OnEnable()
     {
-        hide ??= Hide;
         CancelInvoke();
         Invoke(hide, Hidetime);
     }

@@ -8,13 +8,15 @@ public class GameObjectRecycle : ScriptBehaviour
     public float RecycleTime = 10f;
     [NonSerialized] public GameObjectCache? cache;
 
-    private Action? recycle;
+    // made with the copy (when the pool fills at level load), not when it first comes out
+    private readonly Action recycle;
+
+    public GameObjectRecycle() => recycle = RecycleNow;
 
     // a delayed call, not a routine: pooled objects come back on often, and a warm Invoke allocates nothing
     protected override void OnEnable()
     {
         if (cache == null) return;
-        recycle ??= RecycleNow;
         CancelInvoke();
         Invoke(recycle, RecycleTime);
     }

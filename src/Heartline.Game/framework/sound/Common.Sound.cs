@@ -17,7 +17,7 @@ public static partial class Common
     public static string? s_localization_audio_path { get => SoundState.Current.localizationAudioPath; set => SoundState.Current.localizationAudioPath = value; }
 
     /// <summary>Picks among a row's ":"-separated clip names; tests may seed it.</summary>
-    internal static Random soundRandom { get => SoundState.Current.random; set => SoundState.Current.random = value; }
+    internal static Random soundRandom { get => World.Current.Random; set => World.Current.Random = value; }
 
     private const string MissingKey = "not found SoundEffect key:";
     private const string NoClipName = "没有指定的音效资源-播放失败:";
@@ -38,7 +38,6 @@ public static partial class Common
         public readonly Dictionary<string, long> lastSoundTime = new();
         public string defaultAudioPath = "Audio/";
         public string? localizationAudioPath;
-        public Random random = new();
         public readonly List<AudioSource> sourceScratch = new();
         // Folder + name of every clip asked for, so that a request builds no new string.
         public readonly Dictionary<string, string> clipPaths = new();

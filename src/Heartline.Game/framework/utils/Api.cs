@@ -51,6 +51,14 @@ public static class Api
     public static List<Vector3> CreatTwoBezierCurve(Vector3 startPoint, Vector3 endPoint, Vector3 middlePoint, int nultiple)
     {
         var list = new List<Vector3>(Math.Max(nultiple, 0) + 1);
+        CreatTwoBezierCurve(startPoint, endPoint, middlePoint, nultiple, list);
+        return list;
+    }
+
+    /// <summary>The same points written into a list the caller keeps (cleared first), so a curve made mid-level allocates nothing.</summary>
+    public static void CreatTwoBezierCurve(Vector3 startPoint, Vector3 endPoint, Vector3 middlePoint, int nultiple, List<Vector3> list)
+    {
+        list.Clear();
         for (int i = 0; i < nultiple; i++)
         {
             float t = i / (float)nultiple;
@@ -59,7 +67,6 @@ public static class Api
             list.Add(StepTo(a, b, t));
         }
         list.Add(endPoint);
-        return list;
     }
 
     /// <summary>The cubic curve through two control points, sampled like <see cref="CreatTwoBezierCurve"/>.</summary>
@@ -84,11 +91,17 @@ public static class Api
     /// A quadratic arch from startPoint to endPoint whose control point sits above the halfway point at the
     /// start's height plus offY.
     /// </summary>
-    public static List<Vector3> CreatBezierCurveFromTwoPoint(Vector3 startPoint, Vector3 endPoint, float offY, int nultiple)
+    public static List<Vector3> CreatBezierCurveFromTwoPoint(Vector3 startPoint, Vector3 endPoint, float offY, int nultiple) =>
+        CreatTwoBezierCurve(startPoint, endPoint, ArchControl(startPoint, endPoint, offY), nultiple);
+
+    /// <summary>The same arch written into a list the caller keeps (cleared first).</summary>
+    public static void CreatBezierCurveFromTwoPoint(Vector3 startPoint, Vector3 endPoint, float offY, int nultiple, List<Vector3> into) =>
+        CreatTwoBezierCurve(startPoint, endPoint, ArchControl(startPoint, endPoint, offY), nultiple, into);
+
+    private static Vector3 ArchControl(Vector3 startPoint, Vector3 endPoint, float offY)
     {
         var mid = startPoint + Dir(endPoint - startPoint) * Dist(endPoint, startPoint) / 2f;
-        var control = new Vector3(mid.X, startPoint.Y + offY, mid.Z);
-        return CreatTwoBezierCurve(startPoint, endPoint, control, nultiple);
+        return new Vector3(mid.X, startPoint.Y + offY, mid.Z);
     }
 
     /// <summary>
@@ -291,34 +304,79 @@ public static class Api
     /// </summary>
     public static void ValueToValue(float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease)
     {
-        var holder = new FloatHolder(from, onUpdate);
-        var h = Tween.Float(holder.Get, holder.Set, to, time).SetEase(ease);
-        if (onUpdate is not null) h.OnUpdate(holder.Report);
-        if (onComplete is not null) h.OnComplete(onComplete);
+        var holder = Holders.floats.Rent(from, onUpdate, onComplete);
+        var h = Tween.Float(holder.get, holder.set, to, time).SetEase(ease);
+        if (onUpdate is not null) h.OnUpdate(holder.report);
+        h.OnComplete(holder.done);
     }
 
     /// <summary>The whole-number form: each value is the eased value rounded to the nearest integer (halves to even).</summary>
     public static void ValueToValue(int from, int to, float time, Action<int>? onUpdate, Action? onComplete, Ease ease)
     {
-        var holder = new IntHolder(from, onUpdate);
-        var h = Tween.Int(holder.Get, holder.Set, to, time).SetEase(ease);
-        if (onUpdate is not null) h.OnUpdate(holder.Report);
-        if (onComplete is not null) h.OnComplete(onComplete);
+        var holder = Holders.ints.Rent(from, onUpdate, onComplete);
+        var h = Tween.Int(holder.get, holder.set, to, time).SetEase(ease);
+        if (onUpdate is not null) h.OnUpdate(holder.report);
+        h.OnComplete(holder.done);
     }
 
-    private sealed class FloatHolder(float value, Action<float>? onUpdate)
+    /// <summary>Readies count value tweens of each kind running at once, so that starting them mid-level allocates nothing (a level calls it when it loads).</summary>
+    public static void ReserveValueTweens(int count)
     {
-        private float value = value;
-        public float Get() => value;
-        public void Set(float v) => value = v;
-        public void Report() => onUpdate!(value);
+        Holders.floats.Reserve(count);
+        Holders.ints.Reserve(count);
     }
 
-    private sealed class IntHolder(int value, Action<int>? onUpdate)
+    private static HolderPools Holders => World.Service<HolderPools>();
+
+    // per world: the value a value tween moves lives in a pooled holder, back in its pool when the tween completes
+    private sealed class HolderPools
     {
-        private int value = value;
-        public int Get() => value;
-        public void Set(int v) => value = v;
-        public void Report() => onUpdate!(value);
+        public readonly HolderPool<float> floats = new();
+        public readonly HolderPool<int> ints = new();
+    }
+
+    private sealed class HolderPool<T> where T : struct
+    {
+        private readonly Stack<Holder<T>> spare = new();
+
+        public Holder<T> Rent(T from, Action<T>? onUpdate, Action? onComplete)
+        {
+            var h = spare.Count > 0 ? spare.Pop() : new Holder<T>(this);
+            h.value = from; h.onUpdate = onUpdate; h.onComplete = onComplete;
+            return h;
+        }
+
+        public void Return(Holder<T> h) => spare.Push(h);
+
+        public void Reserve(int count)
+        {
+            spare.EnsureCapacity(count);
+            while (spare.Count < count) spare.Push(new Holder<T>(this));
+        }
+    }
+
+    private sealed class Holder<T> where T : struct
+    {
+        public T value;
+        public Action<T>? onUpdate;
+        public Action? onComplete;
+        // made once per holder, so a pooled value tween allocates nothing
+        public readonly Func<T> get;
+        public readonly Action<T> set;
+        public readonly Action report, done;
+
+        public Holder(HolderPool<T> pool)
+        {
+            get = () => value;
+            set = v => value = v;
+            report = () => onUpdate!(value);
+            done = () =>
+            {
+                var complete = onComplete;
+                onUpdate = null; onComplete = null;
+                pool.Return(this);
+                complete?.Invoke();
+            };
+        }
     }
 }

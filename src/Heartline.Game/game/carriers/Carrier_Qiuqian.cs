@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Heartline.Engine;
 
@@ -35,14 +34,15 @@ public class Carrier_Qiuqian : Carrier
         // A target straight above (or a zero speed) gives no finite climb; the swing then stays level.
         if (!(t > 0f) || float.IsInfinity(t)) return;
         Yspeed = (target.Y - bottomPos.Position.Y) / t;
-        StartCoroutine(LevelOff(t));
+        Invoke(levelOff, t);
     }
 
-    private IEnumerator LevelOff(float t)
-    {
-        yield return new WaitForSeconds(t);
-        Yspeed = 0f;
-    }
+    // made with the swing, so boarding it allocates nothing
+    private readonly Action levelOff;
+
+    public Carrier_Qiuqian() => levelOff = LevelOff;
+
+    private void LevelOff() => Yspeed = 0f;
 
     /// <summary>Tilts about the forward axis by the drag's share of the screen width × 60 degrees.</summary>
     protected override void HorizontalOp()

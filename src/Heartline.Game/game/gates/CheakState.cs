@@ -1,4 +1,3 @@
-using System.Collections;
 using Heartline.Engine;
 
 namespace Heartline.Game;
@@ -21,6 +20,15 @@ public sealed class CheakState : ScriptBehaviour
     public Door? door;
     /// <summary>The sign that shows the goal; written at wake from the map, so content never repeats the goal list.</summary>
     public WorldText? goalSign;
+
+    // the result screen's opening, made with the gate so that ending the level allocates nothing
+    private readonly Action showWin, showLoss;
+
+    public CheakState()
+    {
+        showWin = ShowWin;
+        showLoss = ShowLoss;
+    }
 
     /// <summary>The gate has been passed.</summary>
     public bool Used => IsTrigger;
@@ -73,13 +81,11 @@ public sealed class CheakState : ScriptBehaviour
     private void End(Boy boy, bool win)
     {
         boy.FailedAction(Action);
-        StartCoroutine(ShowResult(win, ShowUIDelayTime));
+        // a delayed call on the gate: if the gate goes (the level is replaced) before the wait ends, nothing opens
+        Invoke(win ? showWin : showLoss, ShowUIDelayTime);
     }
 
-    /// <summary>Runs on the gate: if the gate goes (the level is replaced) before the wait ends, nothing opens.</summary>
-    private static IEnumerator ShowResult(bool IsWin, float delay)
-    {
-        yield return new WaitForSeconds(delay);
-        GameResult.Create(IsWin);
-    }
+    private void ShowWin() => GameResult.Create(true);
+
+    private void ShowLoss() => GameResult.Create(false);
 }

@@ -10,6 +10,10 @@ public class Imte_LoveValue_Time : ScriptBehaviour
     [NonSerialized] private bool IsTrigger;
     [NonSerialized] private int applied;
     [NonSerialized] private Unit? payee;
+    // made with the pickup, so its payout allocates nothing when it starts
+    private readonly Action<int> payStep;
+
+    public Imte_LoveValue_Time() => payStep = PayStep;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -20,7 +24,7 @@ public class Imte_LoveValue_Time : ScriptBehaviour
         int first = (int)(value / time); // truncated toward zero
         unit.SetLoveValue(first);
         value -= first;
-        Api.ValueToValue(0, value, time, PayStep, null, Ease.Linear);
+        Api.ValueToValue(0, value, time, payStep, null, Ease.Linear);
     }
 
     private void PayStep(int n)

@@ -11,6 +11,11 @@ public class Item_LoveValue : ScriptBehaviour
     public bool IsHide = true;
     public int value = 1;
     [NonSerialized] private bool IsTrigger;
+    // made with the item, so knocking it aside mid-level allocates nothing
+    private readonly Action hide;
+    private readonly List<System.Numerics.Vector3> arc = new(KnockArcSteps + 1);
+
+    public Item_LoveValue() => hide = Hide;
 
     private const float KnockSideDistance = 10f;
     private const float KnockArcHeight = 10f;
@@ -35,8 +40,8 @@ public class Item_LoveValue : ScriptBehaviour
         var start = Transform.Position;
         var side = Api.GetHorizontalDirection(unit, start) == Api.Direction.Left ? 1f : -1f;
         var end = start + unit.Right * (KnockSideDistance * side);
-        var points = Api.CreatBezierCurveFromTwoPoint(start, end, KnockArcHeight, KnockArcSteps);
-        Tween.Path(Transform, points, KnockSeconds).SetEase(Ease.OutExpo).OnComplete(Hide);
+        Api.CreatBezierCurveFromTwoPoint(start, end, KnockArcHeight, KnockArcSteps, arc);
+        Tween.Path(Transform, arc, KnockSeconds).SetEase(Ease.OutExpo).OnComplete(hide);
     }
 
     private void Hide()

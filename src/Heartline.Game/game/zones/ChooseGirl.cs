@@ -14,7 +14,7 @@ public class ChooseGirl : ScriptBehaviour
 
     protected override void Start()
     {
-        var first = Random.Shared.Next(2) == 0 ? Girl.Idle_Trigger.trigger_1 : Girl.Idle_Trigger.trigger_2;
+        var first = World.Current.Random.Next(2) == 0 ? Girl.Idle_Trigger.trigger_1 : Girl.Idle_Trigger.trigger_2;
         var second = first == Girl.Idle_Trigger.trigger_1 ? Girl.Idle_Trigger.trigger_2 : Girl.Idle_Trigger.trigger_1;
         if (girlLeft != null) girlLeft.SetIdle(first);
         if (girlRight != null) girlRight.SetIdle(second);

@@ -7,6 +7,9 @@ public class GoToPosNoOp : ScriptBehaviour
 {
     [NonSerialized] private bool IsTrigger;
     [NonSerialized] private Boy? moving;
+    private readonly Action arrived;
+
+    public GoToPosNoOp() => arrived = Arrived;
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -19,7 +22,7 @@ public class GoToPosNoOp : ScriptBehaviour
         goal.Y = me.Position.Y;
         PosLimit.ResetHorizontalDis(boy, goal);
         moving = boy;
-        Tween.Move(me, goal, 0.25f).SetEase(Ease.Linear).OnComplete(Arrived);
+        Tween.Move(me, goal, 0.25f).SetEase(Ease.Linear).OnComplete(arrived);
     }
 
     private void Arrived()

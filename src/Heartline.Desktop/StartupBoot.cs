@@ -1,0 +1,142 @@
+using Heartline.Engine;
+
+namespace Heartline.Desktop;
+
+/// <summary>
+/// The game's start in the host's world, in this order: the set-up (data folder), the check of the content,
+/// the host's preparation (screen size, input, sound device), the first scene with the scene it hands over to
+/// (the start scene loading the game scene), then frame 0's engine step. Meanwhile other threads read the
+/// stored level's map (its nested prefabs each in parallel first) and the background music, each in a world of
+/// its own, handed over before that step; and while it waits for them, this thread loads the screens the
+/// level's first frame builds and compiles the game's scripts. The desktop host runs all of it on a worker while its window opens
+/// (<see cref="Start"/>, then <see cref="Join"/> on the main thread), so the world is used by one thread at a
+/// time: the worker until the join, the main thread after it. Errors surface at the join as they were thrown.
+/// </summary>
+public sealed class StartupBoot
+{
+    private readonly EngineWorld world;
+    private readonly string scene;
+    private Task? running;
+
+    public StartupBoot(EngineWorld world, string scene)
+    {
+        this.world = world;
+        this.scene = scene;
+    }
+
+    /// <summary>Runs first, in the world: where progress lives (the stored level decides the map read ahead).</summary>
+    public Action? SetUp { get; init; }
+
+    /// <summary>Checks of the content, once the reading ahead has begun.</summary>
+    public Action? Check { get; init; }
+
+    /// <summary>
+    /// The opened sound device: when the game's music is on, its clips are read and uploaded on another thread,
+    /// and nothing else uses the device until that is done (the first step plays the music).
+    /// </summary>
+    public Platform.RaylibAudioDevice? MusicDevice { get; init; }
+
+    /// <summary>Points the world at the host (screen size, input, sound device) before the scene wakes.</summary>
+    public Action? Prepare { get; init; }
+
+    /// <summary>Frame 0's engine step, once the scene and everything read ahead is in the world.</summary>
+    public Action? FirstStep { get; init; }
+
+    /// <summary>Runs the start now, on the calling thread.</summary>
+    public void Run()
+    {
+        using var _ = world.Enter();
+        SetUp?.Invoke();
+        bool game = scene == Heartline.Game.GameInfo.FirstScene;
+        var root = Resources.Root;
+        var music = game && MusicDevice is { } device && Heartline.Game.Voice.GetMusic()
+            ? Ahead(root, () => { foreach (var clip in Heartline.Game.Common.BackgroundClipsAhead()) device.Prepare(clip); })
+            : null;
+        var map = game && Heartline.Game.GameManger.StoredMapPath() is { } path ? MapAhead(root, path) : null;
+        try
+        {
+            Check?.Invoke();
+            Prepare?.Invoke();
+            SceneStart.Load(scene);
+            StartupTrace.Mark("boot: scenes loaded");
+            if (game) foreach (var screen in Heartline.Game.GameInfo.LevelScreens) Resources.Load<GameObject>(screen);
+            // waiting for the map, this thread compiles the game's scripts that frame 0 wakes and starts
+            if (map is not null) JitWarmUp.Prepare(JitWarmUp.Scripts(typeof(Heartline.Game.GameInfo).Assembly), until: map);
+            Adopt(map);
+            Adopt(music);
+            StartupTrace.Mark("boot: content read ahead joined");
+        }
+        finally
+        {
+            // the device is free again only when the upload is over, whatever failed meanwhile
+            Settle(music);
+        }
+        FirstStep?.Invoke();
+        StartupTrace.Mark("boot: done");
+    }
+
+    /// <summary>
+    /// The map, read the way its level load would, after its nested prefabs were read side by side (the
+    /// characters with their animations take most of its time). A nested prefab that fails is read again with
+    /// the map, which then reports it as its level load would.
+    /// </summary>
+    private static Task<EngineWorld> MapAhead(string root, string path)
+    {
+        var nested = Resources.NestedPrefabs(path);
+        var parts = new Task<EngineWorld>[nested.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var prefab = nested[i];
+            parts[i] = Ahead(root, () => Resources.Load<GameObject>(prefab));
+        }
+        return Ahead(root, () =>
+        {
+            foreach (var part in parts)
+            {
+                EngineWorld own;
+                try { own = part.GetAwaiter().GetResult(); }
+                catch (Exception e) when (e is not OutOfMemoryException) { continue; }
+                EngineWorld.Current.AdoptContent(own);
+                own.Dispose();
+            }
+            Heartline.Game.GameInfo.LoadLevelAhead(path);
+        });
+    }
+
+    /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
+    public void Start() => running = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>Waits for the start begun by <see cref="Start"/>; rethrows its error (a content error as it was thrown).</summary>
+    public void Join() => running?.GetAwaiter().GetResult();
+
+    /// <summary>Waits without rethrowing: a host that fails before its join must not close the world under the worker.</summary>
+    public void Wait() => Settle(running);
+
+    private static Task<EngineWorld> Ahead(string root, Action load)
+    {
+        return Task.Run(() =>
+        {
+            var own = new EngineWorld();
+            using var _ = own.Enter();
+            Resources.Root = root;
+            // what it would warn of, the load in the host's world warns of again, under the game's log switch
+            Log.Enabled = false;
+            load();
+            return own;
+        });
+    }
+
+    private void Adopt(Task<EngineWorld>? ahead)
+    {
+        if (ahead is null) return;
+        var own = ahead.GetAwaiter().GetResult();
+        world.AdoptContent(own);
+        own.Dispose();
+    }
+
+    private static void Settle(Task? task)
+    {
+        try { task?.Wait(); }
+        catch (AggregateException) { } // surfaces where the task is joined
+    }
+}
