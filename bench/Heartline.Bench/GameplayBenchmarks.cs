@@ -103,8 +103,7 @@ internal static class GameplayBenchmarks
         private readonly bool paced, dense;
         private readonly Stopwatch wall = Stopwatch.StartNew();
         private long frameStart, allocStart, loadStart;
-        private bool levelSeen, copied;
-        private int copyLoadFrames;
+        private bool levelSeen, copied, settling;
         public int Count, ResultFrame, Objects, Updaters;
         public double FirstLoadMs;
         public readonly Hook Start, End;
@@ -146,10 +145,11 @@ internal static class GameplayBenchmarks
             {
                 copied = true;
                 Densify(level);
-                // the copies are readied like a level that loads, and their first frame (they start) is their load, not play
+                // the copying frame is set-up, not play: the copies take their places in the physics grid and start,
+                // readied like a level that loads
                 Map.ReadyForPlay(level);
                 Tween.Reserve(Map.LevelTweens * (Copies + 1));
-                copyLoadFrames = 1;
+                settling = true;
             }
             allocStart = GC.GetAllocatedBytesForCurrentThread();
             frameStart = Stopwatch.GetTimestamp();
@@ -166,7 +166,7 @@ internal static class GameplayBenchmarks
                 return; // the load frames are the first-load figure, not play
             }
             if (!levelSeen || Count == micros.Length) return;
-            if (copyLoadFrames > 0) { copyLoadFrames--; return; }
+            if (settling) { settling = false; return; }
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
             long before = allocStart;

@@ -8,7 +8,7 @@ namespace Heartline.Desktop;
 /// (the start scene loading the game scene), then frame 0's engine step. Meanwhile other threads read the
 /// stored level's map (its nested prefabs each in parallel first) and the background music, each in a world of
 /// its own, handed over before that step; and while it waits for them, this thread loads the screens the
-/// level's first frame builds. The desktop host runs all of it on a worker while its window opens
+/// level's first frame builds and compiles the game's scripts. The desktop host runs all of it on a worker while its window opens
 /// (<see cref="Start"/>, then <see cref="Join"/> on the main thread), so the world is used by one thread at a
 /// time: the worker until the join, the main thread after it. Errors surface at the join as they were thrown.
 /// </summary>
@@ -60,6 +60,8 @@ public sealed class StartupBoot
             SceneStart.Load(scene);
             StartupTrace.Mark("boot: scenes loaded");
             if (game) foreach (var screen in Heartline.Game.GameInfo.LevelScreens) Resources.Load<GameObject>(screen);
+            // waiting for the map, this thread compiles the game's scripts that frame 0 wakes and starts
+            if (map is not null) JitWarmUp.Prepare(JitWarmUp.Scripts(typeof(Heartline.Game.GameInfo).Assembly), until: map);
             Adopt(map);
             Adopt(music);
             StartupTrace.Mark("boot: content read ahead joined");

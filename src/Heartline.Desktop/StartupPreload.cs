@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
 using Heartline.Desktop.Rendering;
 using Heartline.Desktop.Text;
 using Heartline.Engine;
@@ -33,23 +31,8 @@ public sealed class StartupPreload
     // Compiles the per-frame code ahead so the first frame does not wait for the JIT.
     private static void WarmUp()
     {
-        Prepare(typeof(StartupPreload).Assembly.GetTypes());
-        Prepare(new[] { typeof(World), typeof(EngineWorld), typeof(Canvas), typeof(Transform), typeof(RenderRegistry), typeof(Input), typeof(Time), typeof(Engine.Camera) });
-    }
-
-    private static void Prepare(Type[] types)
-    {
-        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        foreach (var t in types)
-        {
-            if (t.ContainsGenericParameters) continue;
-            foreach (var m in t.GetMethods(all))
-            {
-                if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() is null) continue;
-                try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException) { }
-            }
-        }
+        JitWarmUp.Prepare(typeof(StartupPreload).Assembly.GetTypes());
+        JitWarmUp.Prepare(new[] { typeof(World), typeof(EngineWorld), typeof(Canvas), typeof(Transform), typeof(RenderRegistry), typeof(Input), typeof(Time), typeof(Engine.Camera) });
     }
 
     public UiFont.Glyphs Glyphs => glyphs.GetAwaiter().GetResult();

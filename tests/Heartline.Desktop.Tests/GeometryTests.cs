@@ -26,13 +26,17 @@ public class GeometryTests
         foreach (var detail in Enum.GetValues<MeshDetail>())
         {
             var m = PrimitiveBuilder.Build(kind, detail);
-            CheckShape(kind, m);
+            CheckShape(kind, m, detail);
             Assert.True(m.VertexCount <= above, $"{detail} is finer than the level above it");
             above = m.VertexCount;
         }
+        // the fewest-sided level holds as much as the full shape, so far specks neither shrink nor fade
+        double full = PrimitiveBuilder.Build(kind, MeshDetail.Full).Volume(), micro = PrimitiveBuilder.Build(kind, MeshDetail.Micro).Volume();
+        // (the torus keeps its tiny mesh there, whose tube needs its sides)
+        if (full > 0.01 && kind != PrimitiveMesh.Torus) Assert.InRange(micro / full, 0.97, 1.03);
     }
 
-    private static void CheckShape(PrimitiveMesh kind, MeshData m)
+    private static void CheckShape(PrimitiveMesh kind, MeshData m, MeshDetail detail)
     {
         Assert.True(m.VertexCount < ushort.MaxValue);
         int wrong = 0, total = 0;
@@ -85,7 +89,8 @@ public class GeometryTests
             PrimitiveMesh.Heart => 0.65f,
             _ => 0.5f,
         };
-        Assert.InRange(radius, expected * 0.75f, expected * 1.1f);
+        // the fewest-sided level is widened to keep its volume, so its corners stand out a little further
+        Assert.InRange(radius, expected * 0.75f, expected * (detail == MeshDetail.Micro ? 1.15f : 1.1f));
     }
 
     [Fact]

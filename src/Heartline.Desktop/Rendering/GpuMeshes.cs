@@ -7,7 +7,7 @@ namespace Heartline.Desktop.Rendering;
 /// <summary>The primitive shapes uploaded to the GPU once, mirrored into OpenGL space.</summary>
 public sealed class GpuMeshes : IDisposable
 {
-    private const int Levels = 4;
+    private static readonly int Levels = Enum.GetValues<MeshDetail>().Length;
     private readonly Mesh[] meshes;      // kind * Levels + detail; a level no coarser than the one above shares its mesh
     private readonly int[] triangles;
     private readonly Vector3[] halfExtents;
@@ -64,10 +64,12 @@ public sealed class GpuMeshes : IDisposable
     public static MeshDetail DetailFor(float radiusPixels) =>
         radiusPixels >= FullDetailPixels ? MeshDetail.Full
         : radiusPixels >= MediumDetailPixels ? MeshDetail.Medium
-        : radiusPixels >= CoarseDetailPixels ? MeshDetail.Coarse : MeshDetail.Tiny;
+        : radiusPixels >= CoarseDetailPixels ? MeshDetail.Coarse
+        : radiusPixels >= TinyDetailPixels ? MeshDetail.Tiny : MeshDetail.Micro;
 
-    // about 15 pixels per segment of the outline at the smallest size each level is drawn at
-    public const float FullDetailPixels = 90f, MediumDetailPixels = 28f, CoarseDetailPixels = 16f;
+    // about 15 pixels per segment of the outline at the smallest size each level is drawn at; below
+    // TinyDetailPixels a segment is a few pixels and its corner stays under a pixel
+    public const float FullDetailPixels = 90f, MediumDetailPixels = 28f, CoarseDetailPixels = 16f, TinyDetailPixels = 4f;
 
     /// <summary>Radius of a sphere around the shape's origin that holds it, before scaling.</summary>
     public float Radius(PrimitiveMesh kind) => radii[(int)kind];

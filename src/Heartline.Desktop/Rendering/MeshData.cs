@@ -50,6 +50,19 @@ public sealed class MeshData
         return (center, r);
     }
 
+    /// <summary>Enclosed volume of a closed mesh (signed: positive when every face points out).</summary>
+    public double Volume()
+    {
+        double v = 0;
+        for (int i = 0; i < Indices.Count; i += 3)
+        {
+            // clockwise in a left-handed frame, so the triple product runs a, c, b
+            var a = Positions[Indices[i]]; var b = Positions[Indices[i + 1]]; var c = Positions[Indices[i + 2]];
+            v += Vector3.Dot(a, Vector3.Cross(c, b)) / 6.0;
+        }
+        return v;
+    }
+
     /// <summary>Replaces the normals with area-weighted averages of the faces around each vertex.</summary>
     public void ComputeSmoothNormals()
     {

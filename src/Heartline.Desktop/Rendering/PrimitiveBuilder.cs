@@ -51,8 +51,34 @@ public static class PrimitiveBuilder
             PrimitiveMesh.Heart => Heart(18, 2),
             _ => Build(kind),
         },
+        MeshDetail.Micro => Micro(kind),
         _ => Build(kind),
     };
+
+    /// <summary>
+    /// Shapes a few pixels across (far flowers, buttons, eyes): six sides hold the outline to under a pixel.
+    /// A polygon that few-sided sits inside the round outline, so the shape is widened across its facets
+    /// until it holds as much as the full mesh; otherwise far specks would shrink and fade.
+    /// </summary>
+    public static MeshData Micro(PrimitiveMesh kind)
+    {
+        var (m, widen) = kind switch
+        {
+            PrimitiveMesh.Sphere => (Sphere(0.5f, 6, 4), new Vector3(1f, 1f, 1f)),
+            PrimitiveMesh.Cylinder => (Cylinder(0.5f, 2f, 6), new Vector3(1f, 0f, 1f)),
+            PrimitiveMesh.Capsule => (Capsule(0.5f, 2f, 6, 1), new Vector3(1f, 0f, 1f)),
+            PrimitiveMesh.Cone => (Cone(0.5f, 1f, 6), new Vector3(1f, 0f, 1f)),
+            PrimitiveMesh.Heart => (Heart(12, 2), new Vector3(1f, 1f, 0f)),
+            _ => (Build(kind, MeshDetail.Tiny), Vector3.Zero), // the torus's tube needs its sides
+        };
+        if (widen == Vector3.Zero) return m;
+        // corners then reach out past the full mesh by up to an eighth, a fraction of a pixel at this size
+        double ratio = Build(kind).Volume() / m.Volume();
+        float s = (float)Math.Pow(ratio, 1.0 / (widen.X + widen.Y + widen.Z));
+        var scale = Vector3.One + widen * (s - 1f);
+        for (int i = 0; i < m.Positions.Count; i++) m.Positions[i] *= scale;
+        return m;
+    }
 
     /// <summary>The coarsest version, for shapes that cover few pixels.</summary>
     public static MeshData BuildLow(PrimitiveMesh kind) => kind switch

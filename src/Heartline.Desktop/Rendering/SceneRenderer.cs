@@ -142,15 +142,22 @@ public sealed class SceneRenderer : IDisposable
         // nearest first: the depth test then rejects hidden pixels before they are shaded
         batches.SortFrontToBack();
         var all = batches.Ordered;
+        int frameTriangles = 0;
+        for (int i = 0; i < all.Count; i++) frameTriangles += meshes.Triangles(all[i].Mesh, all[i].Detail) * all[i].Count;
+        int chunk = GlFlush.ChunkTriangles(frameTriangles), sent = 0;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
+            // the sky and the nearest shapes go to the rasteriser while the farther ones are still sent
+            if (sent >= chunk) { GlFlush.Now(); sent = 0; }
             var c = b.Color;
             instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
             shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
             fixed (Matrix4x4* m = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
             DrawCalls++;
-            triangles += meshes.Triangles(b.Mesh, b.Detail) * b.Count;
+            int sentNow = meshes.Triangles(b.Mesh, b.Detail) * b.Count;
+            triangles += sentNow;
+            sent += sentNow;
         }
         batches.Clear();
     }

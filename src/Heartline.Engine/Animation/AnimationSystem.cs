@@ -1,10 +1,15 @@
 namespace Heartline.Engine;
 
-/// <summary>Steps every enabled animator in the animation phase, in the order they were switched on, then runs their IK passes.</summary>
+/// <summary>
+/// Steps every enabled animator in the animation phase, in the order they were switched on, then runs their
+/// IK passes. An animator whose object is out of the main camera's view (looked at every frame) steps its
+/// state machine without posing its parts, when it may (<see cref="Animator.Cullable"/>).
+/// </summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
     private readonly List<Animator?> animators = new();
     private int holes;
+    private ViewVolume view;
 
     internal int Count => animators.Count - holes;
 
@@ -29,11 +34,12 @@ internal sealed class AnimationSystem : IFrameSystem
     public void Step()
     {
         int count = animators.Count; // animators switched on during the pass start next frame
+        bool culling = view.Update();
         for (int i = 0; i < count; i++)
         {
             var a = animators[i];
             if (a is null) continue;
-            try { a.Tick(); }
+            try { a.Tick(unseen: culling && a.Cullable && !view.Sees(a.Transform.Position)); }
             catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"Animator on '{(a.HasOwner ? a.GameObject.Name : "?")}'"); }
         }
         // IK once every pose is in place: a hand may reach for a part of another animated character

@@ -14,6 +14,10 @@ namespace Heartline.Engine;
 /// Switching the animator off freezes the pose; switching it on again resumes where it stopped. An object
 /// that was deactivated starts again from the default state with default parameters when reactivated.
 /// IK weights last for one pass: set them in OnAnimatorIK each frame.
+///
+/// Out of the main camera's view the parts are not posed (<see cref="Cullable"/>): the state machine, its
+/// times, transitions and clip events go on exactly as in view, so timing never depends on being seen, and
+/// the frame the object is seen again shows the pose for that moment. No IK pass runs while unseen.
 /// </summary>
 public sealed class Animator : Behaviour
 {
@@ -54,6 +58,15 @@ public sealed class Animator : Behaviour
     private HashSet<string>? warned;
 
     internal int systemIndex = -1;
+    // whether the parts may go unposed out of view, and whether what they show now is behind the clips
+    private bool cullable, poseStale;
+
+    /// <summary>
+    /// Whether the parts may go unposed while out of view: not for the HUD's animators, nor when a clip
+    /// moves, turns or scales the animated object itself (its place is gameplay), nor when a collider rides
+    /// on an animated part (its shape is gameplay).
+    /// </summary>
+    internal bool Cullable => EnsureBound() && cullable;
 
     // ---- Parameters ----
 
@@ -249,6 +262,10 @@ public sealed class Animator : Behaviour
         }
         aV = new Vector3[n]; bV = new Vector3[n]; outV = (Vector3[])defV.Clone(); snapV = new Vector3[n];
         aQ = new Quaternion[n]; bQ = new Quaternion[n]; outQ = (Quaternion[])defQ.Clone(); snapQ = new Quaternion[n];
+        poseStale = false;
+        cullable = GameObject.GetComponent<RectTransform>() is null;
+        for (int i = 0; i < n && cullable; i++)
+            cullable = !ReferenceEquals(bindT[i], Transform) && !HasCollider(bindT[i]);
 
         if (HasOwner)
             foreach (var st in c.states)
@@ -271,6 +288,14 @@ public sealed class Animator : Behaviour
         fromSnapshot = false;
     }
 
+    private static bool HasCollider(Transform t)
+    {
+        var comps = t.GameObject.components;
+        for (int i = 0; i < comps.Count; i++) if (comps[i] is Collider) return true;
+        for (int i = 0; i < t.children.Count; i++) if (HasCollider(t.children[i])) return true;
+        return false;
+    }
+
     private Transform? FindBone(string path, string field)
     {
         if (string.IsNullOrEmpty(path)) return null;
@@ -281,7 +306,8 @@ public sealed class Animator : Behaviour
 
     // ---- The frame ----
 
-    internal void Tick()
+    /// <summary>One frame: transitions, times and events always; the pose only when <paramref name="unseen"/> is false.</summary>
+    internal void Tick(bool unseen = false)
     {
         ikDue = false;
         if (!EnsureBound() || current < 0) return;
@@ -305,36 +331,50 @@ public sealed class Animator : Behaviour
             fadeElapsed += MathF.Abs(dt);
         }
 
-        if (next < 0) Sample(current, currentTime, outV, outQ);
-        else
+        float w = FadeWeight;
+        if (unseen) poseStale = true;
+        else Pose(w);
+        if (next >= 0 && w >= 1f)
         {
-            float w = fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f;
-            if (fromSnapshot)
-            {
-                Array.Copy(snapV, aV, aV.Length);
-                Array.Copy(snapQ, aQ, aQ.Length);
-            }
-            else Sample(current, currentTime, aV, aQ);
-            Sample(next, nextTime, bV, bQ);
-            for (int i = 0; i < outV.Length; i++)
-            {
-                outV[i] = Vector3.Lerp(aV[i], bV[i], w);
-                outQ[i] = Quaternion.Slerp(aQ[i], bQ[i], w);
-            }
-            if (w >= 1f)
-            {
-                current = next; currentTime = nextTime; currentPrev = nextPrev;
-                next = -1;
-                fromSnapshot = false;
-            }
+            current = next; currentTime = nextTime; currentPrev = nextPrev;
+            next = -1;
+            fromSnapshot = false;
         }
         KeepTimeSmall();
-        Apply();
+        if (!unseen)
+        {
+            Apply();
+            poseStale = false;
+        }
 
         // clip events of what played this frame, once per pass (a frozen fade source plays nothing)
         if (srcPlays) FireEvents(src, srcPrev, srcNow);
         if (dst >= 0) FireEvents(dst, dstPrev, dstNow);
-        ikDue = IsActiveAndEnabled;
+        ikDue = !unseen && IsActiveAndEnabled;
+    }
+
+    private float FadeWeight => next < 0 ? 1f : fadeDuration > 0f ? Math.Clamp(fadeElapsed / fadeDuration, 0f, 1f) : 1f;
+
+    /// <summary>Samples the playing state, or blends the two of a cross-fade at weight w, into the output pose.</summary>
+    private void Pose(float w)
+    {
+        if (next < 0)
+        {
+            Sample(current, currentTime, outV, outQ);
+            return;
+        }
+        if (fromSnapshot)
+        {
+            Array.Copy(snapV, aV, aV.Length);
+            Array.Copy(snapQ, aQ, aQ.Length);
+        }
+        else Sample(current, currentTime, aV, aQ);
+        Sample(next, nextTime, bV, bQ);
+        for (int i = 0; i < outV.Length; i++)
+        {
+            outV[i] = Vector3.Lerp(aV[i], bV[i], w);
+            outQ[i] = Quaternion.Slerp(aQ[i], bQ[i], w);
+        }
     }
 
     private bool ikDue;
@@ -405,7 +445,8 @@ public sealed class Animator : Behaviour
         }
         if (next >= 0)
         {
-            // interrupted: fade on from the pose as it is shown now
+            // interrupted: fade on from the pose as it is shown now (worked out, when unseen it was not posed)
+            if (poseStale) Pose(FadeWeight);
             Array.Copy(outV, snapV, outV.Length);
             Array.Copy(outQ, snapQ, outQ.Length);
             fromSnapshot = true;

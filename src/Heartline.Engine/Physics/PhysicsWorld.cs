@@ -488,6 +488,22 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Queries ----
 
+    /// <summary>Every collider whose box may touch a world box: the grid's statics there and the bodies; all of them for an unbounded box.</summary>
+    private List<Collider> Near(Vector3 min, Vector3 max)
+    {
+        if (!float.IsFinite(min.X + min.Y + min.Z + max.X + max.Y + max.Z)) return colliders;
+        CollectStatics(min, max);
+        for (int i = 0; i < bodyColliders.Count; i++)
+            if (ShapeMath.AabbOverlap(bodyColliders[i].shape, min, max)) candidates.Add(bodyColliders[i]);
+        return candidates;
+    }
+
+    private List<Collider> NearRay(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        var end = origin + dir * maxDistance;
+        return Near(Vector3.Min(origin, end), Vector3.Max(origin, end));
+    }
+
     internal bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
     {
         hit = default;
@@ -497,9 +513,10 @@ internal sealed class PhysicsWorld : IFrameSystem
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         float best = maxDistance;
         bool any = false;
-        for (int i = 0; i < colliders.Count; i++)
+        var near = NearRay(origin, dir, maxDistance);
+        for (int i = 0; i < near.Count; i++)
         {
-            var c = colliders[i];
+            var c = near[i];
             if (!Accepts(c, layerMask, hitTriggers) || !ShapeMath.RayAabb(origin, inv, c.shape.Min, c.shape.Max, best)) continue;
             if (!ShapeMath.Ray(c.shape, origin, dir, out float d, out var n) || d > best) continue;
             if (any && d == best) continue;
@@ -517,9 +534,10 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (dir == Vector3.Zero || !(maxDistance > 0f)) return 0;
         RefreshChanged();
         var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
-        for (int i = 0; i < colliders.Count; i++)
+        var near = NearRay(origin, dir, maxDistance);
+        for (int i = 0; i < near.Count; i++)
         {
-            var c = colliders[i];
+            var c = near[i];
             if (!Accepts(c, layerMask, hitTriggers) || !ShapeMath.RayAabb(origin, inv, c.shape.Min, c.shape.Max, maxDistance)) continue;
             if (ShapeMath.Ray(c.shape, origin, dir, out float d, out var n) && d <= maxDistance)
                 results.Add(new RaycastHit(c, origin + dir * d, n, d));
@@ -533,9 +551,11 @@ internal sealed class PhysicsWorld : IFrameSystem
         results.Clear();
         RefreshChanged();
         var probe = WorldShape.Sphere(center, radius);
-        for (int i = 0; i < colliders.Count; i++)
+        var r = new Vector3(MathF.Abs(radius));
+        var near = Near(center - r, center + r);
+        for (int i = 0; i < near.Count; i++)
         {
-            var c = colliders[i];
+            var c = near[i];
             if (Accepts(c, layerMask, hitTriggers) && ShapeMath.Overlap(probe, c.shape)) results.Add(c);
         }
     }

@@ -137,6 +137,28 @@ public class ControllerAndRaycastTests
         Assert.Equal(new[] { "Ball" }, all.Select(h => h.Collider!.GameObject.Name));
     }
 
+    [Fact]
+    public void Bounded_queries_look_near_them_and_still_see_moving_bodies()
+    {
+        // a short ray and a small sphere only look at the grid cells they cross; bodies are not in the grid
+        using var driver = new HeadlessDriver();
+        for (int i = 0; i < 50; i++) Box($"Far{i}", new Vector3(i * 7f - 175f, 0, 200), Vector3.One);
+        var wall = Box("Wall", new Vector3(0, 0, 8), Vector3.One);
+        var cart = Box("Cart", new Vector3(0, 0, 30), Vector3.One);
+        cart.GameObject.AddComponent<Rigidbody>();
+        var ray = new Ray(Vector3.Zero, Vector3.UnitZ);
+        Assert.True(Heartline.Engine.Physics.Raycast(ray, out var hit, 10f));
+        Assert.True(hit.Collider == wall);
+        wall.Enabled = false;
+        Assert.False(Heartline.Engine.Physics.Raycast(ray, out _, 10f));
+        cart.Transform.Position = new Vector3(0, 0, 5);
+        Assert.True(Heartline.Engine.Physics.Raycast(ray, out hit, 10f));
+        Assert.True(hit.Collider == cart);
+        Assert.Equal(new[] { "Cart" }, Heartline.Engine.Physics.RaycastAll(ray, 10f).Select(h => h.Collider!.GameObject.Name));
+        Assert.Equal(new[] { cart }, Heartline.Engine.Physics.OverlapSphere(new Vector3(0.8f, 0, 5), 0.5f));
+        Assert.Equal(3, Heartline.Engine.Physics.OverlapSphere(new Vector3(0, 0, 200), 8f).Length);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 3f, true, 2f)]     // capsule side
     [InlineData(0f, 5f, 3f, false, 0f)]    // passes over the top
