@@ -53,6 +53,9 @@ public sealed class StartupBoot
             ? Ahead(root, () => { foreach (var clip in Heartline.Game.Common.BackgroundClipsAhead()) device.Prepare(clip); })
             : null;
         var map = game && Heartline.Game.GameManger.StoredMapPath() is { } path ? MapAhead(root, path) : null;
+        // the engine's frame code (physics contacts, tweens) first runs in frame 1, once the level is in
+        // the world; compiled now, on a thread of its own, that frame does not wait for the JIT
+        var engineCode = Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
         try
         {
             Check?.Invoke();
@@ -70,6 +73,7 @@ public sealed class StartupBoot
         {
             // the device is free again only when the upload is over, whatever failed meanwhile
             Settle(music);
+            Settle(engineCode);
         }
         FirstStep?.Invoke();
         StartupTrace.Mark("boot: done");
