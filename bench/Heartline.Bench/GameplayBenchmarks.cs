@@ -163,7 +163,17 @@ internal static class GameplayBenchmarks
                 return; // the load frames are the first-load figure, not play
             }
             if (!levelSeen || Count == micros.Length) return;
-            if (settling) { settling = false; return; }
+            if (settling)
+            {
+                settling = false;
+                // settled, the copies are readied like a level that loads
+                if (GameManger.Level is { } level)
+                {
+                    Map.ReadyForPlay(level);
+                    Tween.Reserve(Map.LevelTweens * (Copies + 1));
+                }
+                return;
+            }
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
             long before = allocStart;

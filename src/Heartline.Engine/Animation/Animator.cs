@@ -267,6 +267,12 @@ public sealed class Animator : Behaviour
         for (int i = 0; i < n && cullable; i++)
             cullable = !ReferenceEquals(bindT[i], Transform) && !HasCollider(bindT[i]);
 
+        if (HasOwner)
+            foreach (var st in c.states)
+                if (st.Clip is { } clip)
+                    foreach (var e in clip.events)
+                        if (HasReceiver(GameObject, e.Function)) GameObject.PrepareMessage(e.Function);
+                        else told ??= new HashSet<(AnimationClip, string)>(4); // room to say so when it fires
         Restart();
     }
 
@@ -532,7 +538,9 @@ public sealed class Animator : Behaviour
             var go = GameObject;
             if (!HasReceiver(go, e.Function))
             {
-                WarnOnce("event:" + clip.Name + "/" + e.Function, $"Animator on '{SafeName}': event '{e.Function}' of clip '{clip.Name}' has no receiver");
+                // said the first time it fires; a clip that fires it every loop costs nothing more
+                if ((told ??= new()).Add((clip, e.Function)))
+                    Log.Warning($"Animator on '{SafeName}': event '{e.Function}' of clip '{clip.Name}' has no receiver");
                 continue;
             }
             try { go.SendMessage(e.Function); }
@@ -582,6 +590,9 @@ public sealed class Animator : Behaviour
     }
 
     private string SafeName => HasOwner ? GameObject.Name : "?";
+
+    // clip events that fired with no script of this object to receive them, each said once
+    private HashSet<(AnimationClip, string)>? told;
 
     private void WarnOnce(string key, string message)
     {

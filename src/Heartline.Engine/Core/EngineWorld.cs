@@ -463,7 +463,10 @@ public sealed partial class EngineWorld : IDisposable
     /// </summary>
     internal void ReserveForPlay(GameObject root)
     {
-        int scripts = root.GetComponentsInChildren<ScriptBehaviour>(true).Length;
+        var all = root.GetComponentsInChildren<ScriptBehaviour>(true);
+        // which callbacks each kind of script has is looked up now, not when a hidden one first wakes
+        foreach (var s in all) CallbacksOf(s.GetType());
+        int scripts = all.Length;
         startQueue.EnsureCapacity(startQueue.Count + scripts);
         updaters.EnsureCapacity(updaters.Count + scripts);
         lateUpdaters.EnsureCapacity(lateUpdaters.Count + scripts);

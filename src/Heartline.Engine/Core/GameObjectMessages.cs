@@ -6,6 +6,24 @@ public sealed partial class GameObject
 {
     // type metadata, shared by every world and thread
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> MessageMethods = new();
+    // a typed delegate made once per method: unlike MethodInfo.Invoke, calling through it allocates nothing
+    // (animation events fire mid-level)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<MethodInfo, MessageCall> MessageCalls = new();
+
+    private abstract class MessageCall
+    {
+        public abstract void Call(object target);
+    }
+
+    private sealed class MessageCall<T>(MethodInfo method) : MessageCall where T : class
+    {
+        private readonly Action<T> call = method.CreateDelegate<Action<T>>();
+        public override void Call(object target) => call((T)target);
+    }
+
+    private static MessageCall CallFor(MethodInfo method) =>
+        MessageCalls.TryGetValue(method, out var c) ? c
+            : MessageCalls.GetOrAdd(method, m => (MessageCall)Activator.CreateInstance(typeof(MessageCall<>).MakeGenericType(m.DeclaringType!), m)!);
 
     /// <summary>
     /// Calls a parameterless method by name on every live script of this object. Animation events and
@@ -17,8 +35,19 @@ public sealed partial class GameObject
         {
             if (components[i] is not ScriptBehaviour s || s.destroyed) continue;
             var method = FindMessageMethod(s.GetType(), methodName);
-            method?.Invoke(s, null);
+            if (method is null) continue;
+            var call = CallFor(method);
+            // as a reflected call would: what the method throws comes wrapped
+            try { call.Call(s); }
+            catch (Exception e) { throw new TargetInvocationException(e); }
         }
+    }
+
+    /// <summary>Looks the method up on this object's scripts now and makes its call, so the first SendMessage of it costs nothing more.</summary>
+    internal void PrepareMessage(string methodName)
+    {
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ScriptBehaviour s && FindMessageMethod(s.GetType(), methodName) is { } method) CallFor(method);
     }
 
     internal static MethodInfo? FindMessageMethod(Type type, string methodName)

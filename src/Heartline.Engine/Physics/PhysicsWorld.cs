@@ -30,8 +30,9 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Collider> bodyColliders = new();
     private readonly Dictionary<long, List<Collider>> cells = new();
     private readonly List<Collider> large = new();
-    private readonly List<Collider> candidates = new();
-    private readonly List<Collider> blockers = new();
+    // the per-step and per-query lists are sized up front for a level's busiest moment, so no step or query grows them mid-play
+    private readonly List<Collider> candidates = new(ContactRoom);
+    private readonly List<Collider> blockers = new(ContactRoom);
     private readonly List<Collider> changed = new(64);
 
     private struct Contact
@@ -41,11 +42,12 @@ internal sealed class PhysicsWorld : IFrameSystem
         public bool OnChild; // one of the two sits on a child of its body: enters after the others
     }
 
-    private readonly List<Contact> contacts = new();
-    private readonly Dictionary<long, int> contactIndex = new();
-    private readonly List<(Collider body, Collider other)> found = new();
-    private readonly List<Contact> enters = new();
-    private readonly List<Contact> exits = new();
+    private const int ContactRoom = 64;
+    private readonly List<Contact> contacts = new(ContactRoom);
+    private readonly Dictionary<long, int> contactIndex = new(ContactRoom);
+    private readonly List<(Collider body, Collider other)> found = new(ContactRoom);
+    private readonly List<Contact> enters = new(ContactRoom);
+    private readonly List<Contact> exits = new(ContactRoom);
     private bool stepping;
 
 
@@ -205,9 +207,26 @@ internal sealed class PhysicsWorld : IFrameSystem
             for (int z = z0; z <= z1; z++)
             {
                 var key = CellKey(x, z);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<Collider>(4);
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = spareCells.Count > 0 ? spareCells.Pop() : new List<Collider>(4);
                 list.Add(c);
             }
+    }
+
+    // Room made when a level has loaded, for what moves mid-play: a pickup knocked aside crosses cells no
+    // collider was in, a companion joining the player becomes part of his body.
+    private const int MovedRoom = 4, SpareCellCount = 64, BodyRoom = 16;
+    private readonly Stack<List<Collider>> spareCells = new();
+
+    /// <summary>Sizes the grid and the body list for what may move mid-play, so that moving it allocates nothing then.</summary>
+    internal void ReserveForPlay()
+    {
+        foreach (var list in cells.Values) list.EnsureCapacity(list.Count + MovedRoom);
+        cells.EnsureCapacity(cells.Count + SpareCellCount);
+        spareCells.EnsureCapacity(SpareCellCount);
+        while (spareCells.Count < SpareCellCount) spareCells.Push(new List<Collider>(MovedRoom));
+        large.EnsureCapacity(large.Count + MovedRoom);
+        bodyColliders.EnsureCapacity(bodyColliders.Count + BodyRoom);
+        changed.EnsureCapacity(colliders.Count);
     }
 
     private void RemoveFromGrid(Collider c)

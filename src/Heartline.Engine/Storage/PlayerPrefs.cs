@@ -35,6 +35,9 @@ public static class PlayerPrefs
     public static bool HasKey(string key) => W.HasKey(key);
 
     public static void SetInt(string key, int value) => W.SetInt(key, value);
+
+    /// <summary>Makes the stored form of an int now, so that setting it later (the progress at a level's end) allocates nothing.</summary>
+    public static void PrepareInt(int value) => W.BoxOf(value);
     public static void SetFloat(string key, float value) => W.SetFloat(key, value);
     public static void SetString(string key, string value) => W.SetString(key, value);
     public static void DeleteKey(string key) => W.DeleteKey(key);
@@ -103,7 +106,16 @@ internal sealed class PreferenceStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Set(key, value);
+    public void SetInt(string key, int value) => Set(key, BoxOf(value));
+
+    // the ints this store has held, each boxed once: few distinct values (switches, level ids) are ever stored
+    private readonly Dictionary<int, object> intBoxes = new();
+
+    public object BoxOf(int value)
+    {
+        if (!intBoxes.TryGetValue(value, out var box)) intBoxes[value] = box = value;
+        return box;
+    }
     public void SetFloat(string key, float value) => Set(key, value);
     public void SetString(string key, string value) => Set(key, value ?? "");
 

@@ -61,6 +61,8 @@ internal sealed class TweenRunner : IFrameSystem
     {
         int total = active.Count + joining.Count + pool.Count;
         active.EnsureCapacity(count);
+        // sleepers woken together (a turn of the camera) join in one step
+        joining.EnsureCapacity(count);
         pool.EnsureCapacity(count);
         for (; total < count; total++)
         {

@@ -25,13 +25,22 @@ public class Map : ScriptBehaviour
         Inst = this;
         LevelUI.Create();
         GameResult.Prepare();
-        // what first shows or starts mid-level (the love change bursts, the carriers' effects, a skin, a jump,
-        // a delayed call) finds its buffers, bindings and pooled records made now and allocates nothing then
-        var root = Transform.Root.GameObject;
-        World.Prepare(root);
+    }
+
+    /// <summary>
+    /// Once the whole level has woken: what first shows, starts or moves mid-level (the love change bursts, the
+    /// carriers' effects, a skin, a jump, a knocked-aside pickup, a delayed call, a popup number) finds its buffers,
+    /// bindings, labels and pooled records made now, and allocates nothing then.
+    /// </summary>
+    public static void ReadyForPlay(GameObject level)
+    {
+        World.Prepare(level);
         Tween.Reserve(LevelTweens);
         World.ReserveDelayedCalls(LevelDelayedCalls);
         Api.ReserveValueTweens(LevelValueTweens);
+        PopupNumbers.PrepareLabels(level);
+        // a win stores the next level's id as the progress
+        PlayerPrefs.PrepareInt(GameManger.LevelId + 1);
     }
 
     private static Map? Live => Inst != null ? Inst : null;

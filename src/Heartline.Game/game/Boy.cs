@@ -43,7 +43,7 @@ public partial class Boy : Peaple
     [NonSerialized] public Girl? girl;
 
     // the ends of his scripted moves, made with him so that a zone or a ride's end allocates nothing
-    private readonly Action walkOn, landed, openFailure;
+    private readonly Action walkOn, landed, openFailure, goNextWalkPath;
     private readonly List<Vector3> jumpArc = new(JumpArcSteps + 1);
 
     public Boy()
@@ -51,6 +51,7 @@ public partial class Boy : Peaple
         walkOn = WalkOn;
         landed = Landed;
         openFailure = OpenFailure;
+        goNextWalkPath = GoNextWalkPath;
     }
 
     private void WalkOn() => IsWalk = true;
@@ -209,7 +210,7 @@ public partial class Boy : Peaple
             float duration = Vector3.Distance(Transform.Position, point) / (2f * GetSpeed());
             var me = Transform;
             Tween.LookAt(me, point, duration).SetEase(Ease.Linear).SetId(me);
-            Tween.Move(me, point, duration).SetEase(Ease.Linear).SetId(me).OnComplete(GoNextWalkPath);
+            Tween.Move(me, point, duration).SetEase(Ease.Linear).SetId(me).OnComplete(goNextWalkPath);
             return;
         }
         FinishWalkPath();

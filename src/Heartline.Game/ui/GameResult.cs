@@ -49,9 +49,9 @@ public partial class GameResult : ScriptBehaviour
             group.SetActive(false);
         }
         root.SetActive(false);
-        World.Prepare(root);
         var screen = root.AddComponent<GameResult>();
         screen.Wire();
+        World.Prepare(root);
         return screen;
     }
 

@@ -69,6 +69,20 @@ public class PopupNumbers : ScriptBehaviour
     }
 
     /// <summary>The text of a value, signed: "+2", "-5", "+500".</summary>
+    /// <summary>Writes the label of every amount the level's pickups, doors and rival can show, so showing one mid-level allocates nothing.</summary>
+    public static void PrepareLabels(GameObject level)
+    {
+        foreach (var m in level.GetComponentsInChildren<GetMoney>(true)) Label(m.value);
+        foreach (var l in level.GetComponentsInChildren<Item_LoveValue>(true)) Label(l.value);
+        foreach (var t in level.GetComponentsInChildren<Imte_LoveValue_Time>(true)) Label(t.value);
+        foreach (var b in level.GetComponentsInChildren<Bitch>(true)) Label(b.DeductLoveValue);
+        foreach (var d in level.GetComponentsInChildren<DoorChange>(true))
+        {
+            if (d.LeftDoor is { } left) Label(left.loveValue);
+            if (d.RightDoor is { } right) Label(right.loveValue);
+        }
+    }
+
     public static string Label(int value)
     {
         if (!Labels.TryGetValue(value, out var s))

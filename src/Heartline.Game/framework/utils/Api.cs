@@ -111,6 +111,14 @@ public static class Api
     public static List<Vector3> GetArc(float startRadian, float endRadian, Vector3 center, float radius, float Theta, float offRadian)
     {
         var list = new List<Vector3>();
+        GetArc(startRadian, endRadian, center, radius, Theta, offRadian, list);
+        return list;
+    }
+
+    /// <summary>The same points written into a list the caller keeps (cleared first), so an arc made mid-level allocates nothing once the list is big enough.</summary>
+    public static void GetArc(float startRadian, float endRadian, Vector3 center, float radius, float Theta, float offRadian, List<Vector3> list)
+    {
+        list.Clear();
         float lo = MathF.Min(startRadian, endRadian), hi = MathF.Max(startRadian, endRadian);
         float s = MathF.Max(MathF.Abs(Theta), 0.001f);
         if (lo < hi)
@@ -124,12 +132,22 @@ public static class Api
         }
         list.Add(ArcPoint(center, radius, hi - offRadian));
         if (startRadian > endRadian) list.Reverse();
-        return list;
+    }
+
+    /// <summary>How many points <see cref="GetArc"/> gives for these angles (radians) and step.</summary>
+    public static int ArcPointCount(float startRadian, float endRadian, float Theta)
+    {
+        float s = MathF.Max(MathF.Abs(Theta), 0.001f);
+        return (int)MathF.Ceiling(MathF.Abs(endRadian - startRadian) / s) + 2;
     }
 
     /// <summary><see cref="GetArc"/> with the three angles in degrees; Theta stays a step in radians.</summary>
     public static List<Vector3> GetArcAngle(float startAngle, float endAngle, Vector3 center, float radius, float Theta, float offAngle) =>
         GetArc(startAngle * Deg2Rad, endAngle * Deg2Rad, center, radius, Theta, offAngle * Deg2Rad);
+
+    /// <summary>The degrees form written into a list the caller keeps.</summary>
+    public static void GetArcAngle(float startAngle, float endAngle, Vector3 center, float radius, float Theta, float offAngle, List<Vector3> into) =>
+        GetArc(startAngle * Deg2Rad, endAngle * Deg2Rad, center, radius, Theta, offAngle * Deg2Rad, into);
 
     private static Vector3 ArcPoint(Vector3 center, float radius, float a) =>
         new(center.X + radius * MathF.Cos(a), 0f, center.Z + radius * MathF.Sin(a));

@@ -12,6 +12,12 @@ public class TortuousRoad : ScriptBehaviour
     public float StartAngle;
     public float EndYAngle = 90f;
     [NonSerialized] private bool IsCollisionEnter;
+    private const float ArcStep = 0.1f;
+    // the bend's points, sized when the zone wakes: the player walks them off one by one
+    [NonSerialized] private List<System.Numerics.Vector3> arc = new();
+
+    protected override void Awake() =>
+        arc.Capacity = Api.ArcPointCount(StartAngle * Mathf.Deg2Rad, EndYAngle * Mathf.Deg2Rad, ArcStep);
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -29,6 +35,7 @@ public class TortuousRoad : ScriptBehaviour
         }
         var centre = pivot.Position;
         float radius = System.Numerics.Vector3.Distance(boy.Transform.Position, centre);
-        boy.WalkPath(Api.GetArcAngle(StartAngle, EndYAngle, centre, radius, 0.1f, pivot.EulerAngles.Y));
+        Api.GetArcAngle(StartAngle, EndYAngle, centre, radius, ArcStep, pivot.EulerAngles.Y, arc);
+        boy.WalkPath(arc);
     }
 }

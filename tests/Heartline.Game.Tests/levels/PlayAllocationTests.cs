@@ -1,0 +1,105 @@
+using Heartline.Engine;
+
+namespace Heartline.Game.Tests.levels;
+
+/// <summary>
+/// A played level allocates nothing in its frames, event frames included (pickups and their effects, the
+/// skins, the girlfriend joining, the rides and their drop-offs, the gates, the ending and the result screen):
+/// what they use is made when the level loads. Allocation counts are exact, so this is no timed test.
+/// </summary>
+public class PlayAllocationTests
+{
+    /// <summary>Counts what each frame allocates on the main thread, from its input phase to its render phase.</summary>
+    private sealed class FrameBytes
+    {
+        public bool On;
+        private long start;
+        public long Total;
+        public readonly List<string> Frames = new();
+        public readonly Hook Begin, End;
+
+        public FrameBytes()
+        {
+            Begin = new Hook(() => start = GC.GetAllocatedBytesForCurrentThread());
+            End = new Hook(() =>
+            {
+                long used = GC.GetAllocatedBytesForCurrentThread() - start;
+                if (!On || used == 0) return;
+                Total += used;
+                var boy = Boy.Inst;
+                Frames.Add($"frame {Time.FrameCount} (z {(boy != null ? boy.Transform.Position.Z : float.NaN):F1}): {used} B");
+            });
+        }
+    }
+
+    private sealed class Hook(Action step) : IFrameSystem
+    {
+        public void Step() => step();
+    }
+
+    private static FrameBytes Metered(HeadlessDriver driver)
+    {
+        var meter = new FrameBytes();
+        using (driver.Enter())
+        {
+            World.AddSystem(FramePhase.Input, meter.Begin, int.MinValue);
+            World.AddSystem(FramePhase.Render, meter.End, int.MaxValue);
+        }
+        return meter;
+    }
+
+    [Theory]
+    [InlineData(BotStrategy.Good)]      // pickups, the girlfriend, every ride and drop-off, the gates, the kiss, the victory
+    [InlineData(BotStrategy.Untouched)] // the failure: she leaves or a gate ends it, the failure screen
+    public void A_level_played_in_a_fresh_world_allocates_nothing_from_the_start_tap_to_seconds_past_the_result_screen(BotStrategy strategy)
+    {
+        // a first play compiles the code and fills the process's caches: one-time costs, not the level's
+        using (var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960)) LevelBot.Play(GameManger.FirstLevelId, strategy, warm);
+
+        // a new world: every pool, list and binding the level uses is its own and made when it loads
+        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        var meter = Metered(driver);
+        var outcome = LevelBot.Play(GameManger.FirstLevelId, strategy, driver, everyFrame: _ => meter.On = true);
+        driver.Step(180);
+        meter.On = false;
+
+        Assert.True(outcome.ReachedResult, LevelBot.Describe(outcome));
+        Assert.Equal(strategy == BotStrategy.Good, outcome.Won);
+        Assert.True(meter.Total == 0, $"{meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));
+    }
+
+    [Fact]
+    public void Replaying_a_level_allocates_nothing_from_its_first_frame_to_seconds_past_the_result_screen()
+    {
+        using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        var meter = Metered(driver);
+        // the first play compiles the code and fills the content cache: one-time costs, not the level's
+        var first = LevelBot.Play(GameManger.FirstLevelId, BotStrategy.Good, driver);
+        Assert.True(first.Won, $"first play: {LevelBot.Describe(first)}");
+        driver.Step(60);
+
+        // the victory's replay, as the button does it: the level loads again and he walks at once, untouched
+        // this time, so the run ends on the failure path (she leaves, or a gate ends it), first seen now
+        using (driver.Enter())
+        {
+            GameResult.Inst!.Replay();
+            Assert.Null(GameResult.Inst);
+            driver.Step(2); // the load frames: the new level's objects wake and start
+            meter.On = true;
+            int frames = 0;
+            while (GameResult.Inst == null && frames < 240 * 60) { driver.Step(); frames++; }
+            // the result screen stays up a few seconds more: its animations, confetti and buttons' first frames
+            driver.Step(180);
+            meter.On = false;
+
+            Assert.True(meter.Total == 0, $"{meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));
+            // nothing of the first play is left: one player, one open result screen, the HUD closed
+            int boys = 0;
+            foreach (var root in World.Roots) if (root != null) boys += root.GetComponentsInChildren<Boy>(true).Length;
+            Assert.Equal(1, boys);
+            Assert.NotNull(GameResult.Inst);
+            Assert.False(GameResult.Inst!.iswin);
+            Assert.Null(LevelUI.Inst);
+        }
+    }
+}
