@@ -145,10 +145,7 @@ internal static class GameplayBenchmarks
             {
                 copied = true;
                 Densify(level);
-                // the copying frame is set-up, not play: the copies take their places in the physics grid and start,
-                // readied like a level that loads
-                Map.ReadyForPlay(level);
-                Tween.Reserve(Map.LevelTweens * (Copies + 1));
+                // the copying frame is set-up, not play: the copies take their places in the physics grid and start
                 settling = true;
             }
             allocStart = GC.GetAllocatedBytesForCurrentThread();
@@ -166,7 +163,17 @@ internal static class GameplayBenchmarks
                 return; // the load frames are the first-load figure, not play
             }
             if (!levelSeen || Count == micros.Length) return;
-            if (settling) { settling = false; return; }
+            if (settling)
+            {
+                settling = false;
+                // settled, the copies are readied like a level that loads
+                if (GameManger.Level is { } level)
+                {
+                    Map.ReadyForPlay(level);
+                    Tween.Reserve(Map.LevelTweens * (Copies + 1));
+                }
+                return;
+            }
             micros[Count] = Stopwatch.GetElapsedTime(frameStart, now).TotalMicroseconds;
             bytes[Count] = used;
             long before = allocStart;

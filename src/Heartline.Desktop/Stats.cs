@@ -61,10 +61,10 @@ public static class Stats
         host.Renderer.Capture = null;
         int ourCalls = host.Renderer.DrawCalls, ourTriangles = host.Renderer.TrianglesLastFrame;
         var r = host.Renderer;
-        Console.WriteLine($"ours: {r.DrawnLastFrame} shapes drawn, {r.CulledLastFrame} culled, {ourTriangles} triangles, {ourCalls} draw calls, {r.ShadowsLastFrame} blob shadows");
+        Console.WriteLine($"ours: {r.DrawnLastFrame} shapes drawn, {r.CulledLastFrame} culled, {ourTriangles} triangles, {ourCalls} draw calls, {r.ShadowsLastFrame} blob shadows, {r.FlushesLastFrame} flushes part-way");
 
         using var raw = new RawLoop(host.Renderer, shapes);
-        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, no shadows, sky or UI");
+        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, no shadows, sky or UI, no flush part-way");
         var whole = new List<double>(); var scene3d = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {

@@ -23,13 +23,27 @@ public static unsafe class GlFlush
     }
 
     /// <summary>
-    /// How many opaque triangles to send between flushes: a few parts per frame keep the rasteriser busy while
-    /// the rest is sent; more parts cost more than they overlap, and a light frame is not split at all.
+    /// Where a frame's opaque draws are split: a few parts keep the rasteriser busy while the rest is sent;
+    /// more parts cost more than they overlap (measured on llvmpipe), and a light frame is not split at all.
     /// </summary>
-    public static int ChunkTriangles(int frameTriangles) =>
-        frameTriangles < 2 * MinChunkTriangles ? int.MaxValue : frameTriangles / Parts + 1;
+    public struct Schedule
+    {
+        public const int Parts = 3, MinPartTriangles = 6000;
+        private readonly int part;
+        private int sent;
 
-    public const int Parts = 3, MinChunkTriangles = 6000;
+        public Schedule(int frameTriangles) =>
+            part = frameTriangles < 2 * MinPartTriangles ? int.MaxValue : (frameTriangles + Parts - 1) / Parts;
+
+        /// <summary>Counts a draw of this many triangles; true when a flush should go before it.</summary>
+        public bool FlushBefore(int triangles)
+        {
+            bool flush = sent >= part;
+            if (flush) sent = 0;
+            sent += triangles;
+            return flush;
+        }
+    }
 
     private static void Resolve()
     {

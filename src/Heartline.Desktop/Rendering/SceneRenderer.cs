@@ -17,12 +17,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly InstanceBatches opaque = new();
     private Material instanced;
     private Material floorMaterial;
-    private int triangles;
+    private int triangles, flushes;
 
     /// <summary>Counts from the last frame, for --stats.</summary>
     public int DrawnLastFrame { get; private set; }
     public int CulledLastFrame { get; private set; }
     public int TrianglesLastFrame { get; private set; }
+    /// <summary>Flushes part-way through the last frame's opaque shapes.</summary>
+    public int FlushesLastFrame { get; private set; }
     public SceneLighting LastLighting { get; private set; }
     /// <summary>When set, each frame's visible shapes are added to it as drawn (for the raw comparison loop of --stats).</summary>
     public List<VisibleShape>? Capture { get; set; }
@@ -86,7 +88,7 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(ToRaylib(cam));
 
         int drawn = 0, culled = 0;
-        triangles = 0;
+        triangles = flushes = 0;
         transparent.Clear();
         ground.Clear();
         opaque.Clear();
@@ -135,6 +137,7 @@ public sealed class SceneRenderer : IDisposable
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
         TrianglesLastFrame = triangles;
+        FlushesLastFrame = flushes;
     }
 
     private unsafe void DrawBatches(InstanceBatches batches)
@@ -144,20 +147,19 @@ public sealed class SceneRenderer : IDisposable
         var all = batches.Ordered;
         int frameTriangles = 0;
         for (int i = 0; i < all.Count; i++) frameTriangles += meshes.Triangles(all[i].Mesh, all[i].Detail) * all[i].Count;
-        int chunk = GlFlush.ChunkTriangles(frameTriangles), sent = 0;
+        var schedule = new GlFlush.Schedule(frameTriangles);
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
+            int batchTriangles = meshes.Triangles(b.Mesh, b.Detail) * b.Count;
             // the sky and the nearest shapes go to the rasteriser while the farther ones are still sent
-            if (sent >= chunk) { GlFlush.Now(); sent = 0; }
+            if (schedule.FlushBefore(batchTriangles)) { GlFlush.Now(); flushes++; }
             var c = b.Color;
             instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
             shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
             fixed (Matrix4x4* m = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
             DrawCalls++;
-            int sentNow = meshes.Triangles(b.Mesh, b.Detail) * b.Count;
-            triangles += sentNow;
-            sent += sentNow;
+            triangles += batchTriangles;
         }
         batches.Clear();
     }

@@ -33,6 +33,8 @@ public sealed class ShadowPass
         public float Top, HalfX, HalfZ;
         public bool LocalYIsDepth; // an upward-facing quad spans its local x and y
         public Color32 Color;
+        /// <summary>Squared distance across the ground beyond which nothing is over it (infinite when tilted).</summary>
+        public float ReachSquared;
     }
 
     // compiled optimised at once (as FindGround): their loops would otherwise run unoptimised for the first
@@ -78,7 +80,7 @@ public sealed class ShadowPass
             // lifted shapes cast a little way along the light, which tells their height at a glance
             var center = new Vector3(pos.X, ground.Top + 0.02f, pos.Z) + lean * MathF.Min(height, 3f);
             if (!frustum.Intersects(center, radius)) continue;
-            Quad(center, radius, ground.Color, strength);
+            Octagon(center, radius, ground.Color, strength);
             drawn++;
         }
         Rlgl.End();
@@ -90,15 +92,29 @@ public sealed class ShadowPass
         DrawnLastFrame = drawn;
     }
 
-    private static void Quad(Vector3 c, float r, Color32 ground, float strength)
+    /// <summary>tan 22.5°: half the side of the octagon around a unit circle.</summary>
+    private const float OctagonHalfSide = 0.41421356f;
+
+    /// <summary>
+    /// The blob as an octagon around its circle (three quads): nothing outside the circle darkens, so the
+    /// square's corners were a sixth of the blob's pixels for nothing.
+    /// </summary>
+    private static void Octagon(Vector3 c, float r, Color32 ground, float strength)
     {
         byte a = (byte)Math.Clamp((int)(strength * 255f), 0, 255);
-        // engine z is mirrored for OpenGL
         Rlgl.Color4ub(ground.R, ground.G, ground.B, a);
-        Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex3f(c.X - r, c.Y, -(c.Z - r));
-        Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex3f(c.X + r, c.Y, -(c.Z - r));
-        Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex3f(c.X + r, c.Y, -(c.Z + r));
-        Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex3f(c.X - r, c.Y, -(c.Z + r));
+        const float t = OctagonHalfSide;
+        Corner(c, r, -1f, -t); Corner(c, r, 1f, -t); Corner(c, r, 1f, t); Corner(c, r, -1f, t);
+        Corner(c, r, -1f, t); Corner(c, r, 1f, t); Corner(c, r, t, 1f); Corner(c, r, -t, 1f);
+        Corner(c, r, -t, -1f); Corner(c, r, t, -1f); Corner(c, r, 1f, -t); Corner(c, r, -1f, -t);
+    }
+
+    /// <summary>A corner at (x, z) times the radius from the centre; the texture coordinates span the square around the circle.</summary>
+    private static void Corner(Vector3 c, float r, float x, float z)
+    {
+        Rlgl.TexCoord2f(0.5f + 0.5f * x, 0.5f + 0.5f * z);
+        // engine z is mirrored for OpenGL
+        Rlgl.Vertex3f(c.X + r * x, c.Y, -(c.Z + r * z));
     }
 
     /// <summary>The highest ground whose top is below the shape's centre and whose footprint holds it.</summary>
@@ -111,6 +127,8 @@ public sealed class ShadowPass
         {
             var rc = receivers[i];
             if (rc.Top > pos.Y || (found && rc.Top <= best.Top)) continue;
+            float dx = pos.X - rc.Position.X, dz = pos.Z - rc.Position.Z;
+            if (dx * dx + dz * dz > rc.ReachSquared) continue;
             var local = Vector3.Transform(pos - rc.Position, rc.Inverse);
             float across = local.X, along = rc.LocalYIsDepth ? local.Y : local.Z;
             if (MathF.Abs(across) > rc.HalfX || MathF.Abs(along) > rc.HalfZ) continue;
@@ -158,6 +176,12 @@ public sealed class ShadowPass
                 rc.Top = rc.Position.Y + 0.5f * s.Y; rc.HalfX = 0.5f * s.X; rc.HalfZ = 0.5f * s.Z;
                 break;
         }
+        // a level receiver turns only about the vertical, so its footprint stays within this circle (what is
+        // left of a tilt shifts it by millimetres within the height a blob is cast from); a tilted one leans
+        // further, and is always searched
+        float normalY = MathF.Abs(r.mesh == PrimitiveMesh.Quad ? t.Forward.Y : t.Up.Y);
+        float reach = MathF.Sqrt(rc.HalfX * rc.HalfX + rc.HalfZ * rc.HalfZ) + 0.05f;
+        rc.ReachSquared = normalY > 0.99999f ? reach * reach : float.PositiveInfinity;
         return true;
     }
 
