@@ -120,48 +120,41 @@ public class ZoneTests
     {
         for (int run = 0; run < 8; run++)
         {
-            using var world = new TestWorld();
-            var f = CompanionFixture.Make(walking: false);
-            var left = f.Girl(new Vector3(-2.3f, 0, 3));
-            var right = f.Girl(new Vector3(2.3f, 0, 3));
-            var zone = f.Zone<ChooseGirl>(new Vector3(0, 0, 2), new Vector3(8, 2, 0.5f));
-            zone.girlLeft = left;
-            zone.girlRight = right;
-            var probeL = left.GameObject.AddComponent<TriggerProbe>();
-            var probeR = right.GameObject.AddComponent<TriggerProbe>();
-            world.Driver.Step();
-            Assert.NotEqual(probeL.fired, probeR.fired);
-            Assert.NotNull(probeL.fired);
-            Assert.NotNull(probeR.fired);
+            var (left, right) = IdlesOfTwoCandidates(seed: null);
+            Assert.NotEqual(left, right);
+            Assert.NotNull(left);
+            Assert.NotNull(right);
         }
     }
 
     [Fact]
     public void The_idle_assignment_is_drawn_from_the_world_so_a_seeded_world_repeats_it()
     {
-        string? Assignment(int seed)
-        {
-            using var world = new TestWorld();
-            EngineWorld.Current.Random = new Random(seed);
-            var f = CompanionFixture.Make(walking: false);
-            var left = f.Girl(new Vector3(-2.3f, 0, 3));
-            var right = f.Girl(new Vector3(2.3f, 0, 3));
-            var zone = f.Zone<ChooseGirl>(new Vector3(0, 0, 2), new Vector3(8, 2, 0.5f));
-            zone.girlLeft = left;
-            zone.girlRight = right;
-            var probeL = left.GameObject.AddComponent<TriggerProbe>();
-            world.Driver.Step();
-            return probeL.fired;
-        }
-
         var seen = new HashSet<string?>();
         for (int seed = 0; seed < 12; seed++)
         {
-            var first = Assignment(seed);
-            Assert.Equal(first, Assignment(seed));
-            seen.Add(first);
+            var first = IdlesOfTwoCandidates(seed);
+            Assert.Equal(first, IdlesOfTwoCandidates(seed));
+            seen.Add(first.left);
         }
         Assert.Equal(2, seen.Count);
+    }
+
+    /// <summary>The idle triggers the choice zone fires on its left and right girl in a fresh world.</summary>
+    private static (string? left, string? right) IdlesOfTwoCandidates(int? seed)
+    {
+        using var world = new TestWorld();
+        if (seed is { } s) EngineWorld.Current.Random = new Random(s);
+        var f = CompanionFixture.Make(walking: false);
+        var left = f.Girl(new Vector3(-2.3f, 0, 3));
+        var right = f.Girl(new Vector3(2.3f, 0, 3));
+        var zone = f.Zone<ChooseGirl>(new Vector3(0, 0, 2), new Vector3(8, 2, 0.5f));
+        zone.girlLeft = left;
+        zone.girlRight = right;
+        var probeL = left.GameObject.AddComponent<TriggerProbe>();
+        var probeR = right.GameObject.AddComponent<TriggerProbe>();
+        world.Driver.Step();
+        return (probeL.fired, probeR.fired);
     }
 
     /// <summary>Notes which idle trigger is set on its animator in the IK pass of the frame it was fired.</summary>
