@@ -17,6 +17,7 @@ internal sealed class KickSink : ScriptBehaviour
 /// Animators bound when their tree is readied for play (<see cref="World.Prepare"/>): a hidden one shows
 /// mid-play without allocating and rests where its parts were then, and clip events cost nothing per firing.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class AnimatorPreparedTests
 {
     private static AnimatorController Waving(bool withEvent)

@@ -3,6 +3,7 @@ using System.Collections;
 namespace Heartline.Engine.Tests.Core;
 
 /// <summary>Steady frames allocate nothing: scripts, routines that wait a frame, repeating calls, switching objects on and off.</summary>
+[Collection(AllocationCounts.Name)]
 public class AllocationTests
 {
     public sealed class Busy : ScriptBehaviour

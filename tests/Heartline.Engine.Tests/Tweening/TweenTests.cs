@@ -3,6 +3,7 @@ using Heartline.Engine;
 
 namespace Heartline.Engine.Tests.Tweening;
 
+[Collection(AllocationCounts.Name)]
 public class TweenTests
 {
     // 1/8 s steps add up exactly in floats, so "at the duration" is an exact frame

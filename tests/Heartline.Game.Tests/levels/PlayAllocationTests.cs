@@ -7,6 +7,7 @@ namespace Heartline.Game.Tests.levels;
 /// skins, the girlfriend joining, the rides and their drop-offs, the gates, the ending and the result screen):
 /// what they use is made when the level loads. Allocation counts are exact, so this is no timed test.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public class PlayAllocationTests
 {
     /// <summary>Counts what each frame allocates on the main thread, from its input phase to its render phase.</summary>
