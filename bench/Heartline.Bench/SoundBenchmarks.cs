@@ -42,6 +42,5 @@ internal static class SoundBenchmarks
         Console.WriteLine($"sound: {started:N0} keyed effects over {frames:N0} frames with music: " +
             $"{sw.Elapsed.TotalMilliseconds * 1000.0 / frames:F2} µs per frame (frame included) {Targets.AtMost(sw.Elapsed.TotalMilliseconds * 1000.0 / frames, 3, " µs")}, {bytes} bytes (the new sources' registration) {Targets.AtMost(bytes, 1024)}, " +
             $"{player.EffectCount} sources registered at the end");
-        _ = driver;
     }
 }

@@ -75,7 +75,6 @@ internal static class UiBenchmarks
         for (int i = 0; i < frames; i++) canvas.GetDrawList(items);
         bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"ui: draw list of {items.Count} items: {bytes} bytes over {frames:N0} builds {Targets.Zero(bytes)}");
-        _ = driver;
         RunAudioAndParticles();
     }
 

@@ -16,10 +16,12 @@ public class TransformBenchmarks
     [Params(4, 16)]
     public int Depth;
 
+    private HeadlessDriver? driver;
+
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessDriver();
+        driver = new HeadlessDriver();
         root = new GameObject("root").Transform;
         var parent = root;
         for (int i = 0; i < Depth; i++)
@@ -32,6 +34,10 @@ public class TransformBenchmarks
         }
         leaf = parent;
     }
+
+    // in-process runs make a world per case; each goes when its case ends
+    [GlobalCleanup]
+    public void Cleanup() => driver?.Dispose();
 
     [Benchmark(Description = "move the root, read the leaf's world position")]
     public Vector3 MoveRootReadLeaf()

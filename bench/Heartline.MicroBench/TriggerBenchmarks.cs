@@ -16,10 +16,12 @@ public class TriggerBenchmarks
     [Params(50, 400)]
     public int Triggers;
 
+    private HeadlessDriver? driver;
+
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessDriver();
+        driver = new HeadlessDriver();
         for (int i = 0; i < Triggers; i++)
         {
             var go = new GameObject($"Trigger{i}");
@@ -34,6 +36,10 @@ public class TriggerBenchmarks
         body = walker.Transform;
         World.Step(Step, Step);
     }
+
+    // in-process runs make a world per case; each goes when its case ends
+    [GlobalCleanup]
+    public void Cleanup() => driver?.Dispose();
 
     [Benchmark(Description = "body moves 0.25 m, one frame")]
     public void MoveAndStep()

@@ -13,10 +13,12 @@ public class TweenBenchmarks
     [Params(10, 200)]
     public int Running;
 
+    private HeadlessDriver? driver;
+
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessDriver();
+        driver = new HeadlessDriver();
         for (int i = 0; i < Running; i++)
         {
             var t = new GameObject($"Spinner{i}").Transform;
@@ -25,6 +27,10 @@ public class TweenBenchmarks
         mover = new GameObject("Mover").Transform;
         World.Step(Step, Step);
     }
+
+    // in-process runs make a world per case; each goes when its case ends
+    [GlobalCleanup]
+    public void Cleanup() => driver?.Dispose();
 
     [Benchmark(Description = "one frame of the running tweens")]
     public void StepFrame() => World.Step(Step, Step);

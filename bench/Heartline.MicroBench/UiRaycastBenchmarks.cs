@@ -10,10 +10,12 @@ public class UiRaycastBenchmarks
     private readonly List<RaycastResult> hits = new(64);
     private Vector2 overButton, overNothing;
 
+    private HeadlessDriver? driver;
+
     [GlobalSetup]
     public void Setup()
     {
-        _ = new HeadlessDriver();
+        driver = new HeadlessDriver();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -35,6 +37,10 @@ public class UiRaycastBenchmarks
         EventSystem.RaycastAll(overButton, hits);
         if (hits.Count == 0) throw new InvalidOperationException("the ray cast over a button hits nothing: the layout is off");
     }
+
+    // in-process runs make a world per case; each goes when its case ends
+    [GlobalCleanup]
+    public void Cleanup() => driver?.Dispose();
 
     // An element stretched between two anchor points of its parent (fractions of its rectangle).
     private static GameObject Element(Transform parent, string name, Vector2 from, Vector2 to)

@@ -27,7 +27,6 @@ public sealed class DesktopHost : IDisposable
     private int appliedFps = int.MinValue;
     private bool windowOpen;
     private StartupBoot? boot;
-    private bool firstStepDone; // frame 0's engine step ran during the boot
 
     private EngineWorld? previousWorld;
 
@@ -95,11 +94,7 @@ public sealed class DesktopHost : IDisposable
             Check = check,
             MusicDevice = audio,
             Prepare = PrepareWorld,
-            FirstStep = () =>
-            {
-                World.Step(FixedStep, FixedStep); // what Frame(0) would step
-                firstStepDone = true;
-            },
+            FirstStep = () => World.Step(FixedStep, FixedStep), // frame 0's step: Frame(0) only draws
         };
         boot.Start();
     }
@@ -151,8 +146,8 @@ public sealed class DesktopHost : IDisposable
         float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
         float dt = options.FixedStep ? FixedStep : Math.Clamp(real, 0f, 0.1f);
         if (options.FixedStep) real = FixedStep;
-        if (index == 0 && firstStepDone) firstStepDone = false;
-        else World.Step(dt, real);
+        // frame 0 was stepped by the boot, which Attach joined before any frame
+        if (index > 0) World.Step(dt, real);
         World.Render();
         audio?.Tick();
 

@@ -31,8 +31,8 @@ public sealed class StartupPreload
     // Compiles the per-frame code ahead so the first frame does not wait for the JIT.
     private static void WarmUp()
     {
+        // the engine's own code is compiled by the boot
         JitWarmUp.Prepare(typeof(StartupPreload).Assembly.GetTypes());
-        JitWarmUp.Prepare(new[] { typeof(World), typeof(EngineWorld), typeof(Canvas), typeof(Transform), typeof(RenderRegistry), typeof(Input), typeof(Time), typeof(Engine.Camera) });
     }
 
     public UiFont.Glyphs Glyphs => glyphs.GetAwaiter().GetResult();

@@ -105,14 +105,10 @@ public sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(pos, radius)) { culled++; continue; }
             drawn++;
             if (r.color.A < 255) { transparent.Add((r, 1f)); continue; }
-            bool flat = ShadowPass.IsFlat(r);
-            if (!flat)
-            {
-                float seen = clearance.Visibility(tr, pos, radius, meshes.HalfExtents(r.mesh));
-                if (seen <= 0f) { culled++; continue; }
-                if (seen < 1f) { transparent.Add((r, seen)); continue; }
-            }
-            if (flat) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
+            if (ShadowPass.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
+            float seen = clearance.Visibility(tr, pos, radius, meshes.HalfExtents(r.mesh));
+            if (seen <= 0f) { drawn--; culled++; continue; } // hidden to keep the hero in view
+            if (seen < 1f) { transparent.Add((r, seen)); continue; }
             float depth = MathF.Max(Vector3.Dot(pos - camPos, camForward), cam.nearClip);
             var detail = GpuMeshes.DetailFor(radius * pixelsAtOne / depth);
             var model = GlSpace.ToRaylib(GlSpace.Model(pos, tr.Rotation, scale));

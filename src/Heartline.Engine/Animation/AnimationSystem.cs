@@ -11,8 +11,6 @@ internal sealed class AnimationSystem : IFrameSystem
     private int holes;
     private ViewVolume view;
 
-    internal int Count => animators.Count - holes;
-
     /// <summary>Room for count more animators to switch on without the list growing.</summary>
     internal void Reserve(int count) => animators.EnsureCapacity(animators.Count + count);
 
@@ -34,6 +32,7 @@ internal sealed class AnimationSystem : IFrameSystem
     public void Step()
     {
         int count = animators.Count; // animators switched on during the pass start next frame
+        if (count == 0) return;
         bool culling = view.Update();
         for (int i = 0; i < count; i++)
         {

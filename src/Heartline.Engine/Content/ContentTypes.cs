@@ -37,12 +37,6 @@ public static class ContentTypes
         }
     }
 
-    /// <summary>The registered assemblies, in registration order.</summary>
-    public static IReadOnlyList<Assembly> Assemblies
-    {
-        get { lock (gate) return registered.ToArray(); }
-    }
-
     internal static Dictionary<string, List<Type>> Index => Volatile.Read(ref index);
 
     private static void Add(Dictionary<string, List<Type>> map, string key, Type t)

@@ -22,8 +22,7 @@ public sealed partial class GameObject
     }
 
     private static MessageCall CallFor(MethodInfo method) =>
-        MessageCalls.TryGetValue(method, out var c) ? c
-            : MessageCalls.GetOrAdd(method, m => (MessageCall)Activator.CreateInstance(typeof(MessageCall<>).MakeGenericType(m.DeclaringType!), m)!);
+        MessageCalls.GetOrAdd(method, static m => (MessageCall)Activator.CreateInstance(typeof(MessageCall<>).MakeGenericType(m.DeclaringType!), m)!);
 
     /// <summary>
     /// Calls a parameterless method by name on every live script of this object. Animation events and

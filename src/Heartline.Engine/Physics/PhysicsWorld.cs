@@ -435,14 +435,9 @@ internal sealed class PhysicsWorld : IFrameSystem
         var max = Vector3.Max(Vector3.Max(shape.P0, shape.P1), Vector3.Max(shape.P0, shape.P1) + motion) + pad;
 
         blockers.Clear();
-        CollectStatics(min, max);
+        var near = Near(min, max);
         var ownBody = cc.GameObject;
-        for (int i = 0; i < candidates.Count; i++) ConsiderBlocker(candidates[i], cc, ownBody, shape);
-        for (int i = 0; i < bodyColliders.Count; i++)
-        {
-            var o = bodyColliders[i];
-            if (ShapeMath.AabbOverlap(o.shape, min, max)) ConsiderBlocker(o, cc, ownBody, shape);
-        }
+        for (int i = 0; i < near.Count; i++) ConsiderBlocker(near[i], cc, ownBody, shape);
 
         var flags = CollisionFlags.None;
         var pos = end;

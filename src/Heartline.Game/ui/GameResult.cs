@@ -19,7 +19,7 @@ public partial class GameResult : ScriptBehaviour
 
 
     // built hidden at level load and kept hidden between level ends, so opening it builds nothing
-    private static GameResult? Spare { get => PerWorld<SpareSlot>.Current?.Screen; set => (PerWorld<SpareSlot>.Current ??= new SpareSlot()).Screen = value; }
+    private static GameResult? Spare { get => World.Service<SpareSlot>().Screen; set => World.Service<SpareSlot>().Screen = value; }
 
     private sealed class SpareSlot
     {

@@ -37,6 +37,7 @@ public class PopupNumbers : ScriptBehaviour
 
     [NonSerialized] private Item[] items = [];
     [NonSerialized] private int next;
+    [NonSerialized] private Canvas? canvas;
 
     protected override void Awake()
     {
@@ -120,7 +121,7 @@ public class PopupNumbers : ScriptBehaviour
         if (value == 0 || items.Length == 0) return;
         var cam = Camera.Main;
         if (cam == null) return;
-        var canvas = GetComponentInParent<Canvas>();
+        canvas ??= GetComponentInParent<Canvas>();
         float scale = canvas != null ? canvas.ScaleFactor : 1f;
         var screen = cam.WorldToScreenPoint(world + new Vector3(0f, 1.3f, 0f));
         if (screen.Z <= cam.nearClip) return;

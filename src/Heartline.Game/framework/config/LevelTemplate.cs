@@ -42,11 +42,4 @@ public sealed class LevelTemplate
         msIsInit = true;
         foreach (var (key, map) in rows) Add(key, map);
     }
-
-    /// <summary>Back to the shipped rows, filled again on next use.</summary>
-    internal static void RestoreShippedRows()
-    {
-        msData = new OrderedDictionary<string, LevelTemplate>();
-        msIsInit = false;
-    }
 }
