@@ -182,13 +182,9 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     // ---- Grid of static colliders ----
 
-    private int Cell(float v)
-    {
-        if (!float.IsFinite(v)) return 0;
-        return (int)Math.Clamp(MathF.Floor(v / CellSize), -1_000_000f, 1_000_000f);
-    }
+    private static int Cell(float v) => FloorGrid.Cell(v, CellSize);
 
-    private long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    private static long CellKey(int x, int z) => FloorGrid.Key(x, z);
 
     private void PlaceInGrid(Collider c)
     {

@@ -151,10 +151,9 @@ internal sealed class TweenRunner : IFrameSystem
 
     // ---- Sleepers ----
 
-    private static int Cell(float v) =>
-        float.IsFinite(v) ? (int)Math.Clamp(MathF.Floor(v / SleepCellSize), -1_000_000f, 1_000_000f) : 0;
+    private static int Cell(float v) => FloorGrid.Cell(v, SleepCellSize);
 
-    private static long CellKey(int x, int z) => ((long)x << 32) | (uint)z;
+    private static long CellKey(int x, int z) => FloorGrid.Key(x, z);
 
     private static int Bucket(int x, int z) => (int)((uint)(x * 73856093 ^ z * 19349663) % BucketCount);
 
