@@ -55,6 +55,7 @@ public partial class Boy
         if (bitch != null && bitch != _bitch) bitch.SetGoAway();
         bitch = _bitch;
         if (lecher != null) lecher.SetActive(true);
+        Sfx.PlayAndBuzz(Sfx.Cling);
         if (girl != null) girl.SetAngryVisible(true);
     }
 
@@ -63,6 +64,7 @@ public partial class Boy
     {
         bitch = null;
         if (lecher != null) lecher.SetActive(false);
+        if (!ending) Sfx.Play(Sfx.LetGo); // at the end the ending speaks instead
         if (girl != null) girl.SetAngryVisible(false);
     }
 }
