@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -34,12 +35,12 @@ internal sealed class ContentReader
     /// Names that content written before a rename still uses: a type name or a resource path, mapped to the
     /// name it has now. The one place such aliases live, so old files load and new ones use the new name.
     /// </summary>
-    private static readonly Dictionary<string, string> FormerNames = new(StringComparer.Ordinal)
+    private static readonly FrozenDictionary<string, string> FormerNames = new Dictionary<string, string>
     {
         ["Bitch"] = "Rival",
         ["Prefab/Character/Bitch"] = "Prefab/Character/Rival",
         ["Anim/Bitch/Bitch"] = "Anim/Rival/Rival",
-    };
+    }.ToFrozenDictionary(StringComparer.Ordinal);
 
     /// <summary>The name content means today by a type name or resource path it gives.</summary>
     internal static string CurrentName(string name) => FormerNames.TryGetValue(name, out var now) ? now : name;
