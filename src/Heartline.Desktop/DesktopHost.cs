@@ -58,6 +58,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         SetWindowIcon();
+        LogDisplay();
         renderer = new SceneRenderer(preload?.Meshes);
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
@@ -65,6 +66,18 @@ public sealed class DesktopHost : IDisposable
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
         StartupTrace.Mark("renderer, font and UI ready");
+    }
+
+    /// <summary>The start-up facts only the open window knows, for the log.</summary>
+    private static void LogDisplay()
+    {
+        if (Diagnostics.HostDiagnostics.Current is not { } log) return;
+        int m = Raylib.GetCurrentMonitor();
+        var scale = Raylib.GetWindowScaleDPI();
+        log.Fact($"display: monitor {m} of {Raylib.GetMonitorCount()} '{Raylib.GetMonitorName_(m)}', {Raylib.GetMonitorWidth(m)}x{Raylib.GetMonitorHeight(m)} "
+            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, "
+            + $"framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+        log.Fact($"renderer: {GlInfo.Describe()}");
     }
 
     /// <summary>The icon our content tool draws; a missing file only costs the icon.</summary>
@@ -148,6 +161,7 @@ public sealed class DesktopHost : IDisposable
         if (options.FixedStep) real = FixedStep;
         // frame 0 was stepped by the boot, which Attach joined before any frame
         if (index > 0) World.Step(dt, real);
+        Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
 
@@ -228,7 +242,8 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowEvents()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // an even number of presses since the last frame leaves the window as it was
+        if (input.TakeFullScreenPresses() % 2 == 1) Raylib.ToggleBorderlessWindowed();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
         bool focused = Raylib.IsWindowFocused();

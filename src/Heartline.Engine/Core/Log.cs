@@ -19,6 +19,11 @@ public static class Log
     public static bool ForceEnabled { get => W.ForceEnabled; set => W.ForceEnabled = value; }
     /// <summary>Where lines go; by default standard error.</summary>
     public static Action<LogLevel, string>? Sink { get => W.Sink; set => W.Sink = value; }
+    /// <summary>
+    /// Where every line offered to this world's logger also goes, shown or not (the log may be off): the host's
+    /// log file. Worlds made later start with the one set while no world was current.
+    /// </summary>
+    public static Action<LogLevel, string>? FileSink { get => W.FileSink; set => W.FileSink = value; }
     /// <summary>Every line offered to the logger, shown or not; tests read it.</summary>
     public static event Action<LogLevel, string>? Offered
     {
@@ -40,6 +45,7 @@ public static class Log
     {
         var w = W;
         w.Offered?.Invoke(LogLevel.Warning, message);
+        w.FileSink?.Invoke(LogLevel.Warning, message);
         w.Sink?.Invoke(LogLevel.Warning, message);
     }
 
@@ -49,6 +55,7 @@ public static class Log
     {
         var w = W;
         w.Offered?.Invoke(level, message);
+        w.FileSink?.Invoke(level, message);
         if (!w.IsOn) return;
         w.Sink?.Invoke(level, message);
     }
@@ -67,6 +74,7 @@ internal sealed class LogState
     public bool ForceEnabled;
     public Action<LogLevel, string>? Sink = Log.DefaultSink;
     public Action<LogLevel, string>? Offered;
+    public Action<LogLevel, string>? FileSink;
     public bool IsOn => Enabled || ForceEnabled;
 
     public LogState() { }
@@ -77,5 +85,6 @@ internal sealed class LogState
         Enabled = defaults.Enabled;
         ForceEnabled = defaults.ForceEnabled;
         Sink = defaults.Sink;
+        FileSink = defaults.FileSink;
     }
 }
