@@ -18,6 +18,26 @@ public class DiagnosticsHookTests
         Assert.Equal(new[] { "progress could not be saved" }, console);
     }
 
+    private sealed class Thrower : ScriptBehaviour
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    [Fact]
+    public void A_script_failing_every_frame_reaches_the_file_once_with_its_stack_while_the_log_is_off()
+    {
+        using var driver = new HeadlessDriver();
+        var file = new List<string>();
+        Log.FileSink = (level, message) => file.Add(message);
+        Log.Sink = null;
+        Log.Enabled = false;
+        new GameObject("hero").AddComponent<Thrower>();
+        for (int i = 0; i < 5; i++) driver.Step();
+        var line = Assert.Single(file);
+        Assert.StartsWith("Thrower.Update on 'hero': InvalidOperationException: boom", line);
+        Assert.Contains("\n   at ", line);
+    }
+
     [Fact]
     public void Crash_facts_keep_their_first_order_replace_by_name_and_survive_a_failing_provider()
     {
