@@ -174,7 +174,7 @@ internal sealed class Routines
                 else m.Invoke(owner, null);
             }
         }
-        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"Invoke on '{owner.GameObject.Name}'"); }
+        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{owner.GetType().Name} Invoke on '{owner.GameObject.Name}'"); }
         if (c.interval > 0f) c.resumeGameTime += c.interval;
         else c.IsDone = true;
     }
@@ -194,7 +194,7 @@ internal sealed class Routines
             {
                 c.IsDone = true;
                 if (ContentCheck.IsContentError(e)) throw;
-                Log.Exception(e, $"Routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
+                Log.Exception(e, $"{c.owner.GetType().Name} routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
                 return;
             }
             if (!moved)
