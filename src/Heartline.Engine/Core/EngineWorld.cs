@@ -65,7 +65,8 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly AudioState audio;
     internal readonly EventDispatch events;
     internal readonly PhysicsWorld physics = new();
-    internal readonly TweenRunner tweens = new();
+    internal readonly RunningScript running = new();
+    internal readonly TweenRunner tweens;
     internal readonly AnimationSystem animation = new();
     internal readonly ParticleRunner particles;
 
@@ -81,6 +82,7 @@ public sealed partial class EngineWorld : IDisposable
         audio = new AudioState(time);
         events = new EventDispatch(input);
         particles = new ParticleRunner(time);
+        tweens = new TweenRunner(running);
         AddSystem(FramePhase.Input, events, SystemOrder.UiEvents);
         AddSystem(FramePhase.Physics, physics, SystemOrder.Physics);
         AddSystem(FramePhase.Tweens, tweens, SystemOrder.Tweens);
@@ -350,8 +352,20 @@ public sealed partial class EngineWorld : IDisposable
             // One guarded stretch per failure rather than a guard per script: the loop stays tight.
             try
             {
-                if (late) for (; i < count; i++) list[i]?.LateUpdate();
-                else for (; i < count; i++) list[i]?.Update();
+                if (late)
+                    for (; i < count; i++)
+                    {
+                        if (list[i] is not { } s) continue;
+                        running.Now = s;
+                        s.LateUpdate();
+                    }
+                else
+                    for (; i < count; i++)
+                    {
+                        if (list[i] is not { } s) continue;
+                        running.Now = s;
+                        s.Update();
+                    }
             }
             catch (Exception e) when (!ContentCheck.IsContentError(e))
             {
@@ -360,6 +374,7 @@ public sealed partial class EngineWorld : IDisposable
                 i++;
             }
         }
+        running.Now = null;
         if (holes > 0)
         {
             list.RemoveAll(x => x is null);
@@ -371,6 +386,8 @@ public sealed partial class EngineWorld : IDisposable
 
     private void Invoke(ScriptBehaviour s, ScriptCallbacks which, bool flag = false)
     {
+        var was = running.Now;
+        running.Now = s;
         try
         {
             switch (which)
@@ -384,6 +401,7 @@ public sealed partial class EngineWorld : IDisposable
             }
         }
         catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.{which} on '{SafeName(s)}'"); }
+        finally { running.Now = was; }
     }
 
     internal static ScriptCallbacks CallbacksOf(Type type) => callbackCache.GetOrAdd(type, FindCallbacks);

@@ -80,6 +80,9 @@ public partial class Boy : Peaple
         }
         else SetAction(State.Idle);
         GetMoney(0, false);
+        // the level's HUD woke with the map, before him: it shows his love from the frame he appears in, not
+        // from his first frame step (a level loaded from a script's frame is drawn once before that)
+        LevelUI.UpdateValue(this, celebrate: false);
     }
 
     protected override void Start()
