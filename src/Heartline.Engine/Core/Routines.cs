@@ -177,7 +177,7 @@ internal sealed class Routines
                 else m.Invoke(owner, null);
             }
         }
-        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"Invoke on '{owner.GameObject.Name}'"); }
+        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{owner.GetType().Name} Invoke on '{owner.GameObject.Name}'"); }
         finally { running.Now = was; }
         if (c.interval > 0f) c.resumeGameTime += c.interval;
         else c.IsDone = true;
@@ -201,7 +201,7 @@ internal sealed class Routines
             {
                 c.IsDone = true;
                 if (ContentCheck.IsContentError(e)) throw;
-                Log.Exception(e, $"Routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
+                Log.Exception(e, $"{c.owner.GetType().Name} routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
                 return;
             }
             finally { if (running is not null) running.Now = was; }
