@@ -173,9 +173,9 @@ public partial class Boy : Peaple
         }
         pos = Vector3.Zero;
         // the drag is followed also while control is off, so it resumes from where the pointer is
-        if (Input.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out float stepX) && CanOp)
+        if (Steering.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out float stepX) && CanOp)
         {
-            MoveX = PosLimit.GetDis() * (stepX / Screen.Width) * 1.25f;
+            MoveX = PosLimit.GetDis() * (stepX / Screen.Width) * Steering.LanesPerScreenWidth;
             if (MoveX != 0f)
             {
                 MoveX = PosLimit.CheakPos(this, MoveX);
