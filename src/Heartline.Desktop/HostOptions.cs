@@ -18,8 +18,6 @@ public sealed class HostOptions
     public string? Pointer { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
-    /// <summary>Internal: a bare raylib window that reports its first frame, the baseline for start-up timing.</summary>
-    public bool BareWindowProbe { get; private set; }
     /// <summary>Internal: reports the first frame on standard output, for start-up timing.</summary>
     public bool FirstFrameProbe { get; private set; }
 
@@ -100,7 +98,6 @@ public sealed class HostOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
-                case "--probe-bare-window": o.BareWindowProbe = true; break;
                 case "--probe-first-frame": o.FirstFrameProbe = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }
