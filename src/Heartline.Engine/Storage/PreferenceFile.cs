@@ -81,7 +81,15 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // an unusable folder: saving will fail too, and say why when it does
-            return true;
+            if (!Directory.Exists(Folder)) return true;
+            // the folder is there but its lock cannot be held (a folder in its place, no permission): without the
+            // guard another copy could not be told apart, so this one reads but does not save, and says so
+            ReadOnly = true;
+            var why = Directory.Exists(lockPath) ? "it is a folder"
+                : e is UnauthorizedAccessException ? "no permission to write it"
+                : JsonText.Clip(e.Message.Replace(lockPath, LockFileName, StringComparison.Ordinal), 120);
+            PlayerPrefs.Report($"the lock {lockPath} cannot be taken ({why}); this copy will not save");
+            return false;
         }
     }
 
@@ -282,7 +290,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         {
             // The old file is untouched and the values stay in memory; the next save tries again.
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
-            PlayerPrefs.Report(Reason(e));
+            PlayerPrefs.Report(Reason(e, temp));
             return false;
         }
     }
@@ -334,12 +342,16 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     }
 
     /// <summary>A short reason for the player: what stopped the save, without a stack of detail.</summary>
-    private string Reason(Exception e)
+    internal string Reason(Exception e, string temp)
     {
         if (File.Exists(Folder)) return $"{Folder} is a file, not a folder";
         if (Directory.Exists(FilePath)) return $"{FilePath} is a folder, not a file";
         if (e is UnauthorizedAccessException) return $"no permission to write in {Folder}";
-        return JsonText.Clip(e.Message, 160);
+        // the temporary file's name is new on every try: the reason names the file it stands for, so a full
+        // disk is one reason however often the save is tried
+        var message = e.Message.Replace(temp, FilePath, StringComparison.Ordinal)
+            .Replace(Path.GetFileName(temp), FileName, StringComparison.Ordinal);
+        return JsonText.Clip(message, 160);
     }
 
     /// <summary>Makes the rename itself durable: on Unix a folder's entries reach the disk only when the folder is flushed.</summary>

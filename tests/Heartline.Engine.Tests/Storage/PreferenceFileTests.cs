@@ -211,6 +211,52 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.True(next.Claim());
     }
 
+    public static TheoryData<string> UnusableLocks => new() { "folder", "no permission" };
+
+    [Theory]
+    [MemberData(nameof(UnusableLocks))]
+    public void A_lock_that_cannot_be_taken_is_said_and_the_copy_reads_but_does_not_save(string kind)
+    {
+        if (kind == "no permission" && (OperatingSystem.IsWindows() || Environment.UserName == "root")) return; // root writes anywhere
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, """{ "format": 1, "values": { "LevelId": { "int": 1003 } } }""");
+        var lockPath = Path.Combine(folder, PreferenceFile.LockFileName);
+        if (kind == "folder") Directory.CreateDirectory(lockPath);
+        else File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var file = new PreferenceFile(folder);
+            Assert.False(file.Claim());
+            Assert.True(file.ReadOnly);
+            PlayerPrefs.UseBacking(file);
+            Assert.Equal(1003, PlayerPrefs.GetInt("LevelId"));
+            Assert.Contains($"the lock {lockPath} cannot be taken", PlayerPrefs.Notice);
+            Assert.Contains(log, l => l.level == LogLevel.Warning && l.text.Contains("this copy will not save"));
+            PlayerPrefs.SetInt("LevelId", 1001);
+            PlayerPrefs.Save();
+            Assert.Contains("1003", File.ReadAllText(PrefsPath));
+        }
+        finally { if (kind != "folder") File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void A_full_disk_is_one_reason_whatever_the_temporary_file_was_called_said_again_only_when_it_changes()
+    {
+        Directory.CreateDirectory(folder);
+        var file = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(file);
+        string Temp() => Path.Combine(folder, $"{PreferenceFile.FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var reasons = Enumerable.Range(0, 10).Select(_ => { var t = Temp(); return file.Reason(new IOException($"No space left on device : '{t}'"), t); }).ToList();
+        Assert.Single(reasons.Distinct());
+        Assert.DoesNotContain(".tmp", reasons[0]);
+        Assert.Contains(PrefsPath, reasons[0]);
+
+        foreach (var r in reasons) PlayerPrefs.Report(r);
+        PlayerPrefs.Report("no permission to write in " + folder);
+        PlayerPrefs.Report(reasons[0]); // it changed back: said again
+        Assert.Equal(3, log.Count(l => l.text.StartsWith("progress could not be saved: ", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string> CorruptFiles => new()
     {
         "not json at all",
