@@ -30,6 +30,7 @@ public static class HeadlessHost
         while (!Application.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
             driver.Step();
+            Diagnostics.CrashTestException.At(options, frames);
             frames++;
             if (options.Frames is null)
             {

@@ -13,6 +13,12 @@ public sealed class HostOptions
     public bool Verbose { get; private set; }
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>Print the product name and version and exit.</summary>
+    public bool Version { get; private set; }
+    /// <summary>Nothing of the analytics is recorded in this run, whatever the pause menu's switch says.</summary>
+    public bool NoAnalytics { get; private set; }
+    /// <summary>Hidden: throws inside a frame, so the crash report can be tried.</summary>
+    public bool CrashTest { get; private set; }
     public string? Scene { get; private set; }
     /// <summary>A scripted primary pointer in place of the mouse (see PointerScript).</summary>
     public string? Pointer { get; private set; }
@@ -39,7 +45,9 @@ public sealed class HostOptions
                               as fractions of the window from its top-left; a drag stays pressed),
                               with or without --headless
           --verbose           keep the engine log on even after the game switches it off
+          --no-analytics      record no analytics events in this run (the pause menu has a switch too)
           --stats             measure rendering and start-up against plain raylib, print figures, quit
+          --version           print the name and version and quit
           --help              show this help
 
         Controls: drag with the left mouse button (or touch), or hold Left/Right or A/D, or use a
@@ -100,6 +108,9 @@ public sealed class HostOptions
                 case "--verbose": o.Verbose = true; break;
                 case "--stats": o.Stats = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--no-analytics": o.NoAnalytics = true; break;
+                case "--crash-test": o.CrashTest = true; break;
                 case "--probe-bare-window": o.BareWindowProbe = true; break;
                 case "--probe-first-frame": o.FirstFrameProbe = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");

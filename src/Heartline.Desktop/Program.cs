@@ -1,3 +1,4 @@
+using Heartline.Desktop.Diagnostics;
 using Heartline.Engine;
 
 namespace Heartline.Desktop;
@@ -19,6 +20,7 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
+        if (options.Version) { Console.WriteLine(ProductInfo.NameAndVersion); return 0; }
 
         try
         {
@@ -29,7 +31,19 @@ public static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return ContentCheck.ExitCode;
         }
+        // a filter runs before the failed run unwinds, so the report still sees its world as it was
+        catch (Exception e) when (HostDiagnostics.Current is { } diagnostics && diagnostics.ReportOnce(e))
+        {
+            return CrashExitCode;
+        }
+        finally
+        {
+            HostDiagnostics.Current?.Dispose();
+        }
     }
+
+    /// <summary>The exit code after an error nothing handled (its report written).</summary>
+    public const int CrashExitCode = 3;
 
     /// <summary>Like a phone app going away, a clean exit writes the preferences once more.</summary>
     public static void SavePreferences()
@@ -57,8 +71,10 @@ public static class Program
     /// </summary>
     public static void SetUpWorld(HostOptions options, string[] args)
     {
+        HostDiagnostics.Current?.Attach();
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
+        Heartline.Game.AnalyticsRecorder.OffForRun = options.NoAnalytics;
         // a fixed-step run repeats exactly, random draws included (screenshots and pointer scripts rely on it)
         if (options.FixedStep) EngineWorld.Current.Random = new Random(FixedStepSeed);
     }
@@ -86,6 +102,8 @@ public static class Program
                 : $"the content folder {Resources.Root} is missing");
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
         SceneStart.CheckExists(scene);
+        // the run goes ahead: from here on it keeps a log, and a crash leaves a report beside it
+        HostDiagnostics.Start(DataFolder.Resolve(args));
         if (options.Headless)
         {
             using var driver = new HeadlessDriver();

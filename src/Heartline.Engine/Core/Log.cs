@@ -19,6 +19,11 @@ public static class Log
     public static bool ForceEnabled { get => W.ForceEnabled; set => W.ForceEnabled = value; }
     /// <summary>Where lines go; by default standard error.</summary>
     public static Action<LogLevel, string>? Sink { get => W.Sink; set => W.Sink = value; }
+    /// <summary>
+    /// Where every line offered to this world's logger also goes, shown or not (the log may be off): the host's
+    /// log file. Worlds made later start with the one set while no world was current.
+    /// </summary>
+    public static Action<LogLevel, string>? FileSink { get => W.FileSink; set => W.FileSink = value; }
     /// <summary>Every line offered to the logger, shown or not; tests read it.</summary>
     public static event Action<LogLevel, string>? Offered
     {
@@ -40,6 +45,7 @@ public static class Log
     {
         var w = W;
         w.Offered?.Invoke(LogLevel.Warning, message);
+        w.FileSink?.Invoke(LogLevel.Warning, message);
         w.Show(LogLevel.Warning, message);
     }
 
@@ -65,6 +71,8 @@ public static class Log
         var line = thrower is not null && !where.Contains(thrower, StringComparison.Ordinal) ? $"{what} (in {thrower})" : what;
         var full = w.IsOn && e.StackTrace is { } stack ? line + "\n" + stack : line;
         w.Offered?.Invoke(LogLevel.Error, full);
+        // the log file keeps the stack whatever the switch: it is what a bug report needs
+        w.FileSink?.Invoke(LogLevel.Error, e.StackTrace is { } trace ? line + "\n" + trace : line);
         w.Show(LogLevel.Error, full);
     }
 
@@ -100,6 +108,7 @@ public static class Log
     {
         var w = W;
         w.Offered?.Invoke(level, message);
+        w.FileSink?.Invoke(level, message);
         if (!w.IsOn) return;
         w.Show(level, message);
     }
@@ -118,6 +127,7 @@ internal sealed class LogState
     public bool ForceEnabled;
     public Action<LogLevel, string>? Sink = Log.DefaultSink;
     public Action<LogLevel, string>? Offered;
+    public Action<LogLevel, string>? FileSink;
     public bool IsOn => Enabled || ForceEnabled;
     // copied on change, so a line shown on another thread walks a list nobody alters
     private Action<LogLevel, string>[] extraSinks = Array.Empty<Action<LogLevel, string>>();
@@ -165,6 +175,7 @@ internal sealed class LogState
         Enabled = defaults.Enabled;
         ForceEnabled = defaults.ForceEnabled;
         Sink = defaults.Sink;
+        FileSink = defaults.FileSink;
         extraSinks = defaults.extraSinks;
     }
 }

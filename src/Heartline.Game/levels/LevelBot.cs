@@ -138,7 +138,7 @@ public static class LevelBot
             if (gate.LeftDoor?.door is { } l) list.Add(new Target(l, gate.LeftDoor.loveValue, 1.4f, () => !g.Used));
             if (gate.RightDoor?.door is { } r) list.Add(new Target(r, gate.RightDoor.loveValue, 1.4f, () => !g.Used));
         }
-        foreach (var rival in level.GetComponentsInChildren<Bitch>(true))
+        foreach (var rival in level.GetComponentsInChildren<Rival>(true))
         {
             var b = rival;
             int cost = rival.DeductLoveValue * Math.Max(1, (int)rival.FollowTime);

@@ -115,7 +115,7 @@ public class Map1PlayTests
                 if (gate.LeftDoor?.door is { } l) score += Worth(me, x, l.Position, gate.LeftDoor.loveValue, 1.6f);
                 if (gate.RightDoor?.door is { } r) score += Worth(me, x, r.Position, gate.RightDoor.loveValue, 1.6f);
             }
-            foreach (var rival in EngineObject.FindObjectsOfType<Bitch>())
+            foreach (var rival in EngineObject.FindObjectsOfType<Rival>())
                 if (rival.boy == null) score += Worth(me, x, rival.Transform.Position, -10f, 1.2f);
             if (score > bestScore + 1e-3f) { bestScore = score; best = x; }
         }
