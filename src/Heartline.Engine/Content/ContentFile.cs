@@ -17,7 +17,6 @@ internal static class ContentFile
     /// <summary>The whole file; errors are content errors naming 'file' (its resource path).</summary>
     internal static byte[] Read(string fullPath, string file, long maxBytes)
     {
-        CheckInside(fullPath, file);
         try { return RegularFile.ReadAll(fullPath, maxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -28,7 +27,6 @@ internal static class ContentFile
     /// <summary>Checks a file that another reader opens (an image): a regular file inside the folder, within the cap.</summary>
     internal static void Check(string fullPath, string file, long maxBytes)
     {
-        CheckInside(fullPath, file);
         var (kind, size) = RegularFile.Stat(fullPath);
         if (kind == RegularFile.Kind.Missing) throw new ContentException(file, "", "the file does not exist");
         if (kind != RegularFile.Kind.Regular) throw new ContentException(file, "", "is not a regular file (a pipe, a device, a socket or a folder)");
@@ -38,10 +36,9 @@ internal static class ContentFile
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> realRoots = new(StringComparer.Ordinal);
 
     /// <summary>A link inside the content folder may point anywhere inside it, never out of it.</summary>
-    private static void CheckInside(string fullPath, string file)
+    internal static void CheckInside(string fullPath, string root, string file)
     {
-        var root = realRoots.GetOrAdd(Resources.Root, RegularFile.RealPath);
-        if (!RegularFile.IsInside(fullPath, root))
+        if (!RegularFile.IsInside(fullPath, realRoots.GetOrAdd(root, RegularFile.RealPath)))
             throw new ContentException(file, "", "is a link to a file outside the content folder; content is read only from inside it");
     }
 }

@@ -106,7 +106,8 @@ public sealed class ContentBoundsTests : IDisposable
         var load = new Thread(() =>
         {
             using (content.Driver.World.Enter()) thrown = Record.Exception(() => Resources.Load<GameObject>(path));
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         load.Start();
         Assert.True(load.Join(TimeSpan.FromSeconds(20)), "the load hung");
         var e = Assert.IsType<ContentException>(thrown);

@@ -386,7 +386,8 @@ public sealed class PreferenceFileTests : IDisposable
         var read = new Thread(() =>
         {
             using (world.Enter()) thrown = Record.Exception(() => PlayerPrefs.UseBacking(file = new PreferenceFile(folder)));
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         read.Start();
         Assert.True(read.Join(TimeSpan.FromSeconds(20)), "reading the preferences hung");
         Assert.Null(thrown);
