@@ -115,7 +115,7 @@ public static class LevelBot
             if (carrier is Carrier_Qiuqian or null) return 0f;
             return metres / lane * ScreenWidth;
         }
-        return metres / (lane * 1.25f) * ScreenWidth;
+        return metres / (lane * Steering.LanesPerScreenWidth) * ScreenWidth;
     }
 
     private static List<Target> Gather(GameObject level)

@@ -67,7 +67,7 @@ public class Map1PlayTests
                 float x = boy.Transform.Position.X;
                 float lane = MathF.Max(PosLimit.GetDis(), 1f);
                 float want = Math.Clamp(targetX - x, -0.25f, 0.25f);
-                float pixels = want / (lane * 1.25f) * Screen.Width;
+                float pixels = want / (lane * Steering.LanesPerScreenWidth) * Screen.Width;
                 if (!down || pointerX + pixels < 20f || pointerX + pixels > Screen.Width - 20f)
                 {
                     if (down) w.Driver.Input.PointerUp();
