@@ -143,6 +143,10 @@ public sealed class DesktopHost : IDisposable
         input.WindowOpen = true;
     }
 
+    /// <summary>Plays the primary pointer from a script (see <see cref="PointerScript"/>) from the next frame; null gives it back to the window.</summary>
+    public void PlayPointer(string? script) =>
+        Engine.Input.Source = script is null ? input : PointerScript.Parse(script, input);
+
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
     {
@@ -287,13 +291,35 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
+            // encoded here and written by us, so a failed write (a full disk) is seen and its reason told
+            var png = EncodePng(image);
+            if (png is null) Fail("the image could not be encoded as PNG");
+            else
             {
-                ScreenshotFailed = true;
-                Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+                try { File.WriteAllBytes(path, png); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Fail(e.Message.Replace($" : '{Path.GetFullPath(path)}'", "", StringComparison.Ordinal).Replace(Path.GetFullPath(path), "the file", StringComparison.Ordinal));
+                }
             }
         }
         finally { Raylib.UnloadImage(image); }
+
+        void Fail(string reason)
+        {
+            ScreenshotFailed = true;
+            Console.Error.WriteLine($"error: --screenshot {path}: could not be written: {reason}");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     /// <summary>
