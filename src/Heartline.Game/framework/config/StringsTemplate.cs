@@ -40,6 +40,9 @@ public sealed class StringsTemplate
         Add("@1023", "OFF");
         // the result screen when the chosen level cannot be loaded ({0}: its number)
         Add("@1024", "Level {0} could not be loaded");
+        // the pause menu's analytics switch, and the vibration switch's note when nothing can vibrate
+        Add("@1060", "ANALYTICS");
+        Add("@1061", "no gamepad to rumble");
         // first-time hints over the track
         Add("@1050", "Steer left or right to pick your girl");
         Add("@1051", "Fill love up to the ring to win a kiss");
