@@ -47,15 +47,15 @@ public static class IdeaHints
         new("goal", "@1051", Of<CheakState>(g => !g.IsJustWin)),
         new("choose", "@1050", Of<ChooseGirl>()),
         new("heartbreak", "@1053", Of<Item_LoveValue>(i => i.value < 0)),
-        new("doors", "@1061", Of<DoorChange>()),
-        new("money", "@1062", Of<GetMoney>()),
+        new("doors", "@1064", Of<DoorChange>()),
+        new("money", "@1065", Of<GetMoney>()),
         new("drain", "@1054", Of<Imte_LoveValue_Time>(t => t.value < 0)),
         new("timedlove", "@1055", Of<Imte_LoveValue_Time>(t => t.value > 0)),
         new("rival", "@1058", Of<Rival>()),
         new("bend", "@1056", Of<TortuousRoad>()),
         new("stop", "@1057", Of<NoOp>()),
         new("car", "@1059", Of<Carrier_Car>()),
-        new("motorbike", "@1060", Of<Carrier_Motorbike>()),
+        new("motorbike", "@1063", Of<Carrier_Motorbike>()),
         new("swing", "@1052", Of<Carrier_Qiuqian>()),
     };
 

@@ -32,7 +32,7 @@ public class IdeaHintTests
         var first = banner.Shown;
         // the level's own hint zones and the ideas the table finds in it, each once
         Assert.Equal(first.Distinct(), first);
-        foreach (var key in new[] { "@1050", "@1051", "@1052", "@1053", "@1062" })
+        foreach (var key in new[] { "@1050", "@1051", "@1052", "@1053", "@1065" })
             Assert.Contains(Common.GetString(key), first);
         using (driver.Enter())
         {
