@@ -16,12 +16,14 @@ public sealed class DesktopHost : IDisposable
     public const float FixedStep = 1f / 60f;
     private readonly HostOptions options;
     private SceneRenderer? renderer;
+    private SceneTarget? sceneTarget;
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
     private Ui.NoticeBanner? notice;
     private UiFont? font;
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
+    private readonly WindowKeeper window;
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -33,6 +35,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         this.options = options;
+        window = new WindowKeeper(options);
         World = new EngineWorld();
     }
 
@@ -43,6 +46,7 @@ public sealed class DesktopHost : IDisposable
     public EngineWorld World { get; }
 
     public SceneRenderer Renderer => renderer!;
+    public SceneTarget SceneTarget => sceneTarget!;
     /// <summary>Switches for measuring the parts of a frame.</summary>
     public bool DrawUi { get; set; } = true;
     public bool DrawSky { get; set; } = true;
@@ -52,7 +56,8 @@ public sealed class DesktopHost : IDisposable
     public void Open(StartupPreload? preload = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // no multisampling: the 3D view is smoothed by its own pass (SceneTarget)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -61,13 +66,27 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         SetWindowIcon();
+        window.Place();
+        LogDisplay();
         renderer = new SceneRenderer(preload?.Meshes);
+        sceneTarget = new SceneTarget();
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
         StartupTrace.Mark("renderer, font and UI ready");
+    }
+
+    /// <summary>The start-up facts only the open window knows, for the log.</summary>
+    private static void LogDisplay()
+    {
+        if (Diagnostics.HostDiagnostics.Current is not { } log) return;
+        int m = Raylib.GetCurrentMonitor();
+        var scale = Raylib.GetWindowScaleDPI();
+        log.Fact($"display: monitor {m} of {Raylib.GetMonitorCount()} '{Raylib.GetMonitorName_(m)}', {Raylib.GetMonitorWidth(m)}x{Raylib.GetMonitorHeight(m)} "
+            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        log.Fact($"renderer: {GlInfo.Describe()}");
     }
 
     /// <summary>The icon our content tool draws; a missing file only costs the icon.</summary>
@@ -166,6 +185,7 @@ public sealed class DesktopHost : IDisposable
             }
             else World.Step(dt, real);
         }
+        Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
 
@@ -182,23 +202,32 @@ public sealed class DesktopHost : IDisposable
         var sun = RenderRegistry.Sun;
         var top = cam != null ? cam.background : new Color32(160, 210, 255);
         var horizon = sun != null ? sun.fogColor : new Color32(226, 236, 255);
-        Raylib.ClearBackground(new Color(horizon.R, horizon.G, horizon.B, (byte)255));
+        var horizonColor = new Color(horizon.R, horizon.G, horizon.B, (byte)255);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
-        int horizonY = cam != null ? HorizonY(cam, h) : h;
-        if (horizonY > 0 && DrawSky)
-        {
-            // opaque, so blending is wasted work on every sky pixel
-            Rlgl.DisableColorBlend();
-            Raylib.DrawRectangleGradientV(0, 0, w, horizonY, new Color(top.R, top.G, top.B, (byte)255), new Color(horizon.R, horizon.G, horizon.B, (byte)255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
         if (cam != null)
         {
+            var target = sceneTarget!;
+            target.Begin(w, h, horizonColor);
+            // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
+            int horizonY = HorizonY(cam, h) * target.Height / Math.Max(1, h);
+            if (horizonY > 0 && DrawSky)
+            {
+                // opaque, so blending is wasted work on every sky pixel
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangleGradientV(0, 0, target.Width, horizonY, new Color(top.R, top.G, top.B, (byte)255), horizonColor);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             renderer!.Draw(cam);
+            target.End();
+            target.Present(w, h);
             DrawWorldParticles(cam);
             worldTexts!.Draw(cam); // labels stay readable over effects
+        }
+        else
+        {
+            Raylib.ClearBackground(horizonColor);
+            if (DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(top.R, top.G, top.B, (byte)255), horizonColor);
         }
         if (DrawUi) ui!.Draw();
         notice?.Draw();
@@ -246,7 +275,9 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowEvents()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // an even number of presses since the last frame leaves the window as it was
+        if (input.TakeFullScreenPresses() % 2 == 1) window.ToggleFullScreen();
+        window.Track();
         if (Session is { Replaying: true }) return; // the recording says the size and the focus
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
@@ -290,6 +321,22 @@ public sealed class DesktopHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
+    /// <summary>
+    /// In the world, once its preferences are read (on the start-up worker): hands the window's stored state to
+    /// the window that is opening meanwhile.
+    /// </summary>
+    public void OfferStoredWindow()
+    {
+        try { window.Offer(PlayerPrefs.GetString(WindowState.Key, "")); }
+        finally { window.OfferNothing(); } // whatever failed, the window does not wait for it
+    }
+
+    /// <summary>At the end of a player's run: the window's state goes into the preferences saved next.</summary>
+    public void StoreWindow()
+    {
+        if (window.ToStore() is { } state) PlayerPrefs.SetString(WindowState.Key, state.Format());
+    }
+
     public void Dispose()
     {
         boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
@@ -305,6 +352,7 @@ public sealed class DesktopHost : IDisposable
             ui?.Dispose();
             font?.Dispose();
             renderer?.Dispose();
+            sceneTarget?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;
         }

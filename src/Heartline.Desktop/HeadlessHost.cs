@@ -34,6 +34,7 @@ public static class HeadlessHost
             if (session is null) driver.Step();
             else if (session.Step(driver.World, driver.StepSeconds, driver.StepSeconds)) driver.World.Render();
             else break; // the replay's frames are spent
+            Diagnostics.CrashTestException.At(options, frames);
             frames++;
             if (options.Frames is null && !replay)
             {

@@ -88,6 +88,8 @@ public sealed class RunSession : IDisposable
             return;
         }
         Engine.Input.Source = recorder;
+        // the crash report names the recording, ended where the run stopped so that it replays up to the fault
+        CrashFacts.Provide("recording", CrashRecording);
     }
 
     /// <summary>

@@ -14,7 +14,7 @@ public static class StartupProbe
     public static int BareWindow()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Heartline");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Color.SkyBlue);

@@ -14,7 +14,9 @@ namespace Heartline.Desktop;
 public static class Stats
 {
     private const int Warmup = 60, Block = 30, Rounds = 8, StartRuns = 7;
-    public const double RenderTarget = 1.0, StartTarget = 1.5, LongestFrameTarget = 33.0;
+    public const double RenderTarget = 1.0, StartTarget = 1.15, LongestFrameTarget = 33.0;
+    /// <summary>60 fps, and the whole frame well under the plain loop's 3D alone.</summary>
+    public const double WholeFrameTarget = 16.7, WholeRatioTarget = 0.65;
 
     public static int Run(HostOptions options, string scene, string[] args)
     {
@@ -64,7 +66,8 @@ public static class Stats
         Console.WriteLine($"ours: {r.DrawnLastFrame} shapes drawn, {r.CulledLastFrame} culled, {ourTriangles} triangles, {ourCalls} draw calls, {r.ShadowsLastFrame} blob shadows, {r.FlushesLastFrame} flushes part-way");
 
         using var raw = new RawLoop(host.Renderer, shapes);
-        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, no shadows, sky or UI, no flush part-way");
+        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, " +
+                          (raw.Multisampled ? $"{MultisampleTarget.Samples}x multisampling" : "NO multisampling (the driver has none)") + ", no shadows, sky or UI, no flush part-way");
         var whole = new List<double>(); var scene3d = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
@@ -77,10 +80,12 @@ public static class Stats
             for (int i = 0; i < Block; i++) plain.Add(TimeRaw(raw));
         }
         double w = Median(whole), s = Median(scene3d), p = Median(plain), ns = Median(noShadow);
-        Console.WriteLine($"3D frame (sky, shapes, shadows; median of {scene3d.Count}): ours {s:0.00} ms, raw loop {p:0.00} ms, ratio {s / p:0.00} (target <= {RenderTarget:0.0})");
-        Console.WriteLine($"  the same shapes alone with our renderer (no sky, no shadows): {ns:0.00} ms, ratio {ns / p:0.00}");
-        Console.WriteLine($"whole frame with the UI: {w:0.00} ms, {1000 / w:0} fps (60 fps needs 16.7 ms)");
-        return s / p <= RenderTarget;
+        Console.WriteLine($"3D frame (sky, shapes, shadows, edge smoothing; median of {scene3d.Count}): ours {s:0.00} ms (p99 {P99(scene3d):0.00}), " +
+                          $"raw loop {p:0.00} ms (p99 {P99(plain):0.00}), ratio {s / p:0.00} (target <= {RenderTarget:0.0})");
+        Console.WriteLine($"  the same shapes alone with our renderer (no sky, no shadows): {ns:0.00} ms (p99 {P99(noShadow):0.00}), ratio {ns / p:0.00}");
+        Console.WriteLine($"whole frame with the UI: {w:0.00} ms (p99 {P99(whole):0.00}), {1000 / w:0} fps, ratio to the raw loop {w / p:0.00} " +
+                          $"(targets <= {WholeFrameTarget} ms and <= {WholeRatioTarget:0.00})");
+        return s / p <= RenderTarget && w <= WholeFrameTarget && w / p <= WholeRatioTarget;
     }
 
     private static double Time(DesktopHost host, ref int frame)
@@ -97,11 +102,18 @@ public static class Stats
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    private static double Median(List<double> v)
+    private static double Median(List<double> v) => Percentile(v, 0.5);
+
+    private static double P99(List<double> v) => Percentile(v, 0.99);
+
+    /// <summary>The value at this fraction of the sorted figures (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> v, double fraction)
     {
-        var s = v.ToArray();
+        if (v.Count == 0) return 0;
+        var s = new double[v.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = v[i];
         Array.Sort(s);
-        return s.Length == 0 ? 0 : s[s.Length / 2];
+        return s[Math.Clamp((int)Math.Ceiling(fraction * s.Length) - 1, 0, s.Length - 1)];
     }
 
     private static (double ours, double bare, double longest)? MeasureStartup(string scene, HostOptions options)
@@ -182,13 +194,17 @@ public static class Stats
             lighting = renderer.LastLighting;
             eye = camera.Position;
             foreach (var s in shapes) Triangles += renderer.Meshes.Triangles(s.Mesh, s.Detail);
+            multisample = MultisampleTarget.TryCreate(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
+        private readonly MultisampleTarget? multisample;
         public int Triangles { get; }
+        public bool Multisampled => multisample != null;
 
         public unsafe void Frame()
         {
             Raylib.BeginDrawing();
+            multisample?.Begin();
             var fog = lighting.FogColor;
             Raylib.ClearBackground(new Color((byte)(fog.X * 255), (byte)(fog.Y * 255), (byte)(fog.Z * 255), (byte)255));
             renderer.Shaders.SetScene(lighting, eye);
@@ -201,10 +217,15 @@ public static class Stats
                 Raylib.DrawMesh(renderer.Meshes.Get(s.Mesh, s.Detail), material, s.Model);
             }
             Raylib.EndMode3D();
+            multisample?.Resolve();
             Raylib.EndDrawing();
         }
 
-        // the material shares the renderer's shader, so only its own maps go
-        public unsafe void Dispose() => Raylib.MemFree(material.Maps);
+        public unsafe void Dispose()
+        {
+            multisample?.Dispose();
+            // the material shares the renderer's shader, so only its own maps go
+            Raylib.MemFree(material.Maps);
+        }
     }
 }

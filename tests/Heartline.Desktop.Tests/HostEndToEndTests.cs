@@ -95,4 +95,27 @@ public sealed class HostEndToEndTests : IDisposable
         Assert.Equal(2, code);
         Assert.Equal($"error: {Resources.ContentVariable} names {Content}, which is not a folder", stderr.TrimEnd());
     }
+
+    [Fact]
+    public void A_crash_leaves_a_report_and_the_log_in_the_data_folder_and_one_line_saying_where()
+    {
+        var data = Path.Combine(work, "data");
+        var (code, _, stderr) = Run("--headless", "--frames", "120", "--crash-test");
+        Assert.Equal(Program.CrashExitCode, code);
+        var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        Assert.Equal($"Heartline stopped on an unexpected error; the report is in {report}", stderr.TrimEnd());
+        var text = File.ReadAllText(report);
+        Assert.Contains("CrashTestException: --crash-test: a deliberate error in frame 30", text);
+        Assert.Contains("level: 1 (id 1001)", text);
+        Assert.Contains("GameManger: level 1001 loaded", text); // from the log's last lines
+        var log = File.ReadAllText(Path.Combine(data, "heartline.log"));
+        Assert.Contains($"crash: CrashTestException: --crash-test: a deliberate error in frame 30; report: {report}", log);
+
+        // the same version everywhere: the option, the log, the report
+        var (versionCode, version, _) = Run("--version");
+        Assert.Equal(0, versionCode);
+        Assert.StartsWith("Heartline 1.", version);
+        Assert.Contains(version.Trim() + " starting", log);
+        Assert.Contains("version: " + version.Trim()["Heartline ".Length..], text);
+    }
 }

@@ -187,7 +187,7 @@ public sealed class TrackBuilder
 
     public TrackBuilder Rival(float lateral, float ahead = 0f)
     {
-        Instance("Companions", "Prefab/Character/Bitch", "Rival", At(lateral, ahead), heading + 195f);
+        Instance("Companions", "Prefab/Character/Rival", "Rival", At(lateral, ahead), heading + 195f);
         return this;
     }
 

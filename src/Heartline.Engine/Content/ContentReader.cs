@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -29,6 +30,20 @@ internal sealed class ContentReader
     private static readonly string[] ComponentKeys = { "type", "fields" };
     private static readonly string[] RefKeys = { "ref", "component" };
     private static readonly string[] AssetRefKeys = { "asset", "component", "sprite" };
+
+    /// <summary>
+    /// Names that content written before a rename still uses: a type name or a resource path, mapped to the
+    /// name it has now. The one place such aliases live, so old files load and new ones use the new name.
+    /// </summary>
+    private static readonly FrozenDictionary<string, string> FormerNames = new Dictionary<string, string>
+    {
+        ["Bitch"] = "Rival",
+        ["Prefab/Character/Bitch"] = "Prefab/Character/Rival",
+        ["Anim/Bitch/Bitch"] = "Anim/Rival/Rival",
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>The name content means today by a type name or resource path it gives.</summary>
+    internal static string CurrentName(string name) => FormerNames.TryGetValue(name, out var now) ? now : name;
 
     /// <summary>A prefab being read; nesting it again from inside is a cycle.</summary>
     internal sealed class InProgress
@@ -101,7 +116,7 @@ internal sealed class ContentReader
             while (reader.Read())
             {
                 if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("prefab")) continue;
-                if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } p && !found.Contains(p)) found.Add(p);
+                if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } named && CurrentName(named) is var p && !found.Contains(p)) found.Add(p);
             }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
@@ -155,7 +170,7 @@ internal sealed class ContentReader
         reader.CheckKeys(top, "", AssetFileKeys);
         if (!top.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw reader.Err("type", "a data asset needs \"type\": the name of its asset class");
-        var type = TypeIndex.Find(typeEl.GetString()!, typeof(ScriptableAsset), out var error) ?? throw reader.Err("type", error);
+        var type = TypeIndex.Find(CurrentName(typeEl.GetString()!), typeof(ScriptableAsset), out var error) ?? throw reader.Err("type", error);
         var asset = (ScriptableAsset)reader.Construct(type, "type");
         asset.Name = Path.GetFileName(resourcePath);
         if (top.TryGetProperty("fields", out var fields)) reader.ApplyFields(asset, fields, "fields");
@@ -269,7 +284,7 @@ internal sealed class ContentReader
     {
         CheckKeys(e, place, NestedKeys);
         if (prefabEl.ValueKind != JsonValueKind.String) throw Err(place + ".prefab", "expected the prefab's resource path");
-        var path = prefabEl.GetString()!;
+        var path = CurrentName(prefabEl.GetString()!);
         var template = LoadTemplate(path, place + ".prefab", nesting: true);
         var go = Cloner.CloneAsTemplate(template);
         var name = ReadName(e, place);
@@ -431,7 +446,7 @@ internal sealed class ContentReader
     }
 
     private Type FindComponentType(string name, string place) =>
-        TypeIndex.Find(name, typeof(Component), out var error) ?? throw Err(place, error);
+        TypeIndex.Find(CurrentName(name), typeof(Component), out var error) ?? throw Err(place, error);
 
     private object Construct(Type type, string place)
     {
@@ -667,7 +682,7 @@ internal sealed class ContentReader
         CheckKeys(v, place, AssetRefKeys);
         var assetEl = v.GetProperty("asset");
         if (assetEl.ValueKind != JsonValueKind.String) throw Err(place + ".asset", "expected a resource path");
-        var path = assetEl.GetString()!;
+        var path = CurrentName(assetEl.GetString()!);
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
         {
             var template = LoadTemplate(path, place + ".asset", nesting: false);

@@ -1,23 +1,27 @@
 namespace Heartline.Engine;
 
 /// <summary>
-/// The user's data folder (preferences, analytics logs): <c>--data-dir DIR</c>, else <c>HEARTLINE_DATA_DIR</c>,
-/// else <c>%APPDATA%\Heartline</c> on Windows and <c>$XDG_DATA_HOME/heartline</c> or
-/// <c>~/.local/share/heartline</c> elsewhere.
+/// The user's data folder (preferences, analytics, the log and crash reports): <c>--data-dir DIR</c>, else
+/// <c>HEARTLINE_DATA_DIR</c>, else <c>%APPDATA%\Heartline</c> on Windows, <c>~/Library/Application Support/Heartline</c>
+/// on macOS, and <c>$XDG_DATA_HOME/heartline</c> or <c>~/.local/share/heartline</c> elsewhere.
 /// </summary>
 public static class DataFolder
 {
+    /// <summary>The desktop families whose conventions differ.</summary>
+    public enum Family { Unix, Windows, MacOS }
+
     public const string Option = "--data-dir";
     public const string EnvironmentVariable = "HEARTLINE_DATA_DIR";
 
     /// <summary>The folder for these command-line arguments and this process's environment (not created).</summary>
     public static string Resolve(IReadOnlyList<string> args) =>
-        Resolve(args, Environment.GetEnvironmentVariable, OperatingSystem.IsWindows(),
+        Resolve(args, Environment.GetEnvironmentVariable,
+            OperatingSystem.IsWindows() ? Family.Windows : OperatingSystem.IsMacOS() ? Family.MacOS : Family.Unix,
             Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData),
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
     /// <summary>Resolution with the environment passed in, so every rule can be tested on any platform.</summary>
-    internal static string Resolve(IReadOnlyList<string> args, Func<string, string?> env, bool windows, string appData, string home)
+    internal static string Resolve(IReadOnlyList<string> args, Func<string, string?> env, Family family, string appData, string home)
     {
         for (int i = 0; i < args.Count; i++)
         {
@@ -37,7 +41,9 @@ public static class DataFolder
         }
         var fromEnv = env(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
-        if (windows)
+        var userHome = string.IsNullOrEmpty(home) ? env("HOME") ?? "." : home;
+        if (family == Family.MacOS) return Path.Combine(userHome, "Library", "Application Support", "Heartline");
+        if (family == Family.Windows)
         {
             var baseDir = string.IsNullOrEmpty(appData) ? Path.Combine(home, "AppData", "Roaming") : appData;
             return Path.Combine(baseDir, "Heartline");
@@ -45,7 +51,6 @@ public static class DataFolder
         // XDG says a relative XDG_DATA_HOME is invalid and must be ignored.
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "heartline");
-        var userHome = string.IsNullOrEmpty(home) ? env("HOME") ?? "." : home;
         return Path.Combine(userHome, ".local", "share", "heartline");
     }
 

@@ -71,7 +71,7 @@ public partial class Boy
             girl.SetIdle();
             girl.SetBoySParent();
         }
-        if (bitch != null) bitch.SetGoAway();
+        if (rival != null) rival.SetGoAway();
         Tween.Move(me, at + right * -0.35f, TurnTime).SetId(me);
         if (girl != null)
         {

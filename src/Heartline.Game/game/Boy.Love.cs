@@ -193,7 +193,7 @@ public partial class Boy
         var e = Transform.EulerAngles;
         Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
         if (girl != null) girl.SetGoAway();
-        if (bitch != null) bitch.SetGoAway();
+        if (rival != null) rival.SetGoAway();
         // a delayed call on him, as GameOver waits: a level replaced meanwhile opens nothing, and nothing is allocated now
         Invoke(openFailure, FailureDelay);
         HideStatus();

@@ -119,7 +119,7 @@ public static class LevelBot
             if (carrier is Carrier_Qiuqian or null) return 0f;
             return metres / lane * ScreenWidth;
         }
-        return metres / (lane * 1.25f) * ScreenWidth;
+        return metres / (lane * Steering.LanesPerScreenWidth) * ScreenWidth;
     }
 
     private static List<Target> Gather(GameObject level)
@@ -142,7 +142,7 @@ public static class LevelBot
             if (gate.LeftDoor?.door is { } l) list.Add(new Target(l, gate.LeftDoor.loveValue, 1.4f, () => !g.Used));
             if (gate.RightDoor?.door is { } r) list.Add(new Target(r, gate.RightDoor.loveValue, 1.4f, () => !g.Used));
         }
-        foreach (var rival in level.GetComponentsInChildren<Bitch>(true))
+        foreach (var rival in level.GetComponentsInChildren<Rival>(true))
         {
             var b = rival;
             int cost = rival.DeductLoveValue * Math.Max(1, (int)rival.FollowTime);

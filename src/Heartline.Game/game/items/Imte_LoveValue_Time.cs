@@ -27,12 +27,12 @@ public class Imte_LoveValue_Time : ScriptBehaviour
         int first = (int)(value / time); // truncated toward zero
         unit.SetLoveValue(first);
         value -= first;
-        Api.ValueToValue(0, value, time, payStep, null, Ease.Linear);
+        Api.ValueToValue(this, 0, value, time, payStep, null, Ease.Linear);
     }
 
     private void PayStep(int n)
     {
-        // The payout outlives the pickup's use; a unit gone with its level receives nothing more.
+        // the payout belongs to the pickup, so it ends with the pickup's level; a unit gone before it gets nothing
         if (payee == null) return;
         payee.SetLoveValue(n - applied);
         applied = n;
