@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
     private readonly WindowKeeper window;
+    private readonly GamepadRumble rumble = new();
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -136,6 +137,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(options.Width, options.Height);
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
+        Application.VibrationDevice = rumble;
         Session?.Prepare();
     }
 
@@ -152,6 +154,10 @@ public sealed class DesktopHost : IDisposable
         if (Session is not { Replaying: true }) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.WindowOpen = true;
     }
+
+    /// <summary>Plays the primary pointer from a script (see <see cref="PointerScript"/>) from the next frame; null gives it back to the window.</summary>
+    public void PlayPointer(string? script) =>
+        Engine.Input.Source = script is null ? input : PointerScript.Parse(script, input);
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
@@ -188,6 +194,7 @@ public sealed class DesktopHost : IDisposable
         Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
+        rumble.Tick();
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -361,6 +368,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        rumble.Dispose();
         boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
         if (audio != null)
         {
