@@ -112,7 +112,7 @@ public static class Program
         // the game starts on a worker in the host's world while this thread opens the window
         host.StartBoot(scene, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
         host.Open(preload);
-        host.Attach(); // a content error of the start surfaces here, as one line
+        using var attached = host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         SavePreferences();
