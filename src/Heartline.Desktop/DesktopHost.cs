@@ -23,6 +23,7 @@ public sealed class DesktopHost : IDisposable
     private UiFont? font;
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
+    private readonly WindowKeeper window;
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -32,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         this.options = options;
+        window = new WindowKeeper(options);
         World = new EngineWorld();
     }
 
@@ -59,6 +61,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         SetWindowIcon();
+        window.Place();
         LogDisplay();
         renderer = new SceneRenderer(preload?.Meshes);
         sceneTarget = new SceneTarget();
@@ -77,8 +80,7 @@ public sealed class DesktopHost : IDisposable
         int m = Raylib.GetCurrentMonitor();
         var scale = Raylib.GetWindowScaleDPI();
         log.Fact($"display: monitor {m} of {Raylib.GetMonitorCount()} '{Raylib.GetMonitorName_(m)}', {Raylib.GetMonitorWidth(m)}x{Raylib.GetMonitorHeight(m)} "
-            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, "
-            + $"framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         log.Fact($"renderer: {GlInfo.Describe()}");
     }
 
@@ -256,7 +258,8 @@ public sealed class DesktopHost : IDisposable
     private void HandleWindowEvents()
     {
         // an even number of presses since the last frame leaves the window as it was
-        if (input.TakeFullScreenPresses() % 2 == 1) Raylib.ToggleBorderlessWindowed();
+        if (input.TakeFullScreenPresses() % 2 == 1) window.ToggleFullScreen();
+        window.Track();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
         bool focused = Raylib.IsWindowFocused();
@@ -291,6 +294,22 @@ public sealed class DesktopHost : IDisposable
             }
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    /// <summary>
+    /// In the world, once its preferences are read (on the start-up worker): hands the window's stored state to
+    /// the window that is opening meanwhile.
+    /// </summary>
+    public void OfferStoredWindow()
+    {
+        try { window.Offer(PlayerPrefs.GetString(WindowState.Key, "")); }
+        finally { window.OfferNothing(); } // whatever failed, the window does not wait for it
+    }
+
+    /// <summary>At the end of a player's run: the window's state goes into the preferences saved next.</summary>
+    public void StoreWindow()
+    {
+        if (window.ToStore() is { } state) PlayerPrefs.SetString(WindowState.Key, state.Format());
     }
 
     public void Dispose()

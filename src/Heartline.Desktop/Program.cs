@@ -110,11 +110,16 @@ public static class Program
         using var host = new DesktopHost(options);
         var preload = new StartupPreload();
         // the game starts on a worker in the host's world while this thread opens the window
-        host.StartBoot(scene, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
+        host.StartBoot(scene, () =>
+        {
+            try { SetUpWorld(options, args); }
+            finally { host.OfferStoredWindow(); }
+        }, () => CheckFirstScene(options, scene));
         host.Open(preload);
         using var attached = host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
+        host.StoreWindow();
         SavePreferences();
         return host.ScreenshotFailed ? 1 : 0;
     }

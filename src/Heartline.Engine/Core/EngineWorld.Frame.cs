@@ -126,8 +126,20 @@ public sealed partial class EngineWorld
             // One guarded stretch per failure rather than a guard per script: the loop stays tight.
             try
             {
-                if (late) for (; i < count; i++) list[i]?.LateUpdate();
-                else for (; i < count; i++) list[i]?.Update();
+                if (late)
+                    for (; i < count; i++)
+                    {
+                        if (list[i] is not { } s) continue;
+                        running.Now = s;
+                        s.LateUpdate();
+                    }
+                else
+                    for (; i < count; i++)
+                    {
+                        if (list[i] is not { } s) continue;
+                        running.Now = s;
+                        s.Update();
+                    }
             }
             catch (Exception e) when (!ContentCheck.IsContentError(e))
             {
@@ -136,6 +148,7 @@ public sealed partial class EngineWorld
                 i++;
             }
         }
+        running.Now = null;
         if (holes > 0)
         {
             list.RemoveAll(x => x is null);
@@ -147,6 +160,8 @@ public sealed partial class EngineWorld
 
     private void Invoke(ScriptBehaviour s, ScriptCallbacks which, bool flag = false)
     {
+        var was = running.Now;
+        running.Now = s;
         try
         {
             switch (which)
@@ -160,6 +175,7 @@ public sealed partial class EngineWorld
             }
         }
         catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.{which} on '{SafeName(s)}'"); }
+        finally { running.Now = was; }
     }
 
     internal static ScriptCallbacks CallbacksOf(Type type) => callbackCache.GetOrAdd(type, FindCallbacks);

@@ -30,7 +30,8 @@ public sealed partial class EngineWorld : IDisposable
     internal readonly AudioState audio;
     internal readonly EventDispatch events;
     internal readonly PhysicsWorld physics = new();
-    internal readonly TweenRunner tweens = new();
+    internal readonly RunningScript running = new();
+    internal readonly TweenRunner tweens;
     internal readonly AnimationSystem animation = new();
     internal readonly ParticleRunner particles;
 
@@ -46,6 +47,7 @@ public sealed partial class EngineWorld : IDisposable
         audio = new AudioState(time);
         events = new EventDispatch(input);
         particles = new ParticleRunner(time);
+        tweens = new TweenRunner(running);
         AddSystem(FramePhase.Input, events, SystemOrder.UiEvents);
         AddSystem(FramePhase.Physics, physics, SystemOrder.Physics);
         AddSystem(FramePhase.Tweens, tweens, SystemOrder.Tweens);

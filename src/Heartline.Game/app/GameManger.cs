@@ -100,6 +100,7 @@ public static class GameManger
         S.level = EngineObject.Instantiate(template);
         LevelLook.ApplyTo(S.level);
         Map.ReadyForPlay(S.level);
+        Sfx.Prepare();
         S.loadedLevelId = LevelId;
         // the player wakes with the map; a map without him shows a level in which nothing can ever move
         if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(S.level.Transform))

@@ -253,6 +253,45 @@ public class PauseMenuTests
         Assert.False(LevelUI.Inst.ccstartbg!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("restart from the overlay")]
+    [InlineData("Enter on the win screen")]
+    [InlineData("Enter on the loss screen")]
+    public void A_new_run_started_while_a_timed_heart_pays_out_shows_its_own_heros_love_from_its_first_frame(string how)
+    {
+        using var w = new TestWorld();
+        BootAndStart(w);
+        var boy = Boy.Inst!;
+        // onto the timed heart on the left (x -1.8 at z 40), and a few frames into its payout
+        w.Driver.Drag(new Vector2(270, 400), new Vector2(150, 400), 20);
+        w.Driver.PointerUp();
+        int before = boy.loveValue;
+        while (boy.Transform.Position.Z < 42f && Time.GameTime < 20f) w.Driver.Step();
+        w.Driver.Step(20);
+        Assert.True(boy.loveValue > before, $"the timed heart was missed at x {boy.Transform.Position.X}");
+
+        if (how == "restart from the overlay")
+        {
+            Tap(w, KeyCode.P);
+            Click(w, PauseMenu.Inst!.restartButton!);
+        }
+        else
+        {
+            GameResult.Create(how == "Enter on the win screen");
+            w.Driver.Step(2);
+            Tap(w, KeyCode.Enter); // the key is read in a script's frame, after the frame's starts
+        }
+        var fresh = Boy.Inst!;
+        Assert.NotSame(boy, fresh);
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            float drawn = LevelUI.Inst!.ccprogresss_Image!.fillAmount;
+            Assert.True(MathF.Abs(drawn - fresh.loveValue / (float)Map.GetMaxValue()) < 1e-4f,
+                $"frame {frame} of the new run: the bar shows {drawn}, his love is {fresh.loveValue} of {Map.GetMaxValue()}");
+            w.Driver.Step();
+        }
+    }
+
     [Fact]
     public void A_settings_toggle_changes_the_stored_setting_and_the_sound_at_once_and_survives_a_restart()
     {
