@@ -287,13 +287,35 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
+            // encoded here and written by us, so a failed write (a full disk) is seen and its reason told
+            var png = EncodePng(image);
+            if (png is null) Fail("the image could not be encoded as PNG");
+            else
             {
-                ScreenshotFailed = true;
-                Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+                try { File.WriteAllBytes(path, png); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Fail(e.Message.Replace($" : '{Path.GetFullPath(path)}'", "", StringComparison.Ordinal).Replace(Path.GetFullPath(path), "the file", StringComparison.Ordinal));
+                }
             }
         }
         finally { Raylib.UnloadImage(image); }
+
+        void Fail(string reason)
+        {
+            ScreenshotFailed = true;
+            Console.Error.WriteLine($"error: --screenshot {path}: could not be written: {reason}");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
     }
 
     /// <summary>

@@ -100,7 +100,7 @@ public sealed class HostOptions
                     o.Frames = n;
                     break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = Heartline.Engine.DataFolder.CheckName(Value(), "--data-dir"); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--pointer": o.Pointer = Value(); Platform.PointerScript.Parse(o.Pointer, null); break;
                 case "--size":

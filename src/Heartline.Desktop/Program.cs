@@ -9,7 +9,11 @@ public static class Program
     {
         StartupTrace.Mark("main");
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
+        try
+        {
+            options = HostOptions.Parse(args);
+            _ = DataFolder.Resolve(args); // HEARTLINE_DATA_DIR too: refused here, in one line, not in the boot
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
