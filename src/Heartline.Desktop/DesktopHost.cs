@@ -143,6 +143,10 @@ public sealed class DesktopHost : IDisposable
         return entered;
     }
 
+    /// <summary>Plays the primary pointer from a script (see <see cref="PointerScript"/>) from the next frame; null gives it back to the window.</summary>
+    public void PlayPointer(string? script) =>
+        Engine.Input.Source = script is null ? input : PointerScript.Parse(script, input);
+
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
     {

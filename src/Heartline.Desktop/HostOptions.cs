@@ -31,8 +31,6 @@ public sealed class HostOptions
     public bool RemembersWindow => !SizeGiven && Frames is null && !Stats;
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
-    /// <summary>Internal: a bare raylib window that reports its first frame, the baseline for start-up timing.</summary>
-    public bool BareWindowProbe { get; private set; }
     /// <summary>Internal: reports the first frame on standard output, for start-up timing.</summary>
     public bool FirstFrameProbe { get; private set; }
 
@@ -119,7 +117,6 @@ public sealed class HostOptions
                 case "--version": o.Version = true; break;
                 case "--no-analytics": o.NoAnalytics = true; break;
                 case "--crash-test": o.CrashTest = true; break;
-                case "--probe-bare-window": o.BareWindowProbe = true; break;
                 case "--probe-first-frame": o.FirstFrameProbe = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }

@@ -95,7 +95,6 @@ public static class Program
         // set before any world exists: the worlds made later start with these switches
         if (options.Verbose) Log.ForceEnabled = true;
         else QuietInfo();
-        if (options.BareWindowProbe) return StartupProbe.BareWindow();
         if (!Directory.Exists(Resources.Root))
             throw new StartException(Environment.GetEnvironmentVariable(Resources.ContentVariable) is { Length: > 0 }
                 ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
