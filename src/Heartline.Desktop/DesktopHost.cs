@@ -24,6 +24,7 @@ public sealed class DesktopHost : IDisposable
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
     private readonly WindowKeeper window;
+    private readonly GamepadRumble rumble = new();
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -125,6 +126,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(options.Width, options.Height);
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
+        Application.VibrationDevice = rumble;
     }
 
     /// <summary>
@@ -174,6 +176,7 @@ public sealed class DesktopHost : IDisposable
         Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
+        rumble.Tick();
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -340,6 +343,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        rumble.Dispose();
         boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
         if (audio != null)
         {

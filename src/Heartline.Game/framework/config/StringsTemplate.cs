@@ -62,6 +62,9 @@ public sealed class StringsTemplate
         Add("@1050", "Steer left or right to pick your girl");
         Add("@1051", "Fill love up to the ring to win a kiss");
         Add("@1052", "Drag left and right to tilt the swing");
+        // the pause menu's analytics switch, and the vibration switch's note when nothing can vibrate
+        Add("@1060", "ANALYTICS");
+        Add("@1061", "no gamepad to rumble");
         return msData;
     }
 
