@@ -37,8 +37,10 @@ public static class LevelBot
     /// play on past the result screen) or in one of its own, gone when it returns. The world is current only
     /// during the run: the current world after it is the one before.
     /// </summary>
+    /// <param name="boot">Starts the game in place of loading the first scene (a recorded run starts as the host does).</param>
+    /// <param name="until">Ends the run early, after the frame it first says true for.</param>
     public static Outcome Play(int levelId, BotStrategy strategy, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null,
-        Action<Boy>? everyFrame = null)
+        Action<Boy>? everyFrame = null, Action? boot = null, Func<Boy, bool>? until = null)
     {
         using var own = driver is null ? new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight) : null;
         driver ??= own!;
@@ -47,7 +49,8 @@ public static class LevelBot
         float step = driver.StepSeconds;
         PlayerPrefs.ResetToMemory();
         PlayerPrefs.SetInt(UserData.LevelKey, levelId);
-        driver.LoadScene(GameInfo.FirstScene);
+        if (boot is not null) boot();
+        else driver.LoadScene(GameInfo.FirstScene);
         float t = 0f;
         while ((Boy.Inst == null || LevelUI.Inst == null) && t < 5f) { driver.Step(); t += step; }
         var boy = Boy.Inst;
@@ -77,6 +80,7 @@ public static class LevelBot
             driver.Step();
             t += step;
             everyFrame?.Invoke(boy);
+            if (until is not null && until(boy)) break;
             if (Trace != null && (int)(t / step) % 30 == 0) Trace($"{t:0.0}s pos {boy.Transform.Position} yaw {boy.Transform.EulerAngles.Y:0} love {boy.loveValue} walk {boy.Walking} steer {boy.CanSteer} ride {boy.SittingOnCarrier} state {boy.state}");
         }
         var result = GameResult.Inst;
@@ -182,16 +186,6 @@ public static class LevelBot
     }
 
     /// <summary>How the level ended for him: the ending he plays, or the girlfriend walking away.</summary>
-    private static string EndingOf(Boy? boy)
-    {
-        if (boy == null) return "none";
-        if (boy.IsDead) return "left"; // love ran out and the girlfriend walked away
-        return boy.state switch
-        {
-            Peaple.State.Kiss => "kiss",
-            Peaple.State.Dance => "dance",
-            Peaple.State.Kick or Peaple.State.Defeat => "kick",
-            _ => boy.state.ToString().ToLowerInvariant(),
-        };
-    }
+    private static string EndingOf(Boy? boy) =>
+        boy == null ? "none" : RecordedRuns.Ending(boy) ?? boy.state.ToString().ToLowerInvariant();
 }

@@ -15,6 +15,9 @@ public class Imte_LoveValue_Time : ScriptBehaviour
 
     public Imte_LoveValue_Time() => payStep = PayStep;
 
+    /// <summary>True while a payout is being counted up (a recorded run restarts the level in the middle of one).</summary>
+    public bool Paying => payee != null && applied != value;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
