@@ -104,18 +104,18 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Starts the game in this host's world on a worker (<see cref="StartupBoot"/>: set-up, the scene and its
-    /// hand-over, frame 0's step) while this thread opens the window; <see cref="Attach"/> joins it. Opens the
-    /// sound device first: it needs no window, and the music goes to it meanwhile.
+    /// hand-over, frame 0's step) while this thread opens the window; <see cref="Attach"/> joins it. The boot
+    /// opens the sound device first: it needs no window, and the music goes to it meanwhile.
     /// </summary>
     public void StartBoot(string scene, Action? setUp, Action? check = null)
     {
         if (boot is not null) throw new InvalidOperationException("the host has started already");
-        audio = RaylibAudioDevice.TryOpen(options.Verbose);
         boot = new StartupBoot(World, scene)
         {
             SetUp = setUp,
             Check = check,
-            MusicDevice = audio,
+            // read by this thread only after the join (Attach) or the wait (Dispose)
+            OpenMusicDevice = () => audio = RaylibAudioDevice.TryOpen(options.Verbose),
             Prepare = PrepareWorld,
             FirstStep = FirstStep, // frame 0's step: Frame(0) only draws
         };
