@@ -32,10 +32,10 @@ public class IdeaHintTests
         var first = banner.Shown;
         // the level's own hint zones and the ideas the table finds in it, each once
         Assert.Equal(first.Distinct(), first);
-        foreach (var key in new[] { "@1050", "@1051", "@1052", "@1053", "@1065" })
-            Assert.Contains(Common.GetString(key), first);
         using (driver.Enter())
         {
+            foreach (var key in new[] { "@1050", "@1051", "@1052", "@1053", "@1065" })
+                Assert.Contains(Common.GetString(key), first);
             foreach (var idea in IdeaHints.Table)
                 if (first.Contains(Common.GetString(idea.TextKey))) Assert.True(IdeaHints.Seen(idea.SeenKey), idea.Name);
         }
