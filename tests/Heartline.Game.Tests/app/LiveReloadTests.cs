@@ -14,10 +14,9 @@ public sealed class LiveReloadTests : IDisposable
 
     public LiveReloadTests()
     {
-        var from = new HeadlessDriver().World; // the shipped content's folder, read from a world
-        string shipped;
+        string shipped; // the shipped content's folder, read from a world
+        using (var from = new HeadlessDriver())
         using (from.Enter()) shipped = Resources.Root;
-        from.Dispose();
         foreach (var dir in Directory.EnumerateDirectories(shipped, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(root, Path.GetRelativePath(shipped, dir)));
         foreach (var file in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
@@ -41,6 +40,7 @@ public sealed class LiveReloadTests : IDisposable
     private HeadlessDriver Play()
     {
         var d = new HeadlessDriver(root, 540, 960);
+        using var _ = d.Enter();
         PlayerPrefs.ResetToMemory();
         d.LoadScene(GameInfo.FirstScene);
         d.RunSeconds(0.5f);
