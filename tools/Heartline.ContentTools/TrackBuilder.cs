@@ -294,7 +294,9 @@ public sealed class TrackBuilder
         if (plan.Look.Sea is { } sea) sb.Append($"      {Sea(sea)},\n");
         sb.Append("      {\"prefab\": \"Prefab/Track/StartArch\", \"name\": \"StartArch\", \"position\": [0, 0, 7]},\n");
         sb.Append("      {\"prefab\": \"Prefab/Character/Boy\", \"name\": \"Boy\"},\n");
-        sb.Append("      {\"name\": \"Effects\", \"components\": [{\"type\": \"EffectManager\"}], \"children\": [\n");
+        // the manager pools copies of its two children; without the references it would pool nothing and the
+        // children would play once where they stand
+        sb.Append("      {\"name\": \"Effects\", \"components\": [{\"type\": \"EffectManager\", \"fields\": {\"MoneyEffect\": {\"ref\": \"Effects/MoneyEffect\"}, \"RingEffect\": {\"ref\": \"Effects/RingEffect\"}}}], \"children\": [\n");
         sb.Append("        {\"prefab\": \"Prefab/Effect/MoneyEffect\", \"name\": \"MoneyEffect\"},\n");
         sb.Append("        {\"prefab\": \"Prefab/Effect/RingEffect\", \"name\": \"RingEffect\"}\n      ]}");
         foreach (var group in new[] { "Track", "Items", "Companions", "Carriers", "Finale", "Scenery" })

@@ -90,6 +90,8 @@ public static class GameManger
             return false;
         }
 
+        EffectManager.CheckMap(template, path);
+
         S.loadError = null;
         GameAnalyticsHelper.LevelStart();
         levelTmp = row;

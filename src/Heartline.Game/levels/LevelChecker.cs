@@ -80,6 +80,11 @@ public static class LevelChecker
             Error("(root)", $"{asking} check gates ask for a goal but winValueList holds {settings.winValueList.Length}");
         if (!gates.Any(g => g.IsJustWin)) Error("(root)", "no last check gate (IsJustWin): the level never ends in a win");
 
+        var effects = map.GetComponentsInChildren<EffectManager>(true);
+        if (effects.Length != 1) Error("(root)", $"{effects.Length} effect managers in the map; a level has one, for the money and ring effects");
+        foreach (var m in effects)
+            if (m.MissingTemplates() is { } missing) Error(PathOf(m, map), missing);
+
         var walk = new TrackWalk(map, boys[0]);
         walk.Run();
         foreach (var (place, message) in walk.Problems) Error(place, message);

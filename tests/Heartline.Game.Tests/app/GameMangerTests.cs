@@ -246,6 +246,27 @@ public class GameMangerTests
     }
 
     [Fact]
+    public void A_map_whose_effect_manager_lacks_its_templates_stops_the_load_naming_file_and_object()
+    {
+        using var w = new TestWorld();
+        using var maps = Maps(1);
+        maps.AddPrefab("Prefab/Map/map2", root =>
+        {
+            var effects = new GameObject("Effects");
+            effects.Transform.SetParent(root.Transform);
+            effects.AddComponent<EffectManager>();
+        });
+        LevelTemplate.UseRows(("1001", 1), ("1002", 2));
+        GameManger.Init();
+        var current = GameManger.Level;
+        var e = Assert.Throws<ContentException>(() => GameManger.NextLevel());
+        Assert.Equal("Prefab/Map/map2", e.File);
+        Assert.Equal("Effects", e.Place);
+        Assert.Contains("no MoneyEffect and RingEffect template", e.Message);
+        Assert.Same(current, GameManger.Level);
+    }
+
+    [Fact]
     public void A_gap_in_the_level_rows_keeps_the_current_level()
     {
         using var w = new TestWorld();

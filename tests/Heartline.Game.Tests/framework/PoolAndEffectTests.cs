@@ -130,4 +130,49 @@ public class PoolAndEffectTests
         Assert.Null(EffectManager.GetRingEffect());
         Assert.True(money == null && ring == null);
     }
+
+    [Fact]
+    public void A_manager_without_a_template_is_a_content_error_naming_its_object()
+    {
+        using var driver = new HeadlessDriver();
+        var level = GameObject.CreateTemplate("map9");
+        var effects = new GameObject("Effects");
+        effects.Transform.SetParent(level.Transform);
+        var ring = GameObject.CreateTemplate("RingEffect");
+        ring.Transform.SetParent(effects.Transform);
+        effects.AddComponent<EffectManager>().RingEffect = ring;
+
+        var e = Assert.Throws<ContentException>(() => EngineObject.Instantiate(level));
+        Assert.Equal("map9", e.File);
+        Assert.Equal("Effects", e.Place);
+        Assert.Contains("no MoneyEffect template", e.Message);
+    }
+
+    public static TheoryData<int> ShippedLevels()
+    {
+        var data = new TheoryData<int>();
+        using var driver = new HeadlessDriver();
+        foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_level_pools_both_effects_and_shows_none_before_a_pickup(int levelId)
+    {
+        using var w = new TestWorld();
+        PlayerPrefs.SetInt(UserData.LevelKey, levelId);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(30); // waiting at the start prompt: nothing collected yet
+        Assert.Equal(levelId, GameManger.LevelId);
+        var manager = EffectManager.Inst!;
+        Assert.True(manager.MoneyEffect != null && manager.RingEffect != null);
+        // no template or copy plays by itself at the spawn when the level loads
+        var shown = World.Roots.Where(r => r != null).SelectMany(r => r.GetComponentsInChildren<Transform>(false))
+            .Where(t => t.Name is "MoneyEffect" or "RingEffect" && t.GameObject.ActiveInHierarchy).ToList();
+        Assert.True(shown.Count == 0, string.Join(", ", shown.Select(t => t.Root.Name + "/" + t.Name)));
+        var money = EffectManager.GetMoneyEffect();
+        var ringCopy = EffectManager.GetRingEffect();
+        Assert.True(money != null && money.ActiveSelf && ringCopy != null && ringCopy.ActiveSelf);
+    }
 }

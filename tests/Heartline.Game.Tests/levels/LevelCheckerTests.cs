@@ -61,6 +61,7 @@ public class LevelCheckerTests
         { "map2", "order", "level 1002: Prefab/Map/map2: Finale/CheckGate1: stands before a check gate listed ahead of it" },
         { "map5", "bend lanes", "level 1005: Prefab/Map/map5: Track/LaneZone1: its markers do not lie across the track" },
         { "map7", "no last gate", "level 1007: Prefab/Map/map7: (root): no last check gate (IsJustWin)" },
+        { "map4", "effects", "level 1004: Prefab/Map/map4: Effects: the EffectManager has no RingEffect template" },
     };
 
     [Theory]
@@ -83,6 +84,7 @@ public class LevelCheckerTests
                 case "order": m.Transform.Find("Finale/CheckGate2")!.SetSiblingIndex(0); break;
                 case "bend lanes": m.Transform.Find("Track/LaneZone2")!.GameObject.Name = "Gone"; m.Transform.Find("Track/Gone")!.Position += new Vector3(0f, 50f, 0f); break;
                 case "no last gate": Part<CheakState>(m, "Finale/CheckGateLast1").IsJustWin = false; break;
+                case "effects": Part<EffectManager>(m, "Effects").RingEffect = null; break;
             }
         });
         Assert.True(errors.Any(e => e.StartsWith(expected, StringComparison.Ordinal)), $"expected '{expected}', got:\n{string.Join("\n", errors)}");
