@@ -97,7 +97,7 @@ public static class LevelBot
             t += step;
             frame++;
             everyFrame?.Invoke(boy);
-            if (Trace != null && frame % 30 == 0) Trace($"{t:0.0}s pos {boy.Transform.Position} yaw {boy.Transform.EulerAngles.Y:0} love {boy.loveValue} walk {boy.Walking} steer {boy.CanSteer} ride {boy.SittingOnCarrier} state {boy.state}");
+            if (Trace != null && thumb.Name == "good" && frame % 30 == 0) Trace($"{t:0.0}s pos {boy.Transform.Position} yaw {boy.Transform.EulerAngles.Y:0} love {boy.loveValue} walk {boy.Walking} steer {boy.CanSteer} ride {boy.SittingOnCarrier} state {boy.state}");
         }
         var result = GameResult.Inst;
         bool reached = result != null;

@@ -25,7 +25,7 @@ public sealed class BotHand
     private bool regrip;
 
     /// <summary>A thumb at its quickest: 4% of the screen a frame.</summary>
-    public const float QuickDrag = 0.04f;
+    public const float QuickDrag = 0.035f;
     public const float LookAhead = 22f;
 
     public Boy Boy { get; }
@@ -139,12 +139,37 @@ public sealed class BotHand
     }
 }
 
-/// <summary>Sees the whole level and steers toward the best (or worst) line ahead every frame, as quick as a thumb goes.</summary>
+/// <summary>
+/// Sees the whole level and steers toward the best (or worst) line ahead, choosing again ten times a second,
+/// as quick as a thumb goes.
+/// </summary>
 public sealed class AimingThumb(string name, float sign) : IThumb
 {
     private static readonly Func<SightTarget, Vector3?> Everything = t => t.Transform.Position;
+    private readonly Planner planner = new();
     public string Name => name;
-    public void Frame(BotHand hand) => hand.DragBy(hand.BestShift(sign, Everything));
+    public void Frame(BotHand hand) => planner.Steer(hand, true, () => hand.BestShift(sign, Everything), BotHand.QuickDrag);
+}
+
+/// <summary>Where a thumb means the hero to be across his lane, chosen now and then and held in between.</summary>
+internal sealed class Planner
+{
+    private float next;
+    private float planned = float.NaN; // an offset from the lane's centre
+
+    public void Steer(BotHand hand, bool looking, Func<float> bestShift, float speed)
+    {
+        var (lo, hi) = hand.Lane();
+        float centre = (lo + hi) * 0.5f;
+        if (looking && hand.Time >= next)
+        {
+            next = hand.Time + 0.1f;
+            planned = bestShift() - centre;
+        }
+        if (float.IsNaN(planned)) { hand.Release(); return; }
+        float shift = planned + centre;
+        hand.DragBy(MathF.Abs(shift) < 0.15f ? 0f : shift, speed);
+    }
 }
 
 /// <summary>
@@ -181,7 +206,8 @@ public sealed class SwipeThumb(string name, float direction, float period) : ITh
 }
 
 /// <summary>
-/// A player of some skill (0..1): sees only what the camera shows, notices it a reaction time later, misjudges
+/// A player of some skill (0..1): sees only what the camera shows, reads it only so far ahead and acts on it a
+/// reaction time later, misjudges
 /// where things stand by an amount, drags at a finite speed and now and then looks away. Every trait follows
 /// from the skill; the seed picks the misjudgements and the lapses.
 /// </summary>
@@ -190,13 +216,16 @@ public sealed class HumanThumb : IThumb
     private readonly Random rng;
     private readonly Dictionary<SightTarget, (float NoticedAt, float Across, float Along)> known = new();
     private readonly Func<SightTarget, Vector3?> believed;
-    private float nextPlan, nextLapse, lapseEnds = float.NegativeInfinity;
-    private float planned = float.NaN; // where he means to be, as an offset from the lane's centre
+    private readonly Planner planner = new();
+    private readonly Func<float> bestShift;
+    private float nextLapse, lapseEnds = float.NegativeInfinity;
     private BotHand? hand;
 
     public float Skill { get; }
     /// <summary>Seconds from a thing coming into view to acting on it.</summary>
     public float Reaction { get; }
+    /// <summary>How far ahead he reads the road (metres): what is in view but further on, he has not taken in yet.</summary>
+    public float Attention { get; }
     /// <summary>His quickest drag, as a share of the screen width a frame.</summary>
     public float DragSpeed { get; }
     /// <summary>The spread of his misjudgement of where a thing stands (metres).</summary>
@@ -212,15 +241,17 @@ public sealed class HumanThumb : IThumb
     {
         Skill = Math.Clamp(skill, 0f, 1f);
         float clumsy = 1f - Skill;
-        Reaction = 0.3f + 0.5f * clumsy;
-        DragSpeed = 0.01f + 0.025f * Skill;
-        Misjudge = 0.1f + 0.6f * clumsy;
-        LapseRate = 0.25f * clumsy;
+        Reaction = 0.3f + 0.7f * clumsy;
+        Attention = 10f + 15f * Skill;
+        DragSpeed = BotHand.QuickDrag * (0.12f + 0.88f * Skill * Skill);
+        Misjudge = 0.1f + 0.9f * clumsy;
+        LapseRate = 0.3f * clumsy;
         LapseLength = 0.5f + 1.0f * clumsy;
         Name = $"skill {Skill:0.##} seed {seed}";
         rng = new Random(seed * 7919 + (int)(Skill * 1000f));
         nextLapse = NextLapseGap();
         believed = Believed;
+        bestShift = () => hand!.BestShift(+1f, believed);
     }
 
     private float NextLapseGap() => LapseRate <= 0f ? float.PositiveInfinity : (float)(-Math.Log(1.0 - rng.NextDouble()) / LapseRate);
@@ -245,20 +276,15 @@ public sealed class HumanThumb : IThumb
             lapseEnds = now + LapseLength * (0.5f + 0.5f * (float)rng.NextDouble());
             nextLapse = lapseEnds + NextLapseGap();
         }
-        bool away = now < lapseEnds;
-        var (lo, hi) = hand.Lane();
-        float centre = (lo + hi) * 0.5f;
-        if (!away && now >= nextPlan)
+        bool looking = now >= lapseEnds;
+        if (looking)
         {
-            nextPlan = now + 0.1f;
+            var here = hand.Boy.Transform.Position;
             foreach (var t in hand.Sight.Targets)
-                if (!float.IsNaN(t.SeenAt) && !known.ContainsKey(t))
+                if (!float.IsNaN(t.SeenAt) && !known.ContainsKey(t) && Vector3.DistanceSquared(t.Transform.Position, here) < Attention * Attention)
                     known[t] = (now, Normal() * Misjudge, Normal() * Misjudge * 1.5f);
-            planned = hand.BestShift(+1f, believed) - centre;
         }
-        if (float.IsNaN(planned)) { hand.Release(); return; }
-        float shift = planned + centre;
-        hand.DragBy(MathF.Abs(shift) < 0.15f ? 0f : shift, DragSpeed);
+        planner.Steer(hand, looking, bestShift, DragSpeed);
     }
 }
 
