@@ -16,12 +16,15 @@ public sealed class DesktopHost : IDisposable
     public const float FixedStep = 1f / 60f;
     private readonly HostOptions options;
     private SceneRenderer? renderer;
+    private SceneTarget? sceneTarget;
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
     private Ui.NoticeBanner? notice;
     private UiFont? font;
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
+    private readonly WindowKeeper window;
+    private readonly GamepadRumble rumble = new();
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -33,13 +36,18 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         this.options = options;
+        window = new WindowKeeper(options);
         World = new EngineWorld();
     }
+
+    /// <summary>The run being recorded or replayed, if any; set before <see cref="StartBoot"/>.</summary>
+    public RunSession? Session { get; init; }
 
     /// <summary>The world this host owns and steps.</summary>
     public EngineWorld World { get; }
 
     public SceneRenderer Renderer => renderer!;
+    public SceneTarget SceneTarget => sceneTarget!;
     /// <summary>Switches for measuring the parts of a frame.</summary>
     public bool DrawUi { get; set; } = true;
     public bool DrawSky { get; set; } = true;
@@ -49,7 +57,8 @@ public sealed class DesktopHost : IDisposable
     public void Open(StartupPreload? preload = null)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // no multisampling: the 3D view is smoothed by its own pass (SceneTarget)
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -58,13 +67,27 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         SetWindowIcon();
+        window.Place();
+        LogDisplay();
         renderer = new SceneRenderer(preload?.Meshes);
+        sceneTarget = new SceneTarget();
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
         worldTexts = new WorldTextDrawer(font);
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
         StartupTrace.Mark("renderer, font and UI ready");
+    }
+
+    /// <summary>The start-up facts only the open window knows, for the log.</summary>
+    private static void LogDisplay()
+    {
+        if (Diagnostics.HostDiagnostics.Current is not { } log) return;
+        int m = Raylib.GetCurrentMonitor();
+        var scale = Raylib.GetWindowScaleDPI();
+        log.Fact($"display: monitor {m} of {Raylib.GetMonitorCount()} '{Raylib.GetMonitorName_(m)}', {Raylib.GetMonitorWidth(m)}x{Raylib.GetMonitorHeight(m)} "
+            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        log.Fact($"renderer: {GlInfo.Describe()}");
     }
 
     /// <summary>The icon our content tool draws; a missing file only costs the icon.</summary>
@@ -94,9 +117,15 @@ public sealed class DesktopHost : IDisposable
             Check = check,
             MusicDevice = audio,
             Prepare = PrepareWorld,
-            FirstStep = () => World.Step(FixedStep, FixedStep), // frame 0's step: Frame(0) only draws
+            FirstStep = FirstStep, // frame 0's step: Frame(0) only draws
         };
         boot.Start();
+    }
+
+    private void FirstStep()
+    {
+        if (Session is { } session) session.Step(World, FixedStep, FixedStep);
+        else World.Step(FixedStep, FixedStep);
     }
 
     /// <summary>
@@ -108,6 +137,8 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(options.Width, options.Height);
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
+        Application.VibrationDevice = rumble;
+        Session?.Prepare();
     }
 
     /// <summary>
@@ -120,9 +151,13 @@ public sealed class DesktopHost : IDisposable
         boot.Join();
         StartupTrace.Mark("boot joined");
         previousWorld = World.MakeCurrent();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Session is not { Replaying: true }) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.WindowOpen = true;
     }
+
+    /// <summary>Plays the primary pointer from a script (see <see cref="PointerScript"/>) from the next frame; null gives it back to the window.</summary>
+    public void PlayPointer(string? script) =>
+        Engine.Input.Source = script is null ? input : PointerScript.Parse(script, input);
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
@@ -147,9 +182,19 @@ public sealed class DesktopHost : IDisposable
         float dt = options.FixedStep ? FixedStep : Math.Clamp(real, 0f, 0.1f);
         if (options.FixedStep) real = FixedStep;
         // frame 0 was stepped by the boot, which Attach joined before any frame
-        if (index > 0) World.Step(dt, real);
+        if (index > 0)
+        {
+            if (Session is { } session)
+            {
+                if (!session.Step(World, dt, real)) { Application.Quit(); return; } // the replay's frames are spent
+                if (session.Replaying) FitWindowToReplay();
+            }
+            else World.Step(dt, real);
+        }
+        Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
+        rumble.Tick();
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -164,23 +209,32 @@ public sealed class DesktopHost : IDisposable
         var sun = RenderRegistry.Sun;
         var top = cam != null ? cam.background : new Color32(160, 210, 255);
         var horizon = sun != null ? sun.fogColor : new Color32(226, 236, 255);
-        Raylib.ClearBackground(new Color(horizon.R, horizon.G, horizon.B, (byte)255));
+        var horizonColor = new Color(horizon.R, horizon.G, horizon.B, (byte)255);
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
-        int horizonY = cam != null ? HorizonY(cam, h) : h;
-        if (horizonY > 0 && DrawSky)
-        {
-            // opaque, so blending is wasted work on every sky pixel
-            Rlgl.DisableColorBlend();
-            Raylib.DrawRectangleGradientV(0, 0, w, horizonY, new Color(top.R, top.G, top.B, (byte)255), new Color(horizon.R, horizon.G, horizon.B, (byte)255));
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
-        }
         if (cam != null)
         {
+            var target = sceneTarget!;
+            target.Begin(w, h, horizonColor);
+            // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
+            int horizonY = HorizonY(cam, h) * target.Height / Math.Max(1, h);
+            if (horizonY > 0 && DrawSky)
+            {
+                // opaque, so blending is wasted work on every sky pixel
+                Rlgl.DisableColorBlend();
+                Raylib.DrawRectangleGradientV(0, 0, target.Width, horizonY, new Color(top.R, top.G, top.B, (byte)255), horizonColor);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableColorBlend();
+            }
             renderer!.Draw(cam);
+            target.End();
+            target.Present(w, h);
             DrawWorldParticles(cam);
             worldTexts!.Draw(cam); // labels stay readable over effects
+        }
+        else
+        {
+            Raylib.ClearBackground(horizonColor);
+            if (DrawSky) Raylib.DrawRectangleGradientV(0, 0, w, h, new Color(top.R, top.G, top.B, (byte)255), horizonColor);
         }
         if (DrawUi) ui!.Draw();
         notice?.Draw();
@@ -228,13 +282,22 @@ public sealed class DesktopHost : IDisposable
 
     private void HandleWindowEvents()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // an even number of presses since the last frame leaves the window as it was
+        if (input.TakeFullScreenPresses() % 2 == 1) window.ToggleFullScreen();
+        window.Track();
+        if (Session is { Replaying: true }) return; // the recording says the size and the focus
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
         bool focused = Raylib.IsWindowFocused();
         // the first observation only sets the baseline: a window that starts unfocused is not a pause
         if (lastFocused is { } was && was != focused) Application.SetPaused(!focused);
         lastFocused = focused;
+    }
+
+    /// <summary>A replay's window follows the size the run was recorded at.</summary>
+    private static void FitWindowToReplay()
+    {
+        if (Raylib.GetScreenWidth() != Screen.Width || Raylib.GetScreenHeight() != Screen.Height) Raylib.SetWindowSize(Screen.Width, Screen.Height);
     }
 
     private void ApplyTargetFrameRate()
@@ -256,17 +319,56 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
+            // encoded here and written by us, so a failed write (a full disk) is seen and its reason told
+            var png = EncodePng(image);
+            if (png is null) Fail("the image could not be encoded as PNG");
+            else
             {
-                ScreenshotFailed = true;
-                Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+                try { File.WriteAllBytes(path, png); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Fail(e.Message.Replace($" : '{Path.GetFullPath(path)}'", "", StringComparison.Ordinal).Replace(Path.GetFullPath(path), "the file", StringComparison.Ordinal));
+                }
             }
         }
         finally { Raylib.UnloadImage(image); }
+
+        void Fail(string reason)
+        {
+            ScreenshotFailed = true;
+            Console.Error.WriteLine($"error: --screenshot {path}: could not be written: {reason}");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
+    }
+
+    /// <summary>
+    /// In the world, once its preferences are read (on the start-up worker): hands the window's stored state to
+    /// the window that is opening meanwhile.
+    /// </summary>
+    public void OfferStoredWindow()
+    {
+        try { window.Offer(PlayerPrefs.GetString(WindowState.Key, "")); }
+        finally { window.OfferNothing(); } // whatever failed, the window does not wait for it
+    }
+
+    /// <summary>At the end of a player's run: the window's state goes into the preferences saved next.</summary>
+    public void StoreWindow()
+    {
+        if (window.ToStore() is { } state) PlayerPrefs.SetString(WindowState.Key, state.Format());
     }
 
     public void Dispose()
     {
+        rumble.Dispose();
         boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
         if (audio != null)
         {
@@ -280,6 +382,7 @@ public sealed class DesktopHost : IDisposable
             ui?.Dispose();
             font?.Dispose();
             renderer?.Dispose();
+            sceneTarget?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;
         }

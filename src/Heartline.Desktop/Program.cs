@@ -1,3 +1,4 @@
+using Heartline.Desktop.Diagnostics;
 using Heartline.Engine;
 
 namespace Heartline.Desktop;
@@ -8,13 +9,18 @@ public static class Program
     {
         StartupTrace.Mark("main");
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
+        try
+        {
+            options = HostOptions.Parse(args);
+            _ = DataFolder.Resolve(args); // HEARTLINE_DATA_DIR too: refused here, in one line, not in the boot
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
             return 2;
         }
         if (options.Help) { Console.WriteLine(HostOptions.Usage); return 0; }
+        if (options.Version) { Console.WriteLine(ProductInfo.NameAndVersion); return 0; }
 
         try
         {
@@ -25,7 +31,19 @@ public static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return ContentCheck.ExitCode;
         }
+        // a filter runs before the failed run unwinds, so the report still sees its world as it was
+        catch (Exception e) when (HostDiagnostics.Current is { } diagnostics && diagnostics.ReportOnce(e))
+        {
+            return CrashExitCode;
+        }
+        finally
+        {
+            HostDiagnostics.Current?.Dispose();
+        }
     }
+
+    /// <summary>The exit code after an error nothing handled (its report written).</summary>
+    public const int CrashExitCode = 3;
 
     /// <summary>Like a phone app going away, a clean exit writes the preferences once more.</summary>
     public static void SavePreferences()
@@ -53,8 +71,10 @@ public static class Program
     /// </summary>
     public static void SetUpWorld(HostOptions options, string[] args)
     {
+        HostDiagnostics.Current?.Attach();
         var prefs = PreferenceFile.UseFor(args);
         Heartline.Game.AnalyticsRecorder.DataFolder = prefs.Folder;
+        Heartline.Game.AnalyticsRecorder.OffForRun = options.NoAnalytics;
         // a fixed-step run repeats exactly, random draws included (screenshots and pointer scripts rely on it)
         if (options.FixedStep) EngineWorld.Current.Random = new Random(FixedStepSeed);
     }
@@ -75,29 +95,43 @@ public static class Program
         // set before any world exists: the worlds made later start with these switches
         if (options.Verbose) Log.ForceEnabled = true;
         else QuietInfo();
-        if (options.BareWindowProbe) return StartupProbe.BareWindow();
         if (!Directory.Exists(Resources.Root))
             throw new StartException(Environment.GetEnvironmentVariable(Resources.ContentVariable) is { Length: > 0 }
                 ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
                 : $"the content folder {Resources.Root} is missing");
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
+        using var session = RunSession.For(options, scene);
+        if (session is not null)
+        {
+            scene = session.Scene;
+            if (session.Size is { } size) options.UseSize(size.width, size.height);
+        }
         SceneStart.CheckExists(scene);
+        // the run goes ahead: from here on it keeps a log, and a crash leaves a report beside it
+        HostDiagnostics.Start(DataFolder.Resolve(args));
+        Action setUp = session is null ? () => SetUpWorld(options, args) : () => session.SetUp(() => SetUpWorld(options, args));
         if (options.Headless)
         {
             using var driver = new HeadlessDriver();
-            return HeadlessHost.Run(options, scene, driver, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
+            return HeadlessHost.Run(options, scene, driver, setUp, () => CheckFirstScene(options, scene), session);
         }
         if (options.Stats) return Stats.Run(options, scene, args);
 
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options) { Session = session };
         var preload = new StartupPreload();
         // the game starts on a worker in the host's world while this thread opens the window
-        host.StartBoot(scene, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
+        host.StartBoot(scene, () =>
+        {
+            try { setUp(); }
+            finally { host.OfferStoredWindow(); }
+        }, () => CheckFirstScene(options, scene));
         host.Open(preload);
         host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
-        SavePreferences();
+        session?.Finish(print: options.Record is not null || options.Replay is not null);
+        host.StoreWindow();
+        if (session is not { Replaying: true }) SavePreferences();
         return host.ScreenshotFailed ? 1 : 0;
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Heartline.Desktop.Rendering;
 using Heartline.Engine;
@@ -14,7 +15,9 @@ namespace Heartline.Desktop;
 public static class Stats
 {
     private const int Warmup = 60, Block = 30, Rounds = 8, StartRuns = 7;
-    public const double RenderTarget = 1.0, StartTarget = 1.5, LongestFrameTarget = 33.0;
+    public const double RenderTarget = 1.0, StartTarget = 1.15, LongestFrameTarget = 33.0;
+    /// <summary>60 fps, and the whole frame well under the plain loop's 3D alone.</summary>
+    public const double WholeFrameTarget = 16.7, WholeRatioTarget = 0.65;
 
     public static int Run(HostOptions options, string scene, string[] args)
     {
@@ -26,21 +29,16 @@ public static class Stats
         int frame = StartupProbe.UntilLevelShows(host);
         for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) host.Frame(frame++, null);
-        double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-
         bool met = true;
         Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         met &= CompareRender(host, ref frame);
-        Console.WriteLine($"managed allocation per frame (engine step, scripts and drawing): {allocPerFrame:0} bytes (target 0)");
-        met &= allocPerFrame == 0;
-        if (startup is var (ourStart, bareStart, longest))
+        met &= PlayedLevelAllocation(host, scene, ref frame);
+        if (startup is { } st)
         {
-            Console.WriteLine($"start to the first frame that shows the level (median of up to {StartRuns}): ours {ourStart:0} ms, " +
-                              $"bare raylib window {bareStart:0} ms, ratio {ourStart / bareStart:0.00} (target <= {StartTarget})");
-            Console.WriteLine($"longest frame in the first second after it (median of up to {StartRuns}): {longest:0.0} ms (target <= {LongestFrameTarget:0})");
-            met &= ourStart / bareStart <= StartTarget && longest <= LongestFrameTarget;
+            Console.WriteLine($"start to the first frame that shows the level ({st.Ours.Count} runs, min/median/max): ours {Spread(st.Ours)} ms, " +
+                              $"bare raylib program {Spread(st.Bare)} ms, ratio {Median(st.Ours) / Median(st.Bare):0.00} (target <= {StartTarget})");
+            Console.WriteLine($"longest frame in the first second after it ({st.Longest.Count} runs, min/median/max): {Spread(st.Longest, "0.0")} ms (target <= {LongestFrameTarget:0})");
+            met &= Median(st.Ours) / Median(st.Bare) <= StartTarget && Median(st.Longest) <= LongestFrameTarget;
         }
         else
         {
@@ -64,7 +62,8 @@ public static class Stats
         Console.WriteLine($"ours: {r.DrawnLastFrame} shapes drawn, {r.CulledLastFrame} culled, {ourTriangles} triangles, {ourCalls} draw calls, {r.ShadowsLastFrame} blob shadows, {r.FlushesLastFrame} flushes part-way");
 
         using var raw = new RawLoop(host.Renderer, shapes);
-        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, no shadows, sky or UI, no flush part-way");
+        Console.WriteLine($"raw loop: {shapes.Count} shapes, {raw.Triangles} triangles, {shapes.Count} draw calls (one per shape), same meshes and lit shader, " +
+                          (raw.Multisampled ? $"{MultisampleTarget.Samples}x multisampling" : "NO multisampling (the driver has none)") + ", no shadows, sky or UI, no flush part-way");
         var whole = new List<double>(); var scene3d = new List<double>(); var plain = new List<double>(); var noShadow = new List<double>();
         for (int round = 0; round < Rounds; round++)
         {
@@ -77,10 +76,60 @@ public static class Stats
             for (int i = 0; i < Block; i++) plain.Add(TimeRaw(raw));
         }
         double w = Median(whole), s = Median(scene3d), p = Median(plain), ns = Median(noShadow);
-        Console.WriteLine($"3D frame (sky, shapes, shadows; median of {scene3d.Count}): ours {s:0.00} ms, raw loop {p:0.00} ms, ratio {s / p:0.00} (target <= {RenderTarget:0.0})");
-        Console.WriteLine($"  the same shapes alone with our renderer (no sky, no shadows): {ns:0.00} ms, ratio {ns / p:0.00}");
-        Console.WriteLine($"whole frame with the UI: {w:0.00} ms, {1000 / w:0} fps (60 fps needs 16.7 ms)");
-        return s / p <= RenderTarget;
+        Console.WriteLine($"3D frame (sky, shapes, shadows, edge smoothing; median of {scene3d.Count}): ours {s:0.00} ms (p99 {P99(scene3d):0.00}), " +
+                          $"raw loop {p:0.00} ms (p99 {P99(plain):0.00}), ratio {s / p:0.00} (target <= {RenderTarget:0.0})");
+        Console.WriteLine($"  the same shapes alone with our renderer (no sky, no shadows): {ns:0.00} ms (p99 {P99(noShadow):0.00}), ratio {ns / p:0.00}");
+        Console.WriteLine($"whole frame with the UI: {w:0.00} ms (p99 {P99(whole):0.00}), {1000 / w:0} fps, ratio to the raw loop {w / p:0.00} " +
+                          $"(targets <= {WholeFrameTarget} ms and <= {WholeRatioTarget:0.00})");
+        return s / p <= RenderTarget && w <= WholeFrameTarget && w / p <= WholeRatioTarget;
+    }
+
+    /// <summary>
+    /// A level played to its end: the start prompt tapped, then the hero steered left and right as a player
+    /// weaves, until the result screen has been up three seconds (another scene: twenty seconds). Every
+    /// frame's managed allocation on every thread of the process counts, after the level's first second.
+    /// </summary>
+    private static bool PlayedLevelAllocation(DesktopHost host, string scene, ref int frame)
+    {
+        const int firstSecond = 60, resultShown = 180, limit = 240 * 60;
+        bool game = scene == Heartline.Game.GameInfo.FirstScene;
+        host.PlayPointer(WeavingPointer(limit));
+        int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0);
+        long total = 0, largest = 0;
+        for (int f = 0; f < limit; f++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            host.Frame(frame++, null);
+            long used = GC.GetTotalAllocatedBytes(precise: true) - before;
+            if (f >= firstSecond)
+            {
+                counted++;
+                if (used > 0) { allocating++; total += used; largest = Math.Max(largest, used); }
+            }
+            if (resultAt < 0 && (game ? Heartline.Game.GameResult.Inst != null : f >= 20 * 60))
+            {
+                resultAt = f;
+                host.PlayPointer(""); // hands off: the result screen's buttons would start another level
+            }
+            if (resultAt >= 0 && f - resultAt >= (game ? resultShown : 0)) break;
+        }
+        host.PlayPointer(null);
+        collections = GC.CollectionCount(0) - collections;
+        string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
+            : "20 s of the scene played";
+        Console.WriteLine($"managed allocation, every thread, {what}: {total} bytes in {allocating} of {counted} frames after the first second, " +
+                          $"largest frame {largest} bytes, {collections} collections (target 0)");
+        return total == 0 && (!game || resultAt >= 0);
+    }
+
+    /// <summary>A tap on the start prompt, then drags across the track and back, one a second and a half.</summary>
+    private static string WeavingPointer(int frames)
+    {
+        var script = new System.Text.StringBuilder("down 1 0.5 0.6; up 3");
+        bool left = true;
+        for (int f = 30; f + 90 < frames; f += 92, left = !left)
+            script.Append(CultureInfo.InvariantCulture, $"; drag {f} {f + 90} 0.5 0.7 {(left ? 0.25 : 0.75)} 0.7; up {f + 91}");
+        return script.ToString();
     }
 
     private static double Time(DesktopHost host, ref int frame)
@@ -97,19 +146,38 @@ public static class Stats
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    private static double Median(List<double> v)
+    private static double Median(List<double> v) => Percentile(v, 0.5);
+
+    private static double P99(List<double> v) => Percentile(v, 0.99);
+
+    /// <summary>The value at this fraction of the sorted figures (nearest rank).</summary>
+    public static double Percentile(IReadOnlyList<double> v, double fraction)
     {
-        var s = v.ToArray();
+        if (v.Count == 0) return 0;
+        var s = new double[v.Count];
+        for (int i = 0; i < s.Length; i++) s[i] = v[i];
         Array.Sort(s);
-        return s.Length == 0 ? 0 : s[s.Length / 2];
+        return s[Math.Clamp((int)Math.Ceiling(fraction * s.Length) - 1, 0, s.Length - 1)];
     }
 
-    private static (double ours, double bare, double longest)? MeasureStartup(string scene, HostOptions options)
+    private sealed record Startup(List<double> Ours, List<double> Bare, List<double> Longest);
+
+    private static Startup? MeasureStartup(string scene, HostOptions options)
     {
         var exe = Environment.ProcessPath;
         if (exe is null) return null;
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         var dll = typeof(Stats).Assembly.Location;
+        var dir = Path.GetDirectoryName(dll) ?? ".";
+        // the bare program is built beside the game and started the same way (through dotnet or on its own)
+        var bareDll = Path.Combine(dir, BareProgram + ".dll");
+        var bareExe = Path.Combine(dir, OperatingSystem.IsWindows() ? BareProgram + ".exe" : BareProgram);
+        if (viaDotnet ? !File.Exists(bareDll) : !File.Exists(bareExe))
+        {
+            Console.WriteLine($"start-up: the bare raylib program {BareProgram} is not beside the game in {dir}");
+            return null;
+        }
+        string size = $"{options.Width}x{options.Height}";
         var ours = new List<double>(); var bare = new List<double>(); var longest = new List<double>();
         // the probes keep their progress in a folder of their own: this process holds the player's, and a
         // probe must neither wait for it nor change it; every probe starts from the same fresh state
@@ -119,8 +187,9 @@ public static class Stats
             for (int i = 0; i < StartRuns; i++)
             {
                 RemoveFolder(data);
-                var (b, _) = Spawn(exe, viaDotnet, dll, "--probe-bare-window");
-                var (o, l) = Spawn(exe, viaDotnet, dll, $"--probe-first-frame --scene {scene} --data-dir \"{data}\"");
+                var (b, _) = viaDotnet ? Spawn(exe, $"\"{bareDll}\" {size}") : Spawn(bareExe, size);
+                var probe = $"--probe-first-frame --scene {scene} --size {size} --data-dir \"{data}\"";
+                var (o, l) = viaDotnet ? Spawn(exe, $"\"{dll}\" {probe}") : Spawn(exe, probe);
                 if (b < 0 || o < 0) continue; // a probe that did not report is left out, and counted below
                 bare.Add(b); ours.Add(o); longest.Add(l);
             }
@@ -128,8 +197,13 @@ public static class Stats
         finally { RemoveFolder(data); }
         if (ours.Count < StartRuns) Console.WriteLine($"start-up: {StartRuns - ours.Count} of {StartRuns} probe pairs did not report and are left out");
         if (ours.Count * 2 < StartRuns) return null;
-        return (Median(ours), Median(bare), Median(longest));
+        return new Startup(ours, bare, longest);
     }
+
+    private const string BareProgram = "Heartline.BareWindow";
+
+    private static string Spread(List<double> v, string format = "0") =>
+        string.Create(CultureInfo.InvariantCulture, $"{Percentile(v, 0).ToString(format, CultureInfo.InvariantCulture)}/{Median(v).ToString(format, CultureInfo.InvariantCulture)}/{Percentile(v, 1).ToString(format, CultureInfo.InvariantCulture)}");
 
     private static void RemoveFolder(string dir)
     {
@@ -138,9 +212,9 @@ public static class Stats
     }
 
     /// <summary>Milliseconds from spawning the process to its first-frame line, and the figure on its longest-frame line.</summary>
-    private static (double ms, double longest) Spawn(string exe, bool viaDotnet, string dll, string args)
+    private static (double ms, double longest) Spawn(string exe, string args)
     {
-        var psi = new ProcessStartInfo(exe, viaDotnet ? $"\"{dll}\" {args}" : args)
+        var psi = new ProcessStartInfo(exe, args)
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -154,7 +228,7 @@ public static class Stats
         {
             if (line == StartupProbe.Marker) ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             else if (line.StartsWith(StartupProbe.LongestMarker, StringComparison.Ordinal)
-                     && double.TryParse(line.AsSpan(StartupProbe.LongestMarker.Length), System.Globalization.CultureInfo.InvariantCulture, out var l))
+                     && double.TryParse(line.AsSpan(StartupProbe.LongestMarker.Length), CultureInfo.InvariantCulture, out var l))
                 longest = l;
         }
         p.WaitForExit();
@@ -182,13 +256,17 @@ public static class Stats
             lighting = renderer.LastLighting;
             eye = camera.Position;
             foreach (var s in shapes) Triangles += renderer.Meshes.Triangles(s.Mesh, s.Detail);
+            multisample = MultisampleTarget.TryCreate(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         }
 
+        private readonly MultisampleTarget? multisample;
         public int Triangles { get; }
+        public bool Multisampled => multisample != null;
 
         public unsafe void Frame()
         {
             Raylib.BeginDrawing();
+            multisample?.Begin();
             var fog = lighting.FogColor;
             Raylib.ClearBackground(new Color((byte)(fog.X * 255), (byte)(fog.Y * 255), (byte)(fog.Z * 255), (byte)255));
             renderer.Shaders.SetScene(lighting, eye);
@@ -201,10 +279,15 @@ public static class Stats
                 Raylib.DrawMesh(renderer.Meshes.Get(s.Mesh, s.Detail), material, s.Model);
             }
             Raylib.EndMode3D();
+            multisample?.Resolve();
             Raylib.EndDrawing();
         }
 
-        // the material shares the renderer's shader, so only its own maps go
-        public unsafe void Dispose() => Raylib.MemFree(material.Maps);
+        public unsafe void Dispose()
+        {
+            multisample?.Dispose();
+            // the material shares the renderer's shader, so only its own maps go
+            Raylib.MemFree(material.Maps);
+        }
     }
 }

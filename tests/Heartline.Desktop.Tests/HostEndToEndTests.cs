@@ -66,6 +66,31 @@ public sealed class HostEndToEndTests : IDisposable
     }
 
     [Theory]
+    [InlineData("''", "error: --data-dir needs a folder name, not an empty one")]
+    [InlineData("\"$(printf 'caf\\351')\"", "error: --data-dir: the folder name is not valid UTF-8 text; give a name in UTF-8")]
+    [InlineData("x HEARTLINE_DATA_DIR=\"$(printf 'caf\\351')\"", "error: HEARTLINE_DATA_DIR: the folder name is not valid UTF-8 text; give a name in UTF-8")]
+    public void A_data_folder_name_that_cannot_be_used_is_one_line_naming_the_option(string given, string line)
+    {
+        if (OperatingSystem.IsWindows()) return; // the shell passes the raw bytes
+        // through the shell, which hands the program bytes as they are (a .NET string cannot hold them)
+        var dll = typeof(Program).Assembly.Location;
+        var command = given.StartsWith("x ", StringComparison.Ordinal)
+            ? $"{given[2..]} exec dotnet '{dll}' --headless --frames 1"
+            : $"exec dotnet '{dll}' --headless --frames 1 --data-dir {given}";
+        var start = new ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = work };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(command);
+        start.Environment[Resources.ContentVariable] = Content;
+        Directory.CreateDirectory(work);
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal(line, stderr.TrimEnd());
+        Assert.DoesNotContain(Directory.GetDirectories(work), d => d.Contains('\uFFFD')); // nothing saved under another name
+    }
+
+    [Theory]
     [InlineData("invalid utf-8", "error: Prefab/Map/map1: line 1, column 2: byte 0xE9 is not UTF-8 text; save the file as UTF-8")]
     [InlineData("deleted", "error: Prefab/Map/map1: missing: the map of level 1001, and no level is loaded")]
     public void A_damaged_map_is_the_only_line_on_standard_error_and_exit_code_2(string damage, string line)
@@ -94,5 +119,28 @@ public sealed class HostEndToEndTests : IDisposable
         (code, _, stderr) = Run("--headless", "--frames", "30");
         Assert.Equal(2, code);
         Assert.Equal($"error: {Resources.ContentVariable} names {Content}, which is not a folder", stderr.TrimEnd());
+    }
+
+    [Fact]
+    public void A_crash_leaves_a_report_and_the_log_in_the_data_folder_and_one_line_saying_where()
+    {
+        var data = Path.Combine(work, "data");
+        var (code, _, stderr) = Run("--headless", "--frames", "120", "--crash-test");
+        Assert.Equal(Program.CrashExitCode, code);
+        var report = Assert.Single(Directory.GetFiles(data, "crash-*.txt"));
+        Assert.Equal($"Heartline stopped on an unexpected error; the report is in {report}", stderr.TrimEnd());
+        var text = File.ReadAllText(report);
+        Assert.Contains("CrashTestException: --crash-test: a deliberate error in frame 30", text);
+        Assert.Contains("level: 1 (id 1001)", text);
+        Assert.Contains("GameManger: level 1001 loaded", text); // from the log's last lines
+        var log = File.ReadAllText(Path.Combine(data, "heartline.log"));
+        Assert.Contains($"crash: CrashTestException: --crash-test: a deliberate error in frame 30; report: {report}", log);
+
+        // the same version everywhere: the option, the log, the report
+        var (versionCode, version, _) = Run("--version");
+        Assert.Equal(0, versionCode);
+        Assert.StartsWith("Heartline 1.", version);
+        Assert.Contains(version.Trim() + " starting", log);
+        Assert.Contains("version: " + version.Trim()["Heartline ".Length..], text);
     }
 }

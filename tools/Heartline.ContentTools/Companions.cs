@@ -12,11 +12,11 @@ public static class Companions
         string chars = Path.Combine(resourcesRoot, "Prefab", "Character");
         Node.WritePrefab(Path.Combine(chars, "Girl.json"), Girl("Girl", "Girl", GirlModel.Look.Girl));
         Node.WritePrefab(Path.Combine(chars, "Bride.json"), Girl("Bride", "Bride", GirlModel.Look.Bride));
-        Node.WritePrefab(Path.Combine(chars, "Bitch.json"), Rival());
+        Node.WritePrefab(Path.Combine(chars, "Rival.json"), Rival());
         string zones = Path.Combine(resourcesRoot, "Prefab", "Zone");
         foreach (var (name, node) in Zones()) Node.WritePrefab(Path.Combine(zones, name + ".json"), node);
         GirlAnimations.Build(resourcesRoot);
-        Console.WriteLine("companions: Girl, Bride, Bitch -> Prefab/Character; zones -> Prefab/Zone");
+        Console.WriteLine("companions: Girl, Bride, Rival -> Prefab/Character; zones -> Prefab/Zone");
     }
 
     /// <summary>
@@ -50,10 +50,10 @@ public static class Companions
 
     private static Node Rival()
     {
-        var root = new Node("Bitch", scale: new Vector3(1.12f));
+        var root = new Node("Rival", scale: new Vector3(1.12f));
         root.Comp("BoxCollider", ("isTrigger", true), ("center", new Vector3(0, 0.8f, 0)), ("size", new Vector3(1.2f, 1.6f, 0.6f)));
-        root.Comp("Animator", ("controller", new AssetRef("Anim/Bitch/Bitch")));
-        root.Comp("Bitch", ("Love", new Ref("Love")), ("FollowTime", 2f), ("DeductLoveValue", -5),
+        root.Comp("Animator", ("controller", new AssetRef("Anim/Rival/Rival")));
+        root.Comp("Rival", ("Love", new Ref("Love")), ("FollowTime", 2f), ("DeductLoveValue", -5),
             ("effect1", new Ref("effect1")), ("effect2", new Ref("effect2")));
         root.Add(GirlModel.Rig("body", GirlModel.Look.Rival));
         var love = root.Add(GirlModel.HeartSign("Love", "#b04ad8", 2.1f));

@@ -228,7 +228,7 @@ public static class GirlAnimations
     public static void Build(string resourcesRoot)
     {
         Write(resourcesRoot, "Girl", GirlClips(), ["body", "xinBody"], withWaits: true);
-        Write(resourcesRoot, "Bitch", RivalClips(), ["body"], withWaits: false);
+        Write(resourcesRoot, "Rival", RivalClips(), ["body"], withWaits: false);
     }
 
     private static void Write(string resourcesRoot, string character, Clip[] clips, string[] rigs, bool withWaits)

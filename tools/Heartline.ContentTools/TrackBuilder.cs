@@ -188,7 +188,7 @@ public sealed class TrackBuilder
     /// <summary>A rival standing across the track at 'lateral'; she costs 'cost' love a second for two seconds.</summary>
     public TrackBuilder Rival(float lateral, float ahead = 0f, int cost = -2)
     {
-        Instance("Companions", "Prefab/Character/Bitch", "Rival", At(lateral, ahead), heading + 195f,
+        Instance("Companions", "Prefab/Character/Rival", "Rival", At(lateral, ahead), heading + 195f,
             $"\"\": {{\"Bitch\": {{\"DeductLoveValue\": {cost}}}}}");
         return this;
     }

@@ -40,6 +40,18 @@ public sealed class WindowInput : IInputSource, IDisposable
     private X11RawButtons? raw;
     private bool rawTried;
     private bool mouseHeld;
+    private int fullScreenPresses;
+
+    /// <summary>
+    /// The F11 presses since the last call, every one of them: the host reads them once a frame, but the
+    /// presses happen at any of the polls between frames.
+    /// </summary>
+    public int TakeFullScreenPresses()
+    {
+        int n = fullScreenPresses;
+        fullScreenPresses = 0;
+        return n;
+    }
 
     /// <summary>Collects what the last event poll saw: mouse presses and releases, key and button presses.</summary>
     public void Sample()
@@ -57,10 +69,14 @@ public sealed class WindowInput : IInputSource, IDisposable
         }
         foreach (var (key, code) in Keys)
             if (Raylib.IsKeyPressed(key)) pressedSinceFrame.Add(code);
-        // a key pressed and released within one poll is only in raylib's queue of pressed keys
+        // a key pressed and released within one poll is only in raylib's queue of pressed keys, which holds
+        // each press once (taking it empties the queue), so presses are counted from it alone
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F11) fullScreenPresses++;
             foreach (var (key, code) in Keys)
                 if ((int)key == k) pressedSinceFrame.Add(code);
+        }
         if (Raylib.IsGamepadAvailable(0))
             foreach (var (button, code) in PadButtons)
                 if (Raylib.IsGamepadButtonPressed(0, button)) pressedSinceFrame.Add(code);

@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Heartline.Desktop.Rendering;
 
 /// <summary>
@@ -18,7 +16,11 @@ public static unsafe class GlFlush
     public static void Now()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
-        if (!resolved) Resolve();
+        if (!resolved)
+        {
+            resolved = true;
+            flush = (delegate* unmanaged<void>)GlProcs.Find("glFlush");
+        }
         if (flush != null) flush();
     }
 
@@ -43,14 +45,5 @@ public static unsafe class GlFlush
             sent += triangles;
             return flush;
         }
-    }
-
-    private static void Resolve()
-    {
-        resolved = true;
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
-        if (NativeLibrary.TryLoad(library, out var gl) && NativeLibrary.TryGetExport(gl, "glFlush", out var f))
-            flush = (delegate* unmanaged<void>)f;
     }
 }

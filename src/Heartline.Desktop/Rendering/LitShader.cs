@@ -39,7 +39,7 @@ public sealed class LitShader : IDisposable
         shadowScene = new SceneUniforms(Shadow);
     }
 
-    private static Shader Load(string vertex, string fragment)
+    public static Shader Load(string vertex, string fragment)
     {
         var name = vertex;
         var vsPath = AssetFiles.Path($"Shaders/{vertex}.vs");

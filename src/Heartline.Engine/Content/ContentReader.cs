@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Frozen;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -30,6 +31,20 @@ internal sealed class ContentReader
     private static readonly string[] RefKeys = { "ref", "component" };
     private static readonly string[] AssetRefKeys = { "asset", "component", "sprite" };
 
+    /// <summary>
+    /// Names that content written before a rename still uses: a type name or a resource path, mapped to the
+    /// name it has now. The one place such aliases live, so old files load and new ones use the new name.
+    /// </summary>
+    private static readonly FrozenDictionary<string, string> FormerNames = new Dictionary<string, string>
+    {
+        ["Bitch"] = "Rival",
+        ["Prefab/Character/Bitch"] = "Prefab/Character/Rival",
+        ["Anim/Bitch/Bitch"] = "Anim/Rival/Rival",
+    }.ToFrozenDictionary(StringComparer.Ordinal);
+
+    /// <summary>The name content means today by a type name or resource path it gives.</summary>
+    internal static string CurrentName(string name) => FormerNames.TryGetValue(name, out var now) ? now : name;
+
     /// <summary>A prefab being read; nesting it again from inside is a cycle.</summary>
     internal sealed class InProgress
     {
@@ -47,6 +62,17 @@ internal sealed class ContentReader
     private readonly InProgress? progress;
     private readonly List<GameObject> roots = new();
     private readonly List<(object target, JsonElement fields, string place)> pendingFields = new();
+    // objects and components this file makes, nested prefabs' copies included
+    private int parts;
+
+    /// <summary>
+    /// Objects and components one file may make, its nested prefabs' copies included. The largest shipped
+    /// level makes about 6,300; prefabs that each nest several of the next would multiply without end.
+    /// </summary>
+    internal const int MaxParts = 100_000;
+
+    /// <summary>How deep prefabs may nest inside each other; the shipped content nests three deep.</summary>
+    internal const int MaxNestingDepth = 16;
 
     private ContentReader(string file, bool isScene, bool allowRefs, InProgress? progress)
     {
@@ -72,7 +98,7 @@ internal sealed class ContentReader
         string? kind = null;
         try
         {
-            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var bytes = JsonText.Normalize(ContentFile.Read(fullPath, "", ContentFile.MaxJsonBytes), out _);
             var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
             {
@@ -85,8 +111,8 @@ internal sealed class ContentReader
                 }
             }
         }
-        // InvalidOperationException: the kind's text is not UTF-8; loading the file says where
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { kind = null; }
+        // InvalidOperationException: the kind's text is not UTF-8; a refused file: loading the file says why
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ContentException) { kind = null; }
         kindCache[fullPath] = (stamp, kind);
         return kind;
     }
@@ -96,15 +122,15 @@ internal sealed class ContentReader
         var found = new List<string>();
         try
         {
-            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var bytes = JsonText.Normalize(ContentFile.Read(fullPath, "", ContentFile.MaxJsonBytes), out _);
             var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             while (reader.Read())
             {
                 if (reader.TokenType != JsonTokenType.PropertyName || !reader.ValueTextEquals("prefab")) continue;
-                if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } p && !found.Contains(p)) found.Add(p);
+                if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } named && CurrentName(named) is var p && !found.Contains(p)) found.Add(p);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ContentException) { }
         return found;
     }
 
@@ -155,7 +181,7 @@ internal sealed class ContentReader
         reader.CheckKeys(top, "", AssetFileKeys);
         if (!top.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             throw reader.Err("type", "a data asset needs \"type\": the name of its asset class");
-        var type = TypeIndex.Find(typeEl.GetString()!, typeof(ScriptableAsset), out var error) ?? throw reader.Err("type", error);
+        var type = TypeIndex.Find(CurrentName(typeEl.GetString()!), typeof(ScriptableAsset), out var error) ?? throw reader.Err("type", error);
         var asset = (ScriptableAsset)reader.Construct(type, "type");
         asset.Name = Path.GetFileName(resourcePath);
         if (top.TryGetProperty("fields", out var fields)) reader.ApplyFields(asset, fields, "fields");
@@ -166,13 +192,7 @@ internal sealed class ContentReader
     /// <summary>Reads and parses a JSON content file of any kind; errors name 'file' and the line and column.</summary>
     internal static JsonDocument ParseFile(string fullPath, string file)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(fullPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "", $"cannot be read: {e.Message}");
-        }
-        var text = JsonText.Normalize(bytes, out _);
+        var text = JsonText.Normalize(ContentFile.Read(fullPath, file, ContentFile.MaxJsonBytes), out _);
         int bad = JsonText.FindInvalidUtf8(text.Span);
         if (bad >= 0)
         {
@@ -247,6 +267,7 @@ internal sealed class ContentReader
         if (e.ValueKind != JsonValueKind.Object) throw Err(place, "expected an object");
         if (e.TryGetProperty("prefab", out var prefabEl)) return BuildNested(e, prefabEl, place, parent);
         CheckKeys(e, place, ObjectKeys);
+        Grow(1, place);
         var go = GameObject.CreateTemplate(ReadName(e, place) ?? defaultName ?? "GameObject");
         Attach(go, parent);
         ApplyObjectProperties(go, e, place);
@@ -269,8 +290,9 @@ internal sealed class ContentReader
     {
         CheckKeys(e, place, NestedKeys);
         if (prefabEl.ValueKind != JsonValueKind.String) throw Err(place + ".prefab", "expected the prefab's resource path");
-        var path = prefabEl.GetString()!;
+        var path = CurrentName(prefabEl.GetString()!);
         var template = LoadTemplate(path, place + ".prefab", nesting: true);
+        Grow(CountParts(template.Transform), place);
         var go = Cloner.CloneAsTemplate(template);
         var name = ReadName(e, place);
         if (name is not null) go.Name = name;
@@ -289,6 +311,8 @@ internal sealed class ContentReader
         if (full is null) throw Err(place, $"no prefab '{path}'");
         full = Path.GetFullPath(full);
         int at = loading.FindIndex(p => p.FullPath == full);
+        if (at < 0 && nesting && loading.Count >= MaxNestingDepth)
+            throw Err(place, $"prefabs nest more than {MaxNestingDepth} deep here ({string.Join(" -> ", loading.ConvertAll(p => p.ResourcePath))} -> {path})");
         if (at >= 0)
         {
             if (!nesting && loading[at].Root is { } partial) return partial; // the prefab refers to a prefab being built: same template
@@ -377,6 +401,7 @@ internal sealed class ContentReader
             if (typeName.Length == 0) throw Err(cp + ".type", "a component needs \"type\": its class name");
             var type = FindComponentType(typeName, cp + ".type");
             if (type == typeof(Transform)) throw Err(cp + ".type", "every object has a Transform; set \"position\", \"rotation\" and \"scale\" on the object");
+            Grow(1, cp);
             var component = (Component)Construct(type, cp + ".type");
             go.AddComponentSilently(component);
             if (c.TryGetProperty("fields", out var fields)) pendingFields.Add((component, fields, cp + ".fields"));
@@ -431,7 +456,7 @@ internal sealed class ContentReader
     }
 
     private Type FindComponentType(string name, string place) =>
-        TypeIndex.Find(name, typeof(Component), out var error) ?? throw Err(place, error);
+        TypeIndex.Find(CurrentName(name), typeof(Component), out var error) ?? throw Err(place, error);
 
     private object Construct(Type type, string place)
     {
@@ -667,7 +692,7 @@ internal sealed class ContentReader
         CheckKeys(v, place, AssetRefKeys);
         var assetEl = v.GetProperty("asset");
         if (assetEl.ValueKind != JsonValueKind.String) throw Err(place + ".asset", "expected a resource path");
-        var path = assetEl.GetString()!;
+        var path = CurrentName(assetEl.GetString()!);
         if (t == typeof(GameObject) || typeof(Component).IsAssignableFrom(t))
         {
             var template = LoadTemplate(path, place + ".asset", nesting: false);
@@ -743,6 +768,21 @@ internal sealed class ContentReader
     }
 
     private ContentException Err(string place, string message) => new(file, place, message);
+
+    /// <summary>Counts what the file is about to make; past the bound it stops before the memory is taken.</summary>
+    private void Grow(int more, string place)
+    {
+        parts += more;
+        if (parts > MaxParts)
+            throw Err(place, $"the file makes more than {MaxParts} objects and components (nested prefabs' copies included)");
+    }
+
+    private static int CountParts(Transform t)
+    {
+        int n = t.GameObject.components.Count; // its Transform stands for the object itself
+        for (int i = 0; i < t.ChildCount; i++) n += CountParts(t.GetChild(i));
+        return n;
+    }
 
     private ContentException Expected(string place, string what, JsonElement got) =>
         Err(place, $"expected {what}, got {Show(got)}");

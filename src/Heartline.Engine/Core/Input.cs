@@ -62,12 +62,6 @@ public static class Input
 
     public static IInputSource? Source { get => W.Source; set => W.Source = value; }
 
-    /// <summary>
-    /// Screen widths per second that a fully deflected steering axis counts as when it steers like a drag.
-    /// Tuned for the game's walk: a drag across the screen moves 1.25 lane widths, so this crosses a lane in 0.6 s.
-    /// </summary>
-    public static float SteerScreenWidthsPerSecond { get => W.SteerScreenWidthsPerSecond; set => W.SteerScreenWidthsPerSecond = value; }
-
     public static Vector2 MousePosition => W.position;
     public static int TouchCount => W.current.Touches.Count;
     public static Touch GetTouch(int index) => W.current.Touches[index];
@@ -86,45 +80,6 @@ public static class Input
 
     /// <summary>Sideways steering from ←/→, A/D, the gamepad's d-pad and left stick: -1 (left) to 1 (right).</summary>
     public static float SteerAxis => W.SteerAxis;
-
-    /// <summary>
-    /// Follows the drag for one steered thing, which keeps its own drag flag and pointer positions (so a
-    /// drag can be handed from one to another). On a press the drag begins at the pointer; while the
-    /// pointer is held in a drag, <paramref name="now"/> takes its position, the step is the motion since
-    /// <paramref name="last"/>, and last moves up to now; on a release the drag ends. The steering axis
-    /// adds its share as if it were a drag. While the game clock stands still (a pause) the pointer is
-    /// still followed but nothing steers, so a drag resumes from where the pointer is.
-    /// </summary>
-    /// <param name="stepX">This frame's sideways step in screen pixels (to the right).</param>
-    /// <returns>Whether there is a step this frame: a held drag or a steering axis off centre.</returns>
-    public static bool FollowDrag(ref bool dragging, ref Vector3 last, ref Vector3 now, out float stepX)
-    {
-        var w = EngineWorld.Current;
-        var drag = w.input.Drag;
-        stepX = 0f;
-        bool stepped = false;
-        if (drag.Started)
-        {
-            dragging = true;
-            last = new Vector3(drag.Position, 0f);
-        }
-        if (drag.Held && dragging)
-        {
-            now = new Vector3(drag.Position, 0f);
-            stepX = now.X - last.X;
-            last = now;
-            stepped = true;
-        }
-        if (drag.Ended) dragging = false;
-        float axis = w.input.SteerAxis;
-        if (axis != 0f)
-        {
-            stepX += axis * w.input.SteerScreenWidthsPerSecond * w.screen.Width * w.time.DeltaTime;
-            stepped = true;
-        }
-        if (w.time.TimeScale == 0f) stepX = 0f;
-        return stepped;
-    }
 }
 
 /// <summary>One world's input: the device it polls, this frame's state and edges, and the queue of pointer edges.</summary>
@@ -143,7 +98,6 @@ internal sealed class InputState
     public readonly HashSet<KeyCode> keysUpNow = new();
     public bool pointerDown, pointerUp;
     public IInputSource? Source;
-    public float SteerScreenWidthsPerSecond = 1f / (0.6f * 1.25f);
     public PointerDrag Drag;
     public float SteerAxis;
 

@@ -401,6 +401,9 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ScriptBehaviour s || s.destroyed || s.destroyQueued || !s.awoken || !s.EnabledField || (s.callbacks & flag) == 0) continue;
+            var running = go.world.running;
+            var was = running.Now;
+            running.Now = s;
             try
             {
                 if (enter) s.OnTriggerEnter(other); else s.OnTriggerExit(other);
@@ -409,6 +412,7 @@ internal sealed class PhysicsWorld : IFrameSystem
             {
                 Log.Exception(e, $"{s.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.Name}'");
             }
+            finally { running.Now = was; }
             if (!go.ActiveInHierarchy) return;
         }
     }

@@ -5,7 +5,10 @@ namespace Heartline.Engine;
 /// <summary>
 /// Tweens: values that run from where they are to a goal over a duration, advanced once per frame (after
 /// timed routines, before LateUpdate) by the scaled frame time. Transform tweens take their start value when
-/// they first run and have the transform as target: they end silently once it is destroyed.
+/// they first run and have the transform as target: they end silently once it is destroyed. Every tween also
+/// belongs to an owner: the object of the script whose code started it (a frame, trigger, routine, delayed
+/// call or another tween's callback), the object a value tween names, or one set with SetOwner. It ends
+/// silently, with no further callback, once its owner is destroyed or its tree unloads.
 /// <code>
 /// Tween.Move(transform, goal, 0.5f).SetEase(Ease.Linear).SetId(transform).OnComplete(Arrived);
 /// Tween.Kill(transform);   // stops every tween whose target or id is the transform, without completing
@@ -81,46 +84,62 @@ public static class Tween
     public static TweenHandle Scale(Transform transform, float to, float duration) => Scale(transform, new Vector3(to), duration);
 
     // ---- Values ----
+    // A value tween moves no object of its own, so nothing would ever stop it: it names the object it
+    // belongs to (a script's object, or the script itself) and ends, silently, once that is destroyed or unloaded.
 
     /// <summary>Runs a float from the getter's value (read when the tween starts) to 'to', writing each step through the setter.</summary>
-    public static TweenHandle Float(Func<float> getter, Action<float> setter, float to, float duration)
+    public static TweenHandle Float(EngineObject owner, Func<float> getter, Action<float> setter, float to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = Runner.Rent(TweenKind.Float, null, duration);
-        c.target = null;
+        var c = Value(TweenKind.Float, owner, setter, duration);
         c.getF = getter; c.setF = setter; c.toF = to;
         return new TweenHandle(c);
     }
 
     /// <summary>Runs a float from 'from' to 'to'; the getter may be null.</summary>
-    public static TweenHandle Float(Func<float>? getter, Action<float> setter, float from, float to, float duration)
+    public static TweenHandle Float(EngineObject owner, Func<float>? getter, Action<float> setter, float from, float to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = Runner.Rent(TweenKind.Float, null, duration);
-        c.target = null;
+        var c = Value(TweenKind.Float, owner, setter, duration);
         c.getF = getter; c.setF = setter; c.fromF = from; c.hasFrom = true; c.toF = to;
         return new TweenHandle(c);
     }
 
     /// <summary>Runs an int: each step writes the eased value rounded to the nearest whole number (halves to even).</summary>
-    public static TweenHandle Int(Func<int> getter, Action<int> setter, int to, float duration)
+    public static TweenHandle Int(EngineObject owner, Func<int> getter, Action<int> setter, int to, float duration)
     {
         ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = Runner.Rent(TweenKind.Int, null, duration);
-        c.target = null;
+        var c = Value(TweenKind.Int, owner, setter, duration);
         c.getI = getter; c.setI = setter; c.toF = to;
         return new TweenHandle(c);
     }
 
-    public static TweenHandle Int(Func<int>? getter, Action<int> setter, int from, int to, float duration)
+    public static TweenHandle Int(EngineObject owner, Func<int>? getter, Action<int> setter, int from, int to, float duration)
     {
-        ArgumentNullException.ThrowIfNull(setter);
-        var c = Runner.Rent(TweenKind.Int, null, duration);
-        c.target = null;
+        var c = Value(TweenKind.Int, owner, setter, duration);
         c.getI = getter; c.setI = setter; c.fromF = from; c.hasFrom = true; c.toF = to;
         return new TweenHandle(c);
+    }
+
+    private static TweenCore Value(TweenKind kind, EngineObject owner, Delegate setter, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(setter);
+        var go = OwnerObject(owner);
+        var c = Runner.Rent(kind, null, duration);
+        c.target = null;
+        c.owner = go;
+        return c;
+    }
+
+    /// <summary>The object an owner stands for: itself, or the object a component is on.</summary>
+    internal static GameObject OwnerObject(EngineObject owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        return owner switch
+        {
+            GameObject go => go,
+            Component { HasOwner: true } c => c.GameObject,
+            _ => throw new ArgumentException($"a tween's owner is an object or a component on one, not '{owner}'", nameof(owner)),
+        };
     }
 
     // ---- Control ----

@@ -23,6 +23,8 @@ internal sealed class TweenCore
     internal Transform? transform;
     internal object? id;
     internal object? target;
+    // the object it belongs to: the script's that started it, or one the caller named; it ends with it
+    internal GameObject? owner;
     internal Ease ease;
     internal float duration;
     internal float elapsed;
@@ -67,7 +69,7 @@ internal sealed class TweenCore
 
     /// <summary>True when the object this tween moves or belongs to has been destroyed or is being unloaded.</summary>
     internal bool TargetGone =>
-        (transform is not null && transform.Inert) || (target is EngineObject eo && eo.Inert);
+        (transform is not null && transform.Inert) || (target is EngineObject eo && eo.Inert) || (owner is not null && owner.Inert);
 
     /// <summary>Captures the start values: a tween starts from wherever its object is when it first runs.</summary>
     internal void Begin()
@@ -183,6 +185,7 @@ internal sealed class TweenCore
         transform = null;
         id = null;
         target = null;
+        owner = null;
         onUpdate = null;
         onComplete = null;
         getF = null; setF = null; getI = null; setI = null;

@@ -63,6 +63,20 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
         return this;
     }
 
+    /// <summary>The object this tween belongs to (null for one started outside any script with no owner named).</summary>
+    public GameObject? Owner => Live?.owner;
+
+    /// <summary>
+    /// Hands the tween to another owner (an object or a component on one): it ends silently once that owner is
+    /// destroyed or unloads, instead of with the script that started it.
+    /// </summary>
+    public TweenHandle SetOwner(EngineObject owner)
+    {
+        var go = Tween.OwnerObject(owner);
+        if (Live is { } c) c.owner = go;
+        return this;
+    }
+
     /// <summary>Runs the tween this many times in all (-1 for ever); Restart jumps back to the start value each loop.</summary>
     public TweenHandle SetLoops(int loops, LoopType type = LoopType.Restart)
     {

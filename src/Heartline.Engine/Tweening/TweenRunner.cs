@@ -13,6 +13,7 @@ namespace Heartline.Engine;
 /// </summary>
 internal sealed class TweenRunner : IFrameSystem
 {
+    private readonly RunningScript running;
     private readonly List<TweenCore> active = new(32);
     private readonly List<TweenCore> joining = new(32);
     private readonly Stack<TweenCore> pool = new(32);
@@ -36,6 +37,8 @@ internal sealed class TweenRunner : IFrameSystem
 
     /// <summary>Frames between checks of whether an endless tween's object came into view (or left it).</summary>
     internal const int ViewCheckFrames = 8;
+
+    internal TweenRunner(RunningScript running) => this.running = running;
 
     internal int ActiveCount
     {
@@ -85,6 +88,7 @@ internal sealed class TweenRunner : IFrameSystem
         c.kind = kind;
         c.transform = transform;
         c.target = transform;
+        c.owner = running.Owner;
         c.duration = duration > 0f ? duration : 0f;
         c.ease = DefaultEase;
         c.runner = this;
@@ -354,11 +358,20 @@ internal sealed class TweenRunner : IFrameSystem
         }
         if (c.loopType == LoopType.Yoyo && (c.loopsDone & 1) == 1) p = 1f - p;
         c.Apply(EaseCurves.Evaluate(c.ease, p));
-        c.onUpdate?.Invoke();
-        if (!done || c.version != version || !c.live) return;
-        var complete = c.onComplete;
-        End(c);
-        complete?.Invoke();
+        if (c.onUpdate is null && !done) return;
+        // what its callbacks start belongs to the tween's owner too
+        var running = c.runner.running;
+        var was = running.Now;
+        running.Now = c.owner;
+        try
+        {
+            c.onUpdate?.Invoke();
+            if (!done || c.version != version || !c.live) return;
+            var complete = c.onComplete;
+            End(c);
+            complete?.Invoke();
+        }
+        finally { running.Now = was; }
     }
 
     /// <summary>Ends a tween without its completion call.</summary>
@@ -381,11 +394,18 @@ internal sealed class TweenRunner : IFrameSystem
         int version = c.version;
         bool endsBackward = c.loopType == LoopType.Yoyo && c.loops > 0 && (Math.Max(c.loops, 1) - 1 & 1) == 1;
         c.Apply(EaseCurves.Evaluate(c.ease, endsBackward ? 0f : 1f));
-        c.onUpdate?.Invoke();
-        if (c.version != version || !c.live) return;
-        var onComplete = c.onComplete;
-        Stop(c);
-        onComplete?.Invoke();
+        var running = c.runner.running;
+        var was = running.Now;
+        running.Now = c.owner;
+        try
+        {
+            c.onUpdate?.Invoke();
+            if (c.version != version || !c.live) return;
+            var onComplete = c.onComplete;
+            Stop(c);
+            onComplete?.Invoke();
+        }
+        finally { running.Now = was; }
     }
 
     internal static bool Matches(TweenCore c, object key) =>

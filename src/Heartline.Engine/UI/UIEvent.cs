@@ -38,9 +38,17 @@ public sealed class UIEvent
         for (int i = 0; i < current.Length; i++)
         {
             try { current[i](); }
-            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, "UI event listener"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, UIEvent.Listener(current[i].Target)); }
         }
     }
+
+    /// <summary>Who a listener belongs to, for the line that reports its exception.</summary>
+    internal static string Listener(object? target) => target switch
+    {
+        Component { HasOwner: true } c => $"UI event listener of {c.GetType().Name} on '{c.GameObject.Name}'",
+        null => "UI event listener",
+        _ => $"UI event listener of {(target.GetType() is { DeclaringType: { } outer } t && t.Name.Contains('<') ? outer : target.GetType()).Name}",
+    };
 }
 
 /// <summary>A listener list whose listeners receive a value (a toggle's new state).</summary>
@@ -78,7 +86,7 @@ public sealed class UIEvent<T>
         for (int i = 0; i < current.Length; i++)
         {
             try { current[i](value); }
-            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, "UI event listener"); }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, UIEvent.Listener(current[i].Target)); }
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Heartline.Game;
 public partial class Boy
 {
     /// <summary>The rival now clinging to him, or none.</summary>
-    [NonSerialized] public Bitch? bitch;
+    [NonSerialized] public Rival? rival;
     /// <summary>Sign shown over him while a rival clings.</summary>
     public GameObject? lecher;
     /// <summary>Where the chosen girlfriend is carried up high.</summary>
@@ -50,19 +50,21 @@ public partial class Boy
     }
 
     /// <summary>A rival clings to him; one already clinging is sent away first.</summary>
-    public void GetABitch(Bitch _bitch)
+    public void GetARival(Rival _rival)
     {
-        if (bitch != null && bitch != _bitch) bitch.SetGoAway();
-        bitch = _bitch;
+        if (rival != null && rival != _rival) rival.SetGoAway();
+        rival = _rival;
         if (lecher != null) lecher.SetActive(true);
+        Sfx.PlayAndBuzz(Sfx.Cling);
         if (girl != null) girl.SetAngryVisible(true);
     }
 
     /// <summary>The rival lets go.</summary>
-    public void RemoveBitch()
+    public void RemoveRival()
     {
-        bitch = null;
+        rival = null;
         if (lecher != null) lecher.SetActive(false);
+        if (!ending) Sfx.Play(Sfx.LetGo); // at the end the ending speaks instead
         if (girl != null) girl.SetAngryVisible(false);
     }
 }

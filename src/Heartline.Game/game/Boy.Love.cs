@@ -186,6 +186,8 @@ public partial class Boy
     /// and the failure screen opens 3 s later.</summary>
     private void FailedLogic()
     {
+        LevelOutcome.Record(Ending.WalkedAway, IsSitCarry ? FailReason.LoveRanOutOnRide : FailReason.LoveRanOut,
+            loveValue, Map.GetMarryValue(), MoneyValue);
         ending = true;
         IsWalk = false;
         SetAction(State.Defeat);
@@ -193,11 +195,12 @@ public partial class Boy
         var e = Transform.EulerAngles;
         Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
         if (girl != null) girl.SetGoAway();
-        if (bitch != null) bitch.SetGoAway();
+        if (rival != null) rival.SetGoAway();
         // a delayed call on him, as GameOver waits: a level replaced meanwhile opens nothing, and nothing is allocated now
         Invoke(openFailure, FailureDelay);
         HideStatus();
         CameraManager.SetFinish(false, State.Defeat);
+        Sfx.Ending(Sfx.WalkAway, FailureDelay + 1f, buzz: true);
     }
 
     public override void GetMoney(int value, bool PlayEffect)
@@ -251,6 +254,7 @@ public partial class Boy
     /// <summary>A new outfit lands with a squash and a springy stretch back.</summary>
     private static void PopSkin(GameObject skin)
     {
+        Sfx.Play(Sfx.Outfit);
         var t = skin.Transform;
         Tween.Kill(t);
         t.LocalScale = new Vector3(1.22f, 0.78f, 1.22f);

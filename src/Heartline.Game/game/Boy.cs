@@ -80,6 +80,9 @@ public partial class Boy : Peaple
         }
         else SetAction(State.Idle);
         GetMoney(0, false);
+        // the level's HUD woke with the map, before him: it shows his love from the frame he appears in, not
+        // from his first frame step (a level loaded from a script's frame is drawn once before that)
+        LevelUI.UpdateValue(this, celebrate: false);
     }
 
     protected override void Start()
@@ -114,6 +117,7 @@ public partial class Boy : Peaple
     private void LostTheTrack()
     {
         Log.Warning($"Boy: past every check gate at {Transform.Position} without an ending; the level fails");
+        LevelOutcome.Record(Ending.WalkedAway, FailReason.LostTheWay, loveValue, Map.GetMarryValue(), MoneyValue);
         IsDead = true;
         CanOp = false;
         FailedLogic();
@@ -170,9 +174,9 @@ public partial class Boy : Peaple
         }
         pos = Vector3.Zero;
         // the drag is followed also while control is off, so it resumes from where the pointer is
-        if (Input.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out float stepX) && CanOp)
+        if (Steering.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out float stepX) && CanOp)
         {
-            MoveX = PosLimit.GetDis() * (stepX / Screen.Width) * 1.25f;
+            MoveX = PosLimit.GetDis() * (stepX / Screen.Width) * Steering.LanesPerScreenWidth;
             if (MoveX != 0f)
             {
                 MoveX = PosLimit.CheakPos(this, MoveX);

@@ -137,7 +137,7 @@ public class Carrier : Unit
         }
         var me = Transform;
         pos = me.Position;
-        if (CanOp && Input.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out SteerX)) HorizontalOp();
+        if (CanOp && Steering.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out SteerX)) HorizontalOp();
         float dt = Time.DeltaTime;
         pos += me.Forward * (GetSpeed() * dt);
         if (Yspeed != 0f) pos.Y += Yspeed * dt;

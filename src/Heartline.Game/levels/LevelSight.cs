@@ -65,7 +65,7 @@ public sealed class LevelSight
             if (gate.LeftDoor?.door is { } l) Targets.Add(new SightTarget { Transform = l, Value = gate.LeftDoor.loveValue, Reach = 1.4f, Live = () => !g.Used });
             if (gate.RightDoor?.door is { } r) Targets.Add(new SightTarget { Transform = r, Value = gate.RightDoor.loveValue, Reach = 1.4f, Live = () => !g.Used });
         }
-        foreach (var rival in level.GetComponentsInChildren<Bitch>(true))
+        foreach (var rival in level.GetComponentsInChildren<Rival>(true))
         {
             var b = rival;
             int cost = rival.DeductLoveValue * Math.Max(1, (int)MathF.Ceiling(rival.FollowTime));

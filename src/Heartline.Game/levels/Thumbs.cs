@@ -99,7 +99,7 @@ public sealed class BotHand
             if (carrier is Carrier_Qiuqian or null) return 0f;
             return metres / lane * LevelBot.ScreenWidth;
         }
-        return metres / (lane * 1.25f) * LevelBot.ScreenWidth;
+        return metres / (lane * Steering.LanesPerScreenWidth) * LevelBot.ScreenWidth;
     }
 
     /// <summary>

@@ -80,6 +80,7 @@ public partial class LevelUI : ScriptBehaviour
         IsFirstIn = false;
         boy!.StartGame();
         HidePrompt();
+        Sfx.Play(Sfx.Start);
     }
 
     private void HidePrompt()
@@ -90,8 +91,8 @@ public partial class LevelUI : ScriptBehaviour
         if (bg != null) bg.SetActive(false);
     }
 
-    /// <summary>Redraws the bar and the heart from the player's love value.</summary>
-    public static void UpdateValue(Boy boy)
+    /// <summary>Redraws the bar and the heart from the player's love value; a change bounces the bar unless told not to.</summary>
+    public static void UpdateValue(Boy boy, bool celebrate = true)
     {
         var ui = Inst;
         if (ui == null) return;
@@ -101,7 +102,7 @@ public partial class LevelUI : ScriptBehaviour
         {
             float was = fill.fillAmount;
             fill.fillAmount = ratio;
-            ui.Celebrate(was, ratio);
+            if (celebrate) ui.Celebrate(was, ratio);
         }
         bool full = ratio >= 1f;
         var h1 = ui.ccheart1;

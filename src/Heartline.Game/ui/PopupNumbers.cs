@@ -76,7 +76,7 @@ public class PopupNumbers : ScriptBehaviour
         foreach (var m in level.GetComponentsInChildren<GetMoney>(true)) Label(m.value);
         foreach (var l in level.GetComponentsInChildren<Item_LoveValue>(true)) Label(l.value);
         foreach (var t in level.GetComponentsInChildren<Imte_LoveValue_Time>(true)) Label(t.value);
-        foreach (var b in level.GetComponentsInChildren<Bitch>(true)) Label(b.DeductLoveValue);
+        foreach (var b in level.GetComponentsInChildren<Rival>(true)) Label(b.DeductLoveValue);
         foreach (var d in level.GetComponentsInChildren<DoorChange>(true))
         {
             if (d.LeftDoor is { } left) Label(left.loveValue);

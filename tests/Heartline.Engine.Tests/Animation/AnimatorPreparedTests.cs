@@ -122,6 +122,7 @@ public class AnimatorPreparedTests
             Assert.Equal(2, go.GetComponent<KickSink>()!.kicks);
         }
         finally { Log.Offered -= Grab; }
-        Assert.Equal(2, errors.Count(e => e.Contains("animation event 'Kick'") && e.Contains("kick failed")));
+        // the same failure twice is reported once: it is shown even with the log off, so it must not flood
+        Assert.Equal(1, errors.Count(e => e.Contains("animation event 'Kick'") && e.Contains("kick failed")));
     }
 }

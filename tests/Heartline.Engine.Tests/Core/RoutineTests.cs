@@ -128,7 +128,7 @@ public class RoutineTests
         }
         finally { Log.Offered -= Collect; }
         Assert.True(c.IsDone);
-        Assert.Contains(errors, e => e.Contains("Routine on 'R'") && e.Contains("bad"));
+        Assert.Contains(errors, e => e.Contains("Runner routine on 'R'") && e.Contains("bad"));
         Assert.Equal(new[] { "before" }, Journal.Take());
 
         static IEnumerator Failing()

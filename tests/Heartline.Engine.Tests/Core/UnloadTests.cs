@@ -17,7 +17,7 @@ public class UnloadTests
         {
             StartCoroutine(Loop());
             InvokeRepeating(() => Calls.Add(Name + ":invoke"), 0f, 0.01f);
-            Tween.Float(null, _ => Calls.Add(Name + ":tween"), 0f, 1f, 100f).SetTarget(this);
+            Tween.Float(this, null, _ => Calls.Add(Name + ":tween"), 0f, 1f, 100f);
             Tween.MoveX(Transform, 100f, 100f).OnUpdate(() => Calls.Add(Name + ":move"));
         }
 
@@ -184,4 +184,84 @@ public class UnloadTests
         Assert.Contains("Saved:routine", Busy.Calls);
         Assert.Empty(About(Busy.Calls, "Joiner:Update"));
     }
+
+    /// <summary>Starts one tween on an object outside its level, from the place its site names.</summary>
+    private sealed class StartsOutside : ScriptBehaviour
+    {
+        [ThreadStatic] private static List<string>? callsPerThread;
+        public static List<string> Calls => callsPerThread ??= new();
+        public Transform outside = null!;
+        public string site = "";
+        private bool begun;
+
+        private void Begin()
+        {
+            if (begun) return;
+            begun = true;
+            var h = Tween.MoveX(outside, 100f, 100f).OnUpdate(() => Calls.Add(site)).OnComplete(() => Calls.Add(site + ":complete"));
+            if (site == "named owner") h.SetOwner(outside);
+        }
+
+        private IEnumerator Later()
+        {
+            yield return null;
+            Begin();
+        }
+
+        protected internal override void Start()
+        {
+            switch (site)
+            {
+                case "Start": case "named owner": Begin(); break;
+                case "delayed call": Invoke(Begin, 0.01f); break;
+                case "routine": StartCoroutine(Later()); break;
+                case "tween callback": Tween.Float(this, null, _ => { }, 0f, 1f, 0.01f).OnComplete(Begin); break;
+            }
+        }
+
+        protected internal override void Update()
+        {
+            if (site == "Update") Begin();
+        }
+    }
+
+    [Fact]
+    public void Tweens_a_level_starts_on_objects_outside_it_end_with_the_level_unless_given_to_another_owner()
+    {
+        using var driver = new HeadlessDriver();
+        StartsOutside.Calls.Clear();
+        var input = new OnInput();
+        World.AddSystem(FramePhase.Input, input);
+        var level = new GameObject("Level");
+        string[] sites = { "Start", "Update", "delayed call", "routine", "tween callback", "named owner" };
+        foreach (var site in sites)
+        {
+            var outside = new GameObject("Outside " + site).Transform; // a camera, a HUD: lives on after the level
+            var starter = new GameObject(site);
+            starter.Transform.SetParent(level.Transform);
+            var s = starter.AddComponent<StartsOutside>();
+            s.outside = outside;
+            s.site = site;
+        }
+        // a trigger the level's hero walks into starts the last one
+        var gate = Body("Gate", level.Transform, trigger: true);
+        Body("Hero", level.Transform, trigger: false);
+        var triggered = new GameObject("Outside trigger").Transform;
+        gate.GetComponent<TriggerProbe>()!.onEnter = _ =>
+            Tween.MoveX(triggered, 100f, 100f).OnUpdate(() => StartsOutside.Calls.Add("trigger")).OnComplete(() => StartsOutside.Calls.Add("trigger:complete"));
+        // started by no script at all: it belongs to nothing but the object it moves
+        var free = new GameObject("Free").Transform;
+        Tween.MoveX(free, 1f, 1f).OnComplete(() => StartsOutside.Calls.Add("free:complete"));
+
+        driver.Step(5);
+        foreach (var site in sites.Append("trigger")) Assert.Contains(site, StartsOutside.Calls);
+
+        input.next = () => EngineObject.Destroy(level);
+        driver.Step();
+        StartsOutside.Calls.Clear();
+        driver.RunSeconds(2f);
+        // the level's own tweens on outside objects heard nothing more, nor completed; the others ran on
+        Assert.Equal(new[] { "named owner", "free:complete" }, StartsOutside.Calls.Distinct());
+    }
 }
+

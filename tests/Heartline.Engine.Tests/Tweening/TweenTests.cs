@@ -11,6 +11,9 @@ public class TweenTests
 
     private static HeadlessDriver Driver() => new() { StepSeconds = Step };
 
+    /// <summary>An object for a value tween to belong to, alive for the whole test.</summary>
+    private static GameObject Owner() => new("owner");
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tol = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
@@ -28,7 +31,7 @@ public class TweenTests
     {
         var d = Driver();
         float v = 0f;
-        Tween.Float(() => v, x => v = x, 10f, 1f).SetEase(ease);
+        Tween.Float(Owner(), () => v, x => v = x, 10f, 1f).SetEase(ease);
         d.Step(4);
         Assert.Equal(10f * shareAtHalf, v, 3);
         d.Step(3);
@@ -189,7 +192,7 @@ public class TweenTests
     {
         var d = Driver();
         var seen = new List<int>();
-        Tween.Int(null, seen.Add, 0, -1, 2f).SetEase(Ease.Linear);
+        Tween.Int(Owner(), null, seen.Add, 0, -1, 2f).SetEase(Ease.Linear);
         d.Step(16);
         // −0.5 at exactly 1 s rounds to 0; −1 appears just after
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0, 0, -1, -1, -1, -1, -1, -1, -1, -1 }, seen);
@@ -200,7 +203,7 @@ public class TweenTests
     {
         var d = Driver();
         int v = 7;
-        Tween.Int(() => v, x => v = x, 3, 1f).SetEase(Ease.Linear);
+        Tween.Int(Owner(), () => v, x => v = x, 3, 1f).SetEase(Ease.Linear);
         d.Step(4);
         Assert.Equal(5, v);
         d.Step(4);
@@ -213,7 +216,7 @@ public class TweenTests
         var d = Driver();
         var calls = new List<string>();
         float v = 0;
-        Tween.Float(null, x => { v = x; calls.Add("set"); }, 0, 1, 0.25f)
+        Tween.Float(Owner(), null, x => { v = x; calls.Add("set"); }, 0, 1, 0.25f)
             .OnUpdate(() => calls.Add("update"))
             .OnComplete(() => calls.Add("complete:" + v));
         d.Step(5);
@@ -229,7 +232,7 @@ public class TweenTests
         int completions = 0;
         float v = 0;
         Tween.Move(a, Vector3.One, 1f).OnComplete(() => completions++);
-        Tween.Float(null, x => v = x, 0, 1, 1f).SetId(b).OnComplete(() => completions++);
+        Tween.Float(Owner(), null, x => v = x, 0, 1, 1f).SetId(b).OnComplete(() => completions++);
         Tween.Move(b, Vector3.One, 1f).SetId("other").OnComplete(() => completions++);
         d.Step(2);
         var aAt = a.Position;
@@ -262,7 +265,7 @@ public class TweenTests
     {
         using var driver = new HeadlessDriver();
         float v = 0;
-        Tween.Float(null, x => v = x, 0, 1, 1f).SetId(42);
+        Tween.Float(Owner(), null, x => v = x, 0, 1, 1f).SetId(42);
         Assert.True(Tween.IsTweening(42));
         Assert.Equal(1, Tween.Kill(42));
     }
@@ -273,7 +276,7 @@ public class TweenTests
         var d = Driver();
         float v = 0;
         int done = 0;
-        Tween.Float(null, x => v = x, 0, 4, 1f).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => done++);
+        Tween.Float(Owner(), null, x => v = x, 0, 4, 1f).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => done++);
         d.Step(10); // 1.25 s
         Assert.Equal(1f, v, 4);
         d.Step(13); // 2.875 s
@@ -291,7 +294,7 @@ public class TweenTests
     {
         var d = Driver();
         float v = 0;
-        Tween.Float(null, x => v = x, 0, 4, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        Tween.Float(Owner(), null, x => v = x, 0, 4, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
         d.Step(10);
         Assert.Equal(3f, v, 4);
         d.Step(6);
@@ -306,7 +309,7 @@ public class TweenTests
         var holder = new GameObject("holder");
         int calls = 0;
         Tween.Move(go.Transform, Vector3.One, 1f).OnUpdate(() => calls++).OnComplete(() => calls += 100);
-        Tween.Float(null, _ => calls++, 0, 1, 1f).SetTarget(holder).OnComplete(() => calls += 100);
+        Tween.Float(holder, null, _ => calls++, 0, 1, 1f).OnComplete(() => calls += 100);
         d.Step(1);
         Assert.Equal(2, calls);
         EngineObject.Destroy(go);
@@ -325,7 +328,7 @@ public class TweenTests
         var d = Driver();
         var t = new GameObject("t").Transform;
         int second = 0;
-        Tween.Float(null, _ => { }, 0, 1, 1f).OnUpdate(() => Tween.Kill(t));
+        Tween.Float(Owner(), null, _ => { }, 0, 1, 1f).OnUpdate(() => Tween.Kill(t));
         Tween.Move(t, Vector3.One, 1f).OnUpdate(() => second++);
         d.Step(3);
         Assert.Equal(0, second);
@@ -339,7 +342,7 @@ public class TweenTests
         var t = new GameObject("t").Transform;
         TweenHandle next = default;
         int nextSteps = 0;
-        Tween.Float(null, _ => { }, 0, 1, 0.125f).OnComplete(() =>
+        Tween.Float(Owner(), null, _ => { }, 0, 1, 0.125f).OnComplete(() =>
         {
             next = Tween.MoveX(t, 1f, 0.25f).SetEase(Ease.Linear).OnUpdate(() => nextSteps++);
         });
@@ -358,7 +361,7 @@ public class TweenTests
         var d = Driver();
         int steps = 0;
         Action? restart = null;
-        restart = () => Tween.Float(null, _ => steps++, 0, 1, 0f).OnComplete(restart);
+        restart = () => Tween.Float(Owner(), null, _ => steps++, 0, 1, 0f).OnComplete(restart);
         restart();
         d.Step(5);
         Assert.Equal(5, steps); // a zero-length tween restarting itself still runs one step per frame
@@ -395,10 +398,10 @@ public class TweenTests
     {
         var d = Driver();
         float v = 0, w = 0;
-        var old = Tween.Float(null, x => v = x, 0, 1, 0.125f);
+        var old = Tween.Float(Owner(), null, x => v = x, 0, 1, 0.125f);
         d.Step(2); // finished and returned to the pool
         Assert.False(old.IsActive);
-        var fresh = Tween.Float(null, x => w = x, 0, 8, 1f).SetEase(Ease.Linear);
+        var fresh = Tween.Float(Owner(), null, x => w = x, 0, 8, 1f).SetEase(Ease.Linear);
         Assert.True(fresh.IsActive);
         old.SetEase(Ease.OutExpo).SetLoops(-1).OnComplete(() => throw new InvalidOperationException());
         old.Kill();
@@ -414,7 +417,7 @@ public class TweenTests
     {
         var d = Driver();
         float v = 0;
-        Tween.Float(null, x => v = x, 0, 1, 1f).SetEase(Ease.Linear);
+        Tween.Float(Owner(), null, x => v = x, 0, 1, 1f).SetEase(Ease.Linear);
         Time.TimeScale = 0.5f;
         d.Step(4);
         Assert.Equal(0.25f, v, 4);
@@ -439,14 +442,14 @@ public class TweenTests
     {
         var d = Driver();
         int calls = 0;
-        Tween.Float(null, _ => calls++, 0, 1, 1f);
+        Tween.Float(Owner(), null, _ => calls++, 0, 1, 1f);
         d.Step(1);
         d = Driver();
         Assert.Equal(0, Tween.ActiveCount);
         d.Step(3);
         Assert.Equal(1, calls);
         float v = 0;
-        Tween.Float(null, x => v = x, 0, 1, 0.125f);
+        Tween.Float(Owner(), null, x => v = x, 0, 1, 0.125f);
         d.Step(1);
         Assert.Equal(1f, v);
     }
@@ -461,8 +464,8 @@ public class TweenTests
         Log.Offered += Sink;
         try
         {
-            Tween.Float(null, _ => throw new InvalidOperationException("boom"), 0, 1, 1f);
-            Tween.Float(null, x => v = x, 0, 1, 0.25f);
+            Tween.Float(Owner(), null, _ => throw new InvalidOperationException("boom"), 0, 1, 1f);
+            Tween.Float(Owner(), null, x => v = x, 0, 1, 0.25f);
             d.Step(2);
         }
         finally { Log.Offered -= Sink; }

@@ -279,3 +279,50 @@ public class AnalyticsTests
         }
     }
 }
+
+public class AnalyticsSwitchTests
+{
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]  // the player's switch, stored
+    [InlineData(false, true, false)]  // the host's option for this run
+    public void Off_by_the_switch_or_the_option_records_nothing_in_memory_or_on_disk(bool switchedOff, bool offForRun, bool recorded)
+    {
+        using var w = new TestWorld();
+        var dir = Path.Combine(Path.GetTempPath(), "hl-analytics-off-" + Guid.NewGuid().ToString("N"));
+        AnalyticsRecorder.DataFolder = dir;
+        try
+        {
+            if (switchedOff) AnalyticsRecorder.SetSwitch(false);
+            AnalyticsRecorder.OffForRun = offForRun;
+            GameAnalyticsHelper.Init();
+            GameManger.LevelId = 1001;
+            GameAnalyticsHelper.LevelStart();
+            FaceBookEvent.TrackLevelAchievedEvent(2);
+
+            Assert.Equal(recorded, AnalyticsRecorder.Events.Count > 0);
+            Assert.Equal(recorded, Directory.Exists(dir) && Directory.GetFiles(dir).Length > 0);
+            // the switch is a stored setting, like sound and music
+            Assert.Equal(switchedOff ? "0" : "1", GameSetting.GetConfig(AnalyticsRecorder.SettingKey, "1"));
+        }
+        finally
+        {
+            AnalyticsRecorder.DataFolder = null;
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Switched_back_on_it_records_again()
+    {
+        using var w = new TestWorld();
+        AnalyticsRecorder.SetSwitch(false);
+        GameAnalyticsHelper.Init();
+        GameManger.LevelId = 1001;
+        GameAnalyticsHelper.LevelStart();
+        Assert.Empty(AnalyticsRecorder.Events);
+        AnalyticsRecorder.SetSwitch(true);
+        GameAnalyticsHelper.LevelStart();
+        Assert.Single(AnalyticsRecorder.Events, e => e.Name == "progression");
+    }
+}

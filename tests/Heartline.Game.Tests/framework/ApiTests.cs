@@ -213,16 +213,17 @@ public class ApiTests
     public void Int_value_tween_reports_rounded_values_and_completes()
     {
         var d = new HeadlessDriver { StepSeconds = 0.125f };
+        var owner = new GameObject("pickup");
         var seen = new List<int>();
         int done = 0;
-        Api.ValueToValue(0, -1, 2f, seen.Add, () => done++, Ease.Linear);
+        Api.ValueToValue(owner, 0, -1, 2f, seen.Add, () => done++, Ease.Linear);
         d.Step(16);
         Assert.Equal(new[] { 0, 0, 0, 0, 0, 0, 0, 0, -1, -1, -1, -1, -1, -1, -1, -1 }, seen);
         Assert.Equal(1, done);
 
         // a love payout of 5 over 1 s: each step's difference is applied, summing to exactly 5
         seen.Clear();
-        Api.ValueToValue(0, 5, 1f, seen.Add, null, Ease.Linear);
+        Api.ValueToValue(owner, 0, 5, 1f, seen.Add, null, Ease.Linear);
         d.Step(10);
         Assert.Equal(new[] { 1, 1, 2, 2, 3, 4, 4, 5 }, seen);
     }
@@ -231,20 +232,21 @@ public class ApiTests
     public void Float_value_tween_with_absent_callbacks()
     {
         var d = new HeadlessDriver { StepSeconds = 0.125f };
-        Api.ValueToValue(0f, 1f, 0.5f, null, null, Ease.Linear);
+        var owner = new GameObject("pickup");
+        Api.ValueToValue(owner, 0f, 1f, 0.5f, null, null, Ease.Linear);
         Assert.Equal(1, Tween.ActiveCount);
         d.Step(4);
         Assert.Equal(0, Tween.ActiveCount);
 
         int done = 0;
-        Api.ValueToValue(0f, 1f, 0.5f, null, () => done++, Ease.Linear);
+        Api.ValueToValue(owner, 0f, 1f, 0.5f, null, () => done++, Ease.Linear);
         d.Step(3);
         Assert.Equal(0, done);
         d.Step(1);
         Assert.Equal(1, done);
 
         var values = new List<float>();
-        Api.ValueToValue(2f, 4f, 0.5f, values.Add, null, Ease.OutQuad);
+        Api.ValueToValue(owner, 2f, 4f, 0.5f, values.Add, null, Ease.OutQuad);
         d.Step(4);
         Assert.Equal(new[] { 2.875f, 3.5f, 3.875f, 4f }, values);
     }

@@ -100,20 +100,20 @@ internal sealed class CompanionFixture
     }
 
     /// <summary>A rival waiting at a point, with her heart and waiting effects.</summary>
-    public Bitch Rival(Vector3 at)
+    public Rival Rival(Vector3 at)
     {
-        var t = GameObject.CreateTemplate("Bitch");
+        var t = GameObject.CreateTemplate("Rival");
         t.Transform.Position = at;
         t.AddComponent<Animator>();
         var box = t.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0, 0.9f, 0);
         box.size = new Vector3(1.2f, 1.8f, 0.6f);
-        var b = t.AddComponent<Bitch>();
+        var b = t.AddComponent<Rival>();
         b.Love = Child(t, "Love");
         b.effect1 = Child(t, "effect1");
         b.effect2 = Child(t, "effect2");
-        return EngineObject.Instantiate(t, map.Transform).GetComponent<Bitch>()!;
+        return EngineObject.Instantiate(t, map.Transform).GetComponent<Rival>()!;
     }
 
     /// <summary>A trigger box with a zone script, centred at a point.</summary>

@@ -84,7 +84,7 @@ public class CompanionPrefabTests
     public void The_rival_prefab_waits_with_her_heart_and_sparkles_and_animates_her_moves()
     {
         using var world = new TestWorld();
-        var rival = Spawn<Bitch>("Prefab/Character/Bitch");
+        var rival = Spawn<Rival>("Prefab/Character/Rival");
         var animator = rival.GetComponent<Animator>()!;
         world.Driver.Step();
         Assert.Equal(State.Greet_Start, rival.state);

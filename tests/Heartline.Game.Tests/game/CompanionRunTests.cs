@@ -78,14 +78,14 @@ public class CompanionRunTests
         RunTo(w, boy, 110f);
         w.Driver.Drag(at, at + new Vector2(Screen.Width * 0.2f, 0), 15);
         w.Driver.PointerUp();
-        var rival = EngineObject.FindObjectOfType<Bitch>()!;
+        var rival = EngineObject.FindObjectOfType<Rival>()!;
         RunTo(w, boy, 114f);
         Assert.True(rival.HasTakenPlayer, $"missed the rival at x {boy.Transform.Position.X}");
         int love = boy.loveValue;
         Assert.True(boy.lecher!.ActiveSelf);
         Assert.True(boy.girl!.angry!.ActiveSelf);
         w.Driver.RunSeconds(2.2f);
-        Assert.Null(boy.bitch);
+        Assert.Null(boy.rival);
         Assert.False(boy.lecher.ActiveSelf);
         Assert.True(boy.loveValue <= love, "she cost him love");
         if (!boy.IsDead) Assert.Same(choice.girlRight, boy.girl);

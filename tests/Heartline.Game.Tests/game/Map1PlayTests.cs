@@ -67,7 +67,7 @@ public class Map1PlayTests
                 float x = boy.Transform.Position.X;
                 float lane = MathF.Max(PosLimit.GetDis(), 1f);
                 float want = Math.Clamp(targetX - x, -0.25f, 0.25f);
-                float pixels = want / (lane * 1.25f) * Screen.Width;
+                float pixels = want / (lane * Steering.LanesPerScreenWidth) * Screen.Width;
                 if (!down || pointerX + pixels < 20f || pointerX + pixels > Screen.Width - 20f)
                 {
                     if (down) w.Driver.Input.PointerUp();
@@ -115,7 +115,7 @@ public class Map1PlayTests
                 if (gate.LeftDoor?.door is { } l) score += Worth(me, x, l.Position, gate.LeftDoor.loveValue, 1.6f);
                 if (gate.RightDoor?.door is { } r) score += Worth(me, x, r.Position, gate.RightDoor.loveValue, 1.6f);
             }
-            foreach (var rival in EngineObject.FindObjectsOfType<Bitch>())
+            foreach (var rival in EngineObject.FindObjectsOfType<Rival>())
                 if (rival.boy == null) score += Worth(me, x, rival.Transform.Position, -10f, 1.2f);
             if (score > bestScore + 1e-3f) { bestScore = score; best = x; }
         }

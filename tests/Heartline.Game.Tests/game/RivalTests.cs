@@ -23,7 +23,7 @@ public class RivalTests
         world.Driver.Step();
         Assert.Equal(State.Greet_Start, rival.state);
         world.Driver.RunSeconds(0.3f);
-        Assert.Same(rival, f.boy.bitch);
+        Assert.Same(rival, f.boy.rival);
         Assert.Same(f.boy, rival.boy);
         Assert.Same(f.boy.Transform, rival.Transform.Parent);
         Assert.Equal(State.SadWalk, rival.state);
@@ -39,7 +39,7 @@ public class RivalTests
         world.Driver.RunSeconds(1f);
         Assert.Equal(love - 10, f.boy.loveValue);
         Assert.Null(rival.boy);
-        Assert.Null(f.boy.bitch);
+        Assert.Null(f.boy.rival);
         Assert.False(f.boy.lecher.ActiveSelf);
         Assert.False(girl.angry.ActiveSelf);
         Assert.Same(f.map.Transform, rival.Transform.Parent);
@@ -57,12 +57,12 @@ public class RivalTests
         var (f, girl) = Couple(world.Driver, love: 20);
         var first = f.Rival(f.boy.Transform.Position + new Vector3(0, 0, 1f));
         world.Driver.RunSeconds(0.6f);
-        Assert.Same(first, f.boy.bitch);
+        Assert.Same(first, f.boy.rival);
         int love = f.boy.loveValue;
 
         var second = f.Rival(f.boy.Transform.Position + new Vector3(0, 0, 1f));
-        for (int i = 0; i < 30 && f.boy.bitch == first; i++) world.Driver.Step();
-        Assert.Same(second, f.boy.bitch);
+        for (int i = 0; i < 30 && f.boy.rival == first; i++) world.Driver.Step();
+        Assert.Same(second, f.boy.rival);
         Assert.Null(first.boy);
         Assert.True(f.boy.lecher!.ActiveSelf);
         Assert.True(girl.angry!.ActiveSelf);
@@ -80,7 +80,7 @@ public class RivalTests
         var (f, _) = Couple(world.Driver, love: 20);
         var rival = f.Rival(f.boy.Transform.Position);
         world.Driver.Step();
-        Assert.Same(rival, f.boy.bitch);
+        Assert.Same(rival, f.boy.rival);
         f.boy.SetIsWalk(false);
         rival.FollowTime = 5f;
         int love = f.boy.loveValue;
@@ -107,7 +107,7 @@ public class RivalTests
         var (f, girl) = Couple(world.Driver, love: 6);
         var rival = f.Rival(f.boy.Transform.Position + new Vector3(0, 0, 1f));
         world.Driver.RunSeconds(0.6f);
-        Assert.Same(rival, f.boy.bitch);
+        Assert.Same(rival, f.boy.rival);
         rival.FollowTime = 10f;
         world.Driver.RunSeconds(0.8f);
         Assert.Equal(1, f.boy.loveValue);
@@ -115,7 +115,7 @@ public class RivalTests
         Assert.Equal(0, f.boy.loveValue);
         Assert.True(f.boy.IsDead);
         Assert.Null(rival.boy);
-        Assert.Null(f.boy.bitch);
+        Assert.Null(f.boy.rival);
         Assert.Equal(State.SadWalk, girl.state);
         world.Driver.RunSeconds(3f);
         Assert.Equal(0, f.boy.loveValue);
@@ -137,5 +137,47 @@ public class RivalTests
         rival.SetGoAway();
         Assert.Equal(State.Greet_Start, rival.state);
         Assert.Same(f.map.Transform, rival.Transform.Parent);
+    }
+
+    /// <summary>Content written before the rival's rename names her old type and paths; it still loads, as her.</summary>
+    [Fact]
+    public void Content_naming_her_by_her_former_name_still_loads()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "heartline-former-names-" + Guid.NewGuid().ToString("N"));
+        var shipped = Resources.Root;
+        try
+        {
+            foreach (var rel in new[] { "Prefab/Character/Rival.json", "Anim/Rival" })
+            {
+                var from = Path.Combine(shipped, rel);
+                if (File.Exists(from)) Copy(from, Path.Combine(root, rel));
+                else foreach (var f in Directory.GetFiles(from)) Copy(f, Path.Combine(root, rel, Path.GetFileName(f)));
+            }
+            Copy(null, Path.Combine(root, "Old/Roadside.json"), """
+                { "kind": "prefab", "root": { "name": "Roadside", "children": [
+                  { "prefab": "Prefab/Character/Bitch", "name": "Nested", "overrides": { "": { "Bitch": { "DeductLoveValue": -3 } } } },
+                  { "name": "Plain", "components": [
+                    { "type": "Animator", "fields": { "controller": { "asset": "Anim/Bitch/Bitch" } } },
+                    { "type": "Bitch", "fields": { "FollowTime": 4 } } ] } ] } }
+                """);
+            using var driver = new HeadlessDriver(root);
+            var roadside = Resources.Load<GameObject>("Old/Roadside")!;
+            var nested = roadside.Transform.Find("Nested")!.GetComponent<Rival>()!;
+            var plain = roadside.Transform.Find("Plain")!.GetComponent<Rival>()!;
+            Assert.Equal(-3, nested.DeductLoveValue);
+            Assert.Equal(4f, plain.FollowTime);
+            Assert.Same(Resources.Load<AnimatorController>("Anim/Rival/Rival"), plain.GetComponent<Animator>()!.controller);
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    private static void Copy(string? from, string to, string? text = null)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+        if (from is null) File.WriteAllText(to, text);
+        else File.Copy(from, to);
     }
 }

@@ -253,6 +253,45 @@ public class PauseMenuTests
         Assert.False(LevelUI.Inst.ccstartbg!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("restart from the overlay")]
+    [InlineData("Enter on the win screen")]
+    [InlineData("Enter on the loss screen")]
+    public void A_new_run_started_while_a_timed_heart_pays_out_shows_its_own_heros_love_from_its_first_frame(string how)
+    {
+        using var w = new TestWorld();
+        BootAndStart(w);
+        var boy = Boy.Inst!;
+        // onto the timed heart on the left (x -1.8 at z 40), and a few frames into its payout
+        w.Driver.Drag(new Vector2(270, 400), new Vector2(150, 400), 20);
+        w.Driver.PointerUp();
+        int before = boy.loveValue;
+        while (boy.Transform.Position.Z < 42f && Time.GameTime < 20f) w.Driver.Step();
+        w.Driver.Step(20);
+        Assert.True(boy.loveValue > before, $"the timed heart was missed at x {boy.Transform.Position.X}");
+
+        if (how == "restart from the overlay")
+        {
+            Tap(w, KeyCode.P);
+            Click(w, PauseMenu.Inst!.restartButton!);
+        }
+        else
+        {
+            GameResult.Create(how == "Enter on the win screen");
+            w.Driver.Step(2);
+            Tap(w, KeyCode.Enter); // the key is read in a script's frame, after the frame's starts
+        }
+        var fresh = Boy.Inst!;
+        Assert.NotSame(boy, fresh);
+        for (int frame = 0; frame < 5 * 60; frame++)
+        {
+            float drawn = LevelUI.Inst!.ccprogresss_Image!.fillAmount;
+            Assert.True(MathF.Abs(drawn - fresh.loveValue / (float)Map.GetMaxValue()) < 1e-4f,
+                $"frame {frame} of the new run: the bar shows {drawn}, his love is {fresh.loveValue} of {Map.GetMaxValue()}");
+            w.Driver.Step();
+        }
+    }
+
     [Fact]
     public void A_settings_toggle_changes_the_stored_setting_and_the_sound_at_once_and_survives_a_restart()
     {
@@ -281,6 +320,8 @@ public class PauseMenuTests
                 Assert.Equal(-1, Common.PlaySoundEffect("SFX:run"));
                 Click(w, menu.vibrationToggle!);
                 Assert.False(Voice.GetHaptic());
+                Click(w, menu.analyticsToggle!);
+                Assert.Equal("0", PlayerPrefs.GetString(AnalyticsRecorder.SettingKey));
                 Click(w, menu.resumeButton!);
                 w.Driver.RunSeconds(1f);
                 Assert.False(music.IsPlaying);
@@ -298,6 +339,7 @@ public class PauseMenuTests
                 Assert.False(menu.musicToggle!.IsOn);
                 Assert.False(menu.soundToggle!.IsOn);
                 Assert.False(menu.vibrationToggle!.IsOn);
+                Assert.False(menu.analyticsToggle!.IsOn);
                 Assert.Equal("OFF", menu.musicToggle.Transform.Find("state/value")!.GameObject.GetComponent<Text>()!.text);
 
                 // switched back on, the music starts at once (it never started in this run)
@@ -336,5 +378,53 @@ public class PauseMenuTests
         Click(w, menu.noButton!);
         Click(w, menu.resumeButton!);
         Assert.False(menu.IsOpen);
+    }
+
+    private sealed class FakePad : IVibrationDevice
+    {
+        public bool CanVibrate { get; set; }
+        public int Rumbles;
+        public void Vibrate() => Rumbles++;
+    }
+
+    [Fact]
+    public void The_vibration_switch_says_when_nothing_can_vibrate_and_a_gamepad_rumbles_when_the_game_vibrates()
+    {
+        using var w = new TestWorld();
+        var pad = new FakePad();
+        Application.VibrationDevice = pad;
+        BootAndStart(w);
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.P);
+        Assert.True(menu.vibrationNoDevice!.ActiveSelf);
+        Assert.False(menu.vibrationLabel!.ActiveSelf);
+        Assert.Equal("no gamepad to rumble", menu.vibrationNoDevice.Transform.Find("@1061")!.GameObject.GetComponent<Text>()!.text);
+        Click(w, menu.resumeButton!);
+
+        pad.CanVibrate = true; // plugged in meanwhile: the next opening shows the plain switch
+        Tap(w, KeyCode.P);
+        Assert.False(menu.vibrationNoDevice.ActiveSelf);
+        Assert.True(menu.vibrationLabel.ActiveSelf);
+        Click(w, menu.resumeButton!);
+
+        Common.PlayVibrate();
+        Assert.Equal(1, pad.Rumbles);
+        Voice.SetHaptic(false);
+        Common.PlayVibrate();
+        Assert.Equal(1, pad.Rumbles);
+    }
+
+    [Fact]
+    public void With_analytics_off_for_the_run_the_switch_shows_off_and_cannot_be_pressed()
+    {
+        using var w = new TestWorld();
+        BootAndStart(w);
+        AnalyticsRecorder.OffForRun = true;
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.P);
+        Assert.False(menu.analyticsToggle!.IsOn);
+        Click(w, menu.analyticsToggle);
+        Assert.False(menu.analyticsToggle.IsOn);
+        Assert.True(AnalyticsRecorder.GetSwitch()); // the stored switch is the player's, untouched
     }
 }

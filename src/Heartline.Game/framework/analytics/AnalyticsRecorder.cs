@@ -7,6 +7,8 @@ namespace Heartline.Game;
 /// <summary>
 /// Where the stand-in analytics SDKs deliver: an in-memory list that tests read, and, when a data folder
 /// is known, one JSON Lines file per service in it ("analytics-app-events.jsonl", "analytics-game-analytics.jsonl").
+/// The player's switch (<see cref="SetSwitch"/>, stored like the other settings) or the host's <see cref="OffForRun"/>
+/// turns it off: nothing is recorded then, in memory or on disk.
 /// </summary>
 public static class AnalyticsRecorder
 {
@@ -20,7 +22,23 @@ public static class AnalyticsRecorder
         public string? dataFolder;
         public int maxEvents = DefaultMaxEvents;
         public long maxFileBytes = DefaultMaxFileBytes;
+        public bool offForRun;
     }
+
+    /// <summary>Config key of the player's analytics switch ("1" on, the default; "0" off).</summary>
+    public const string SettingKey = "GameSetting_analytics";
+
+    /// <summary>The host turns recording off for this run (the --no-analytics option), whatever the switch says.</summary>
+    public static bool OffForRun { get => S.offForRun; set => S.offForRun = value; }
+
+    /// <summary>The player's stored switch.</summary>
+    public static bool GetSwitch() => GameSetting.GetConfig(SettingKey, "1") == "1";
+
+    /// <summary>Stores the player's switch at once.</summary>
+    public static void SetSwitch(bool on) => GameSetting.SetConfig(SettingKey, on ? "1" : "0");
+
+    /// <summary>Whether events are recorded now.</summary>
+    public static bool IsOn => !OffForRun && GetSwitch();
 
     private const int DefaultMaxEvents = 1000;
     private const long DefaultMaxFileBytes = 4L << 20;
@@ -57,6 +75,7 @@ public static class AnalyticsRecorder
 
     internal static void Record(string service, string name, IReadOnlyDictionary<string, object>? parameters)
     {
+        if (!IsOn) return;
         var copy = new Dictionary<string, object>();
         if (parameters is not null) foreach (var (k, v) in parameters) copy[k] = v;
         RecordPrepared(service, name, copy);
@@ -65,6 +84,7 @@ public static class AnalyticsRecorder
     /// <summary>Records parameters made ahead (at level load) as they are: the caller never changes them afterwards.</summary>
     internal static void RecordPrepared(string service, string name, IReadOnlyDictionary<string, object> parameters)
     {
+        if (!IsOn) return;
         var e = new AnalyticsEvent(service, name, parameters, Time.FrameCount);
         events.Add(e);
         // dropped a quarter at a time, so the window costs no shifting per event

@@ -318,21 +318,22 @@ public static class Api
 
     /// <summary>
     /// Runs a float from 'from' to 'to' over time seconds with the ease, reporting each value to onUpdate and
-    /// calling onComplete at the end. It cannot be stopped; it always runs to its end.
+    /// calling onComplete at the end. It cannot be stopped: it runs to its end unless its owner (the object or
+    /// script it belongs to) is destroyed or unloads first, and then it ends with no further call.
     /// </summary>
-    public static void ValueToValue(float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease)
+    public static void ValueToValue(EngineObject owner, float from, float to, float time, Action<float>? onUpdate, Action? onComplete, Ease ease)
     {
         var holder = Holders.floats.Rent(from, onUpdate, onComplete);
-        var h = Tween.Float(holder.get, holder.set, to, time).SetEase(ease);
+        var h = Tween.Float(owner, holder.get, holder.set, to, time).SetEase(ease);
         if (onUpdate is not null) h.OnUpdate(holder.report);
         h.OnComplete(holder.done);
     }
 
     /// <summary>The whole-number form: each value is the eased value rounded to the nearest integer (halves to even).</summary>
-    public static void ValueToValue(int from, int to, float time, Action<int>? onUpdate, Action? onComplete, Ease ease)
+    public static void ValueToValue(EngineObject owner, int from, int to, float time, Action<int>? onUpdate, Action? onComplete, Ease ease)
     {
         var holder = Holders.ints.Rent(from, onUpdate, onComplete);
-        var h = Tween.Int(holder.get, holder.set, to, time).SetEase(ease);
+        var h = Tween.Int(owner, holder.get, holder.set, to, time).SetEase(ease);
         if (onUpdate is not null) h.OnUpdate(holder.report);
         h.OnComplete(holder.done);
     }

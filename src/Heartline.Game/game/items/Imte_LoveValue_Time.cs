@@ -15,21 +15,26 @@ public class Imte_LoveValue_Time : ScriptBehaviour
 
     public Imte_LoveValue_Time() => payStep = PayStep;
 
+    /// <summary>True while a payout is being counted up (a recorded run restarts the level in the middle of one).</summary>
+    public bool Paying => payee != null && applied != value;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
         applied = 0;
         payee = unit;
         PopupNumbers.ForUnit(unit, Transform.Position, value, money: false);
+        if (value < 0) Sfx.PlayAndBuzz(Sfx.DrainTick);
+        else Sfx.Play(Sfx.LoveTick);
         int first = (int)(value / time); // truncated toward zero
         unit.SetLoveValue(first);
         value -= first;
-        Api.ValueToValue(0, value, time, payStep, null, Ease.Linear);
+        Api.ValueToValue(this, 0, value, time, payStep, null, Ease.Linear);
     }
 
     private void PayStep(int n)
     {
-        // The payout outlives the pickup's use; a unit gone with its level receives nothing more.
+        // the payout belongs to the pickup, so it ends with the pickup's level; a unit gone before it gets nothing
         if (payee == null) return;
         payee.SetLoveValue(n - applied);
         applied = n;

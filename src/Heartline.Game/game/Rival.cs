@@ -7,7 +7,7 @@ namespace Heartline.Game;
 /// The rival: waits at the roadside, clings to the player's left arm when he walks into her and costs him
 /// love once a second until her time is up, then turns about and walks away.
 /// </summary>
-public class Bitch : Peaple
+public class Rival : Peaple
 {
     /// <summary>Heart sign over her while she waits.</summary>
     public GameObject? Love;
@@ -43,7 +43,7 @@ public class Bitch : Peaple
         boy = player;
         if (boxcollider != null) boxcollider.Enabled = false;
         IsTrigger = true;
-        player.GetABitch(this);
+        player.GetARival(this);
         SetAction(State.SadWalk);
         Transform.SetParent(player.Transform, true);
         Tween.LocalRotate(Transform, Vector3.Zero, Turn);
@@ -62,6 +62,7 @@ public class Bitch : Peaple
         time -= 1f;
         FollowTime -= 1f;
         PopupNumbers.Love(Transform.Position, DeductLoveValue);
+        Sfx.Play(Sfx.DrainTick);
         player.SetLoveValue(DeductLoveValue);
         if (FollowTime <= 0f) SetGoAway();
     }
@@ -75,7 +76,7 @@ public class Bitch : Peaple
         Transform.SetParent(player.Transform.Parent, true);
         Tween.Kill(Transform);
         Tween.Rotate(Transform, new Vector3(0f, Transform.EulerAngles.Y + 180f, 0f), Turn).SetId(Transform).OnComplete(WalkOff);
-        player.RemoveBitch();
+        player.RemoveRival();
         boy = null;
     }
 
