@@ -20,7 +20,8 @@ public static class LevelCheck
         var clock = Stopwatch.StartNew();
         // every world starts quiet; what its runs log is still caught and fails the level
         Log.Enabled = false;
-        using var main = new HeadlessDriver(resourcesRoot);
+        using var tables = new HeadlessDriver(resourcesRoot);
+        using var entered = tables.Enter(); // the checker reads the level table here; each run has a world of its own
         var logged = new List<string>();
         void Listen(LogLevel level, string message) { if (level != LogLevel.Info) logged.Add(message); }
         Log.Offered += Listen;

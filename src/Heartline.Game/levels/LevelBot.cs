@@ -45,8 +45,9 @@ public static class LevelBot
     };
 
     /// <summary>
-    /// Plays the level from a fresh boot, in the given driver's world or a new one; the world is left as the
-    /// run ended, so a caller can play on past the result screen.
+    /// Plays the level from a fresh boot, in the given driver's world (left as the run ended, so a caller can
+    /// play on past the result screen) or in one of its own, gone when it returns. The world is current only
+    /// during the run: the current world after it is the one before.
     /// </summary>
     /// <param name="boot">Starts the game in place of loading the first scene (a recorded run starts as the host does).</param>
     /// <param name="until">Ends the run early, after the frame it first says true for.</param>
@@ -57,7 +58,8 @@ public static class LevelBot
     public static Outcome Play(int levelId, IThumb thumb, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null,
         Action<Boy>? everyFrame = null, bool measureSight = false, Action? boot = null, Func<Boy, bool>? until = null)
     {
-        driver ??= new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight);
+        using var own = driver is null ? new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight) : null;
+        driver ??= own!;
         using var _ = driver.Enter(); // the run reads and steers the driver's own world
         var logged = new List<string>();
         void Listen(LogLevel level, string message)

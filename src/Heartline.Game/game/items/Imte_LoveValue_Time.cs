@@ -5,6 +5,7 @@ namespace Heartline.Game;
 /// <summary>A love change paid out over time: a part at once, the rest counted up over 'time' seconds.</summary>
 public class Imte_LoveValue_Time : ScriptBehaviour
 {
+    [Range(0, 3600)]
     public float time = 2f;
     public int value = -2;
     [NonSerialized] private bool IsTrigger;
