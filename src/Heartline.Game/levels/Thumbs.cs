@@ -143,12 +143,27 @@ public sealed class BotHand
 /// Sees the whole level and steers toward the best (or worst) line ahead, choosing again ten times a second,
 /// as quick as a thumb goes.
 /// </summary>
-public sealed class AimingThumb(string name, float sign) : IThumb
+public sealed class AimingThumb : IThumb
 {
     private static readonly Func<SightTarget, Vector3?> Everything = t => t.Transform.Position;
     private readonly Planner planner = new();
-    public string Name => name;
-    public void Frame(BotHand hand) => planner.Steer(hand, true, () => hand.BestShift(sign, Everything), BotHand.QuickDrag);
+    // made once: a run's frames leave no garbage of the bot's own for the collector to stop a counted frame for
+    private readonly Func<float> bestShift;
+    private BotHand? hand;
+
+    public AimingThumb(string name, float sign)
+    {
+        Name = name;
+        bestShift = () => hand!.BestShift(sign, Everything);
+    }
+
+    public string Name { get; }
+
+    public void Frame(BotHand hand)
+    {
+        this.hand = hand;
+        planner.Steer(hand, true, bestShift, BotHand.QuickDrag);
+    }
 }
 
 /// <summary>Where a thumb means the hero to be across his lane, chosen now and then and held in between.</summary>
