@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     private SceneTarget? sceneTarget;
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
-    private Ui.NoticeBanner? notice;
+    private Ui.NoticeBanner? notice, reloadError;
     private UiFont? font;
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
@@ -41,6 +41,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The run being recorded or replayed, if any; set before <see cref="StartBoot"/>.</summary>
     public RunSession? Session { get; init; }
 
+    /// <summary>Takes in content edits between frames (--watch), if set.</summary>
+    public ContentReload? Reload { get; init; }
+
     /// <summary>The world this host owns and steps.</summary>
     public EngineWorld World { get; }
 
@@ -56,7 +59,9 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // no multisampling: the 3D view is smoothed by its own pass (SceneTarget)
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // macOS sizes windows in points and gives a Retina framebuffer only when asked; Windows and X11 windows are
+        // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -74,6 +79,7 @@ public sealed class DesktopHost : IDisposable
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
+        if (Reload is { } reload) reloadError = new Ui.NoticeBanner(font, () => reload.Error, top: true);
         StartupTrace.Mark("renderer, font and UI ready");
     }
 
@@ -184,6 +190,7 @@ public sealed class DesktopHost : IDisposable
         // frame 0 was stepped by the boot, which Attach joined before any frame
         if (index > 0)
         {
+            Reload?.Poll();
             if (Session is { } session)
             {
                 if (!session.Step(World, dt, real)) { Application.Quit(); return; } // the replay's frames are spent
@@ -214,7 +221,8 @@ public sealed class DesktopHost : IDisposable
         if (cam != null)
         {
             var target = sceneTarget!;
-            target.Begin(w, h, horizonColor);
+            var (fw, fh) = FramebufferSize(w, h);
+            target.Begin(fw, fh, horizonColor);
             // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
             int horizonY = HorizonY(cam, h) * target.Height / Math.Max(1, h);
             if (horizonY > 0 && DrawSky)
@@ -238,6 +246,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (DrawUi) ui!.Draw();
         notice?.Draw();
+        reloadError?.Draw();
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>
@@ -267,6 +276,17 @@ public sealed class DesktopHost : IDisposable
                 ui!.DrawParticle(shape, at, p.Size * pixelsAtOne / depth, p.Rotation, p.Color, 1f);
             }
         }
+    }
+
+    /// <summary>
+    /// The window's drawing area in the framebuffer's pixels: the 3D view is drawn at this size, so on a scaled
+    /// (Retina) display it is as sharp as the UI, which raylib draws at the framebuffer's resolution in window units.
+    /// </summary>
+    private static (int width, int height) FramebufferSize(int screenWidth, int screenHeight)
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        return (Math.Max(Raylib.GetRenderWidth(), (int)MathF.Round(screenWidth * scale.X)),
+            Math.Max(Raylib.GetRenderHeight(), (int)MathF.Round(screenHeight * scale.Y)));
     }
 
     private static int HorizonY(Engine.Camera cam, int screenHeight)
