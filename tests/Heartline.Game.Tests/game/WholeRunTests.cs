@@ -129,4 +129,50 @@ public class WholeRunTests
             Assert.True(z.Dis > 2f, $"{z.Name}: lane {z.Dis}");
         }
     }
+
+    /// <summary>
+    /// Level 4 from its start prompt: a finger goes down at frame 100 and is either kept down or lifted at 1600
+    /// and pressed again at 1605; at frames 1610-1630 it moves a fifth of the screen right. The hero's sideways
+    /// place in the lane on each frame from 1605, and how many frames of the hold steering was away.
+    /// </summary>
+    private static (List<float> x, int framesAway) HeldThroughARide(bool liftAndPressAgain)
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        PlayerPrefs.SetInt(UserData.LevelKey, 1004);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(10);
+        w.Driver.Tap(new Vector2(270, 384));
+        var boy = Boy.Inst!;
+        var input = w.Driver.Input;
+        float x = 270f;
+        var xs = new List<float>();
+        int away = 0;
+        for (int frame = 12; frame < 1800; frame++)
+        {
+            if (frame == 100) input.PointerDown(new Vector2(x, 384));
+            if (liftAndPressAgain && frame == 1600) input.PointerUp();
+            if (liftAndPressAgain && frame == 1605) input.PointerDown(new Vector2(x, 384));
+            if (frame is >= 1610 and <= 1630) input.PointerMove(new Vector2(x += 5.4f, 384));
+            w.Driver.Step();
+            if (frame is > 100 and < 1600 && !boy.CanSteer) away++;
+            if (frame < 1605) continue;
+            // riding, the carrier carries him; its place is where the couple goes
+            var at = boy.SittingOnCarrier ? boy.Transform.Parent!.Position : boy.Transform.Position;
+            xs.Add(Api.GetHorizontalDis(PosLimit.Inst!.leftPos!, at));
+        }
+        return (xs, away);
+    }
+
+    [Fact]
+    public void A_finger_kept_down_through_a_ride_steers_when_steering_returns_as_a_new_press_does()
+    {
+        var (held, away) = HeldThroughARide(liftAndPressAgain: false);
+        var (pressed, _) = HeldThroughARide(liftAndPressAgain: true);
+        Assert.True(away > 60, $"steering was away for {away} frames of the hold");
+        for (int i = 0; i < held.Count; i++)
+            Assert.True(MathF.Abs(held[i] - pressed[i]) < 1e-3f,
+                $"frame {1605 + i}: held he is {held[i]:0.000} into the lane, pressed again {pressed[i]:0.000}");
+        Assert.True(held[^1] - held[0] > 1f, $"the drag right moved him from {held[0]:0.00} to {held[^1]:0.00}");
+    }
 }
