@@ -23,6 +23,8 @@ public sealed class DesktopHost : IDisposable
     private UiFont? font;
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
+    private readonly WindowKeeper window;
+    private readonly GamepadRumble rumble = new();
     private RaylibAudioDevice? audio;
     private bool? lastFocused;
     private int appliedFps = int.MinValue;
@@ -34,6 +36,7 @@ public sealed class DesktopHost : IDisposable
     public DesktopHost(HostOptions options)
     {
         this.options = options;
+        window = new WindowKeeper(options);
         World = new EngineWorld();
     }
 
@@ -61,6 +64,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
         SetWindowIcon();
+        window.Place();
         LogDisplay();
         renderer = new SceneRenderer(preload?.Meshes);
         sceneTarget = new SceneTarget();
@@ -79,8 +83,7 @@ public sealed class DesktopHost : IDisposable
         int m = Raylib.GetCurrentMonitor();
         var scale = Raylib.GetWindowScaleDPI();
         log.Fact($"display: monitor {m} of {Raylib.GetMonitorCount()} '{Raylib.GetMonitorName_(m)}', {Raylib.GetMonitorWidth(m)}x{Raylib.GetMonitorHeight(m)} "
-            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, "
-            + $"framebuffer {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+            + $"at {Raylib.GetMonitorRefreshRate(m)} Hz, scale {scale.X:0.##}; window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         log.Fact($"renderer: {GlInfo.Describe()}");
     }
 
@@ -125,6 +128,7 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(options.Width, options.Height);
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
+        Application.VibrationDevice = rumble;
     }
 
     /// <summary>
@@ -140,6 +144,10 @@ public sealed class DesktopHost : IDisposable
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.WindowOpen = true;
     }
+
+    /// <summary>Plays the primary pointer from a script (see <see cref="PointerScript"/>) from the next frame; null gives it back to the window.</summary>
+    public void PlayPointer(string? script) =>
+        Engine.Input.Source = script is null ? input : PointerScript.Parse(script, input);
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
     public void Run()
@@ -168,6 +176,7 @@ public sealed class DesktopHost : IDisposable
         Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
+        rumble.Tick();
 
         Raylib.BeginDrawing();
         DrawScene();
@@ -256,7 +265,8 @@ public sealed class DesktopHost : IDisposable
     private void HandleWindowEvents()
     {
         // an even number of presses since the last frame leaves the window as it was
-        if (input.TakeFullScreenPresses() % 2 == 1) Raylib.ToggleBorderlessWindowed();
+        if (input.TakeFullScreenPresses() % 2 == 1) window.ToggleFullScreen();
+        window.Track();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
         bool focused = Raylib.IsWindowFocused();
@@ -284,17 +294,56 @@ public sealed class DesktopHost : IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            if (!Raylib.ExportImage(image, path))
+            // encoded here and written by us, so a failed write (a full disk) is seen and its reason told
+            var png = EncodePng(image);
+            if (png is null) Fail("the image could not be encoded as PNG");
+            else
             {
-                ScreenshotFailed = true;
-                Console.Error.WriteLine($"error: could not write the screenshot to {path}");
+                try { File.WriteAllBytes(path, png); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Fail(e.Message.Replace($" : '{Path.GetFullPath(path)}'", "", StringComparison.Ordinal).Replace(Path.GetFullPath(path), "the file", StringComparison.Ordinal));
+                }
             }
         }
         finally { Raylib.UnloadImage(image); }
+
+        void Fail(string reason)
+        {
+            ScreenshotFailed = true;
+            Console.Error.WriteLine($"error: --screenshot {path}: could not be written: {reason}");
+        }
+    }
+
+    private static unsafe byte[]? EncodePng(Raylib_cs.Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null || size <= 0) return null;
+        try { return new ReadOnlySpan<byte>(data, size).ToArray(); }
+        finally { Raylib.MemFree(data); }
+    }
+
+    /// <summary>
+    /// In the world, once its preferences are read (on the start-up worker): hands the window's stored state to
+    /// the window that is opening meanwhile.
+    /// </summary>
+    public void OfferStoredWindow()
+    {
+        try { window.Offer(PlayerPrefs.GetString(WindowState.Key, "")); }
+        finally { window.OfferNothing(); } // whatever failed, the window does not wait for it
+    }
+
+    /// <summary>At the end of a player's run: the window's state goes into the preferences saved next.</summary>
+    public void StoreWindow()
+    {
+        if (window.ToStore() is { } state) PlayerPrefs.SetString(WindowState.Key, state.Format());
     }
 
     public void Dispose()
     {
+        rumble.Dispose();
         boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
         if (audio != null)
         {

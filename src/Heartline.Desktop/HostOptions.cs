@@ -22,10 +22,15 @@ public sealed class HostOptions
     public string? Scene { get; private set; }
     /// <summary>A scripted primary pointer in place of the mouse (see PointerScript).</summary>
     public string? Pointer { get; private set; }
+    /// <summary>--size was given: the window keeps that size, and its place is neither restored nor stored.</summary>
+    public bool SizeGiven { get; private set; }
+    /// <summary>
+    /// A player's run (no --size, no --frames): the window opens where it was left, fitted to the screen the first
+    /// time, and its place is stored at the end. Scripted runs keep a fixed size so their screenshots repeat.
+    /// </summary>
+    public bool RemembersWindow => !SizeGiven && Frames is null && !Stats;
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
-    /// <summary>Internal: a bare raylib window that reports its first frame, the baseline for start-up timing.</summary>
-    public bool BareWindowProbe { get; private set; }
     /// <summary>Internal: reports the first frame on standard output, for start-up timing.</summary>
     public bool FirstFrameProbe { get; private set; }
 
@@ -39,7 +44,8 @@ public sealed class HostOptions
           --data-dir DIR      keep saved progress and settings in DIR
           --fixed-step        advance exactly 1/60 s per frame (deterministic runs)
           --headless          no window and no GPU: run the engine only (smoke runs)
-          --size WxH          window size in pixels (default 540x960)
+          --size WxH          window size in pixels (default: as the window was left, at first the
+                              largest 9:16 that fits the screen; 540x960 with --frames)
           --pointer SCRIPT    play the pointer from a script instead of the mouse, e.g.
                               "down 60 0.5 0.6; up 62; drag 90 150 0.5 0.6 0.8 0.6" (frames, then x y
                               as fractions of the window from its top-left; a drag stays pressed),
@@ -92,7 +98,7 @@ public sealed class HostOptions
                     o.Frames = n;
                     break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--data-dir": o.DataDir = Heartline.Engine.DataFolder.CheckName(Value(), "--data-dir"); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--pointer": o.Pointer = Value(); Platform.PointerScript.Parse(o.Pointer, null); break;
                 case "--size":
@@ -101,7 +107,7 @@ public sealed class HostOptions
                     if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
                         throw new ArgumentException($"--size wants WIDTHxHEIGHT such as 540x960, not '{s}'");
-                    o.Width = w; o.Height = h;
+                    o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
@@ -111,7 +117,6 @@ public sealed class HostOptions
                 case "--version": o.Version = true; break;
                 case "--no-analytics": o.NoAnalytics = true; break;
                 case "--crash-test": o.CrashTest = true; break;
-                case "--probe-bare-window": o.BareWindowProbe = true; break;
                 case "--probe-first-frame": o.FirstFrameProbe = true; break;
                 default: throw new ArgumentException($"unknown option '{a}' (try --help)");
             }

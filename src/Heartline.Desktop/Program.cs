@@ -9,7 +9,11 @@ public static class Program
     {
         StartupTrace.Mark("main");
         HostOptions options;
-        try { options = HostOptions.Parse(args); }
+        try
+        {
+            options = HostOptions.Parse(args);
+            _ = DataFolder.Resolve(args); // HEARTLINE_DATA_DIR too: refused here, in one line, not in the boot
+        }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine($"error: {e.Message}");
@@ -91,7 +95,6 @@ public static class Program
         // set before any world exists: the worlds made later start with these switches
         if (options.Verbose) Log.ForceEnabled = true;
         else QuietInfo();
-        if (options.BareWindowProbe) return StartupProbe.BareWindow();
         if (!Directory.Exists(Resources.Root))
             throw new StartException(Environment.GetEnvironmentVariable(Resources.ContentVariable) is { Length: > 0 }
                 ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
@@ -110,11 +113,16 @@ public static class Program
         using var host = new DesktopHost(options);
         var preload = new StartupPreload();
         // the game starts on a worker in the host's world while this thread opens the window
-        host.StartBoot(scene, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
+        host.StartBoot(scene, () =>
+        {
+            try { SetUpWorld(options, args); }
+            finally { host.OfferStoredWindow(); }
+        }, () => CheckFirstScene(options, scene));
         host.Open(preload);
         host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
+        host.StoreWindow();
         SavePreferences();
         return host.ScreenshotFailed ? 1 : 0;
     }

@@ -4,25 +4,14 @@ using Raylib_cs;
 
 namespace Heartline.Desktop;
 
-/// <summary>Child-process modes used by --stats to time process start to the first frame that shows the level.</summary>
+/// <summary>
+/// The child-process mode --stats times process start to the first frame that shows the level with; its
+/// baseline is a separate bare raylib program beside the game (Heartline.BareWindow), timed the same way.
+/// </summary>
 public static class StartupProbe
 {
     public const string Marker = "first-frame";
     public const string LongestMarker = "longest-frame-ms ";
-
-    /// <summary>The baseline: a plain raylib window with the same settings, one cleared frame.</summary>
-    public static int BareWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "Heartline");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Color.SkyBlue);
-        Raylib.EndDrawing();
-        ReportFirstFrame();
-        Raylib.CloseWindow();
-        return 0;
-    }
 
     /// <summary>
     /// Runs frames until one draws the level's shapes and reports it, then one second more at the normal

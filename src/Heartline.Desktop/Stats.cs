@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Heartline.Desktop.Rendering;
 using Heartline.Engine;
@@ -28,21 +29,16 @@ public static class Stats
         int frame = StartupProbe.UntilLevelShows(host);
         for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++) host.Frame(frame++, null);
-        double allocPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 60.0;
-
         bool met = true;
         Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
         met &= CompareRender(host, ref frame);
-        Console.WriteLine($"managed allocation per frame (engine step, scripts and drawing): {allocPerFrame:0} bytes (target 0)");
-        met &= allocPerFrame == 0;
-        if (startup is var (ourStart, bareStart, longest))
+        met &= PlayedLevelAllocation(host, scene, ref frame);
+        if (startup is { } st)
         {
-            Console.WriteLine($"start to the first frame that shows the level (median of up to {StartRuns}): ours {ourStart:0} ms, " +
-                              $"bare raylib window {bareStart:0} ms, ratio {ourStart / bareStart:0.00} (target <= {StartTarget})");
-            Console.WriteLine($"longest frame in the first second after it (median of up to {StartRuns}): {longest:0.0} ms (target <= {LongestFrameTarget:0})");
-            met &= ourStart / bareStart <= StartTarget && longest <= LongestFrameTarget;
+            Console.WriteLine($"start to the first frame that shows the level ({st.Ours.Count} runs, min/median/max): ours {Spread(st.Ours)} ms, " +
+                              $"bare raylib program {Spread(st.Bare)} ms, ratio {Median(st.Ours) / Median(st.Bare):0.00} (target <= {StartTarget})");
+            Console.WriteLine($"longest frame in the first second after it ({st.Longest.Count} runs, min/median/max): {Spread(st.Longest, "0.0")} ms (target <= {LongestFrameTarget:0})");
+            met &= Median(st.Ours) / Median(st.Bare) <= StartTarget && Median(st.Longest) <= LongestFrameTarget;
         }
         else
         {
@@ -88,6 +84,54 @@ public static class Stats
         return s / p <= RenderTarget && w <= WholeFrameTarget && w / p <= WholeRatioTarget;
     }
 
+    /// <summary>
+    /// A level played to its end: the start prompt tapped, then the hero steered left and right as a player
+    /// weaves, until the result screen has been up three seconds (another scene: twenty seconds). Every
+    /// frame's managed allocation on every thread of the process counts, after the level's first second.
+    /// </summary>
+    private static bool PlayedLevelAllocation(DesktopHost host, string scene, ref int frame)
+    {
+        const int firstSecond = 60, resultShown = 180, limit = 240 * 60;
+        bool game = scene == Heartline.Game.GameInfo.FirstScene;
+        host.PlayPointer(WeavingPointer(limit));
+        int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0);
+        long total = 0, largest = 0;
+        for (int f = 0; f < limit; f++)
+        {
+            long before = GC.GetTotalAllocatedBytes(precise: true);
+            host.Frame(frame++, null);
+            long used = GC.GetTotalAllocatedBytes(precise: true) - before;
+            if (f >= firstSecond)
+            {
+                counted++;
+                if (used > 0) { allocating++; total += used; largest = Math.Max(largest, used); }
+            }
+            if (resultAt < 0 && (game ? Heartline.Game.GameResult.Inst != null : f >= 20 * 60))
+            {
+                resultAt = f;
+                host.PlayPointer(""); // hands off: the result screen's buttons would start another level
+            }
+            if (resultAt >= 0 && f - resultAt >= (game ? resultShown : 0)) break;
+        }
+        host.PlayPointer(null);
+        collections = GC.CollectionCount(0) - collections;
+        string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
+            : "20 s of the scene played";
+        Console.WriteLine($"managed allocation, every thread, {what}: {total} bytes in {allocating} of {counted} frames after the first second, " +
+                          $"largest frame {largest} bytes, {collections} collections (target 0)");
+        return total == 0 && (!game || resultAt >= 0);
+    }
+
+    /// <summary>A tap on the start prompt, then drags across the track and back, one a second and a half.</summary>
+    private static string WeavingPointer(int frames)
+    {
+        var script = new System.Text.StringBuilder("down 1 0.5 0.6; up 3");
+        bool left = true;
+        for (int f = 30; f + 90 < frames; f += 92, left = !left)
+            script.Append(CultureInfo.InvariantCulture, $"; drag {f} {f + 90} 0.5 0.7 {(left ? 0.25 : 0.75)} 0.7; up {f + 91}");
+        return script.ToString();
+    }
+
     private static double Time(DesktopHost host, ref int frame)
     {
         long t0 = Stopwatch.GetTimestamp();
@@ -116,12 +160,24 @@ public static class Stats
         return s[Math.Clamp((int)Math.Ceiling(fraction * s.Length) - 1, 0, s.Length - 1)];
     }
 
-    private static (double ours, double bare, double longest)? MeasureStartup(string scene, HostOptions options)
+    private sealed record Startup(List<double> Ours, List<double> Bare, List<double> Longest);
+
+    private static Startup? MeasureStartup(string scene, HostOptions options)
     {
         var exe = Environment.ProcessPath;
         if (exe is null) return null;
         bool viaDotnet = Path.GetFileNameWithoutExtension(exe) == "dotnet";
         var dll = typeof(Stats).Assembly.Location;
+        var dir = Path.GetDirectoryName(dll) ?? ".";
+        // the bare program is built beside the game and started the same way (through dotnet or on its own)
+        var bareDll = Path.Combine(dir, BareProgram + ".dll");
+        var bareExe = Path.Combine(dir, OperatingSystem.IsWindows() ? BareProgram + ".exe" : BareProgram);
+        if (viaDotnet ? !File.Exists(bareDll) : !File.Exists(bareExe))
+        {
+            Console.WriteLine($"start-up: the bare raylib program {BareProgram} is not beside the game in {dir}");
+            return null;
+        }
+        string size = $"{options.Width}x{options.Height}";
         var ours = new List<double>(); var bare = new List<double>(); var longest = new List<double>();
         // the probes keep their progress in a folder of their own: this process holds the player's, and a
         // probe must neither wait for it nor change it; every probe starts from the same fresh state
@@ -131,8 +187,9 @@ public static class Stats
             for (int i = 0; i < StartRuns; i++)
             {
                 RemoveFolder(data);
-                var (b, _) = Spawn(exe, viaDotnet, dll, "--probe-bare-window");
-                var (o, l) = Spawn(exe, viaDotnet, dll, $"--probe-first-frame --scene {scene} --data-dir \"{data}\"");
+                var (b, _) = viaDotnet ? Spawn(exe, $"\"{bareDll}\" {size}") : Spawn(bareExe, size);
+                var probe = $"--probe-first-frame --scene {scene} --size {size} --data-dir \"{data}\"";
+                var (o, l) = viaDotnet ? Spawn(exe, $"\"{dll}\" {probe}") : Spawn(exe, probe);
                 if (b < 0 || o < 0) continue; // a probe that did not report is left out, and counted below
                 bare.Add(b); ours.Add(o); longest.Add(l);
             }
@@ -140,8 +197,13 @@ public static class Stats
         finally { RemoveFolder(data); }
         if (ours.Count < StartRuns) Console.WriteLine($"start-up: {StartRuns - ours.Count} of {StartRuns} probe pairs did not report and are left out");
         if (ours.Count * 2 < StartRuns) return null;
-        return (Median(ours), Median(bare), Median(longest));
+        return new Startup(ours, bare, longest);
     }
+
+    private const string BareProgram = "Heartline.BareWindow";
+
+    private static string Spread(List<double> v, string format = "0") =>
+        string.Create(CultureInfo.InvariantCulture, $"{Percentile(v, 0).ToString(format, CultureInfo.InvariantCulture)}/{Median(v).ToString(format, CultureInfo.InvariantCulture)}/{Percentile(v, 1).ToString(format, CultureInfo.InvariantCulture)}");
 
     private static void RemoveFolder(string dir)
     {
@@ -150,9 +212,9 @@ public static class Stats
     }
 
     /// <summary>Milliseconds from spawning the process to its first-frame line, and the figure on its longest-frame line.</summary>
-    private static (double ms, double longest) Spawn(string exe, bool viaDotnet, string dll, string args)
+    private static (double ms, double longest) Spawn(string exe, string args)
     {
-        var psi = new ProcessStartInfo(exe, viaDotnet ? $"\"{dll}\" {args}" : args)
+        var psi = new ProcessStartInfo(exe, args)
         {
             RedirectStandardOutput = true,
             UseShellExecute = false,
@@ -166,7 +228,7 @@ public static class Stats
         {
             if (line == StartupProbe.Marker) ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             else if (line.StartsWith(StartupProbe.LongestMarker, StringComparison.Ordinal)
-                     && double.TryParse(line.AsSpan(StartupProbe.LongestMarker.Length), System.Globalization.CultureInfo.InvariantCulture, out var l))
+                     && double.TryParse(line.AsSpan(StartupProbe.LongestMarker.Length), CultureInfo.InvariantCulture, out var l))
                 longest = l;
         }
         p.WaitForExit();

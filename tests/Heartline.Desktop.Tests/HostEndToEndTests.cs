@@ -66,6 +66,31 @@ public sealed class HostEndToEndTests : IDisposable
     }
 
     [Theory]
+    [InlineData("''", "error: --data-dir needs a folder name, not an empty one")]
+    [InlineData("\"$(printf 'caf\\351')\"", "error: --data-dir: the folder name is not valid UTF-8 text; give a name in UTF-8")]
+    [InlineData("x HEARTLINE_DATA_DIR=\"$(printf 'caf\\351')\"", "error: HEARTLINE_DATA_DIR: the folder name is not valid UTF-8 text; give a name in UTF-8")]
+    public void A_data_folder_name_that_cannot_be_used_is_one_line_naming_the_option(string given, string line)
+    {
+        if (OperatingSystem.IsWindows()) return; // the shell passes the raw bytes
+        // through the shell, which hands the program bytes as they are (a .NET string cannot hold them)
+        var dll = typeof(Program).Assembly.Location;
+        var command = given.StartsWith("x ", StringComparison.Ordinal)
+            ? $"{given[2..]} exec dotnet '{dll}' --headless --frames 1"
+            : $"exec dotnet '{dll}' --headless --frames 1 --data-dir {given}";
+        var start = new ProcessStartInfo("sh") { RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = work };
+        start.ArgumentList.Add("-c");
+        start.ArgumentList.Add(command);
+        start.Environment[Resources.ContentVariable] = Content;
+        Directory.CreateDirectory(work);
+        using var p = Process.Start(start)!;
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal(line, stderr.TrimEnd());
+        Assert.DoesNotContain(Directory.GetDirectories(work), d => d.Contains('\uFFFD')); // nothing saved under another name
+    }
+
+    [Theory]
     [InlineData("invalid utf-8", "error: Prefab/Map/map1: line 1, column 2: byte 0xE9 is not UTF-8 text; save the file as UTF-8")]
     [InlineData("deleted", "error: Prefab/Map/map1: missing: the map of level 1001, and no level is loaded")]
     public void A_damaged_map_is_the_only_line_on_standard_error_and_exit_code_2(string damage, string line)

@@ -21,17 +21,19 @@ public class InstanceBatchTests
         Assert.Equal(6, b.All.Count);
         var first = b.All[0];
         Assert.Equal(2, first.Count);
-        Assert.Equal(1f, first.Transforms[1].M41);
+        b.SortFrontToBack();
+        Assert.Equal(1f, b.Instances(first)[1].M41);
     }
 
     [Fact]
     public void Groups_are_reused_across_frames_and_grow_without_losing_matrices()
     {
         var b = new InstanceBatches();
-        for (int i = 0; i < 100; i++) b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.CreateTranslation(i, 0, 0));
+        for (int i = 0; i < 100; i++) b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.CreateTranslation(i, 0, 0), depth: i);
         var batch = Assert.Single(b.All);
         Assert.Equal(100, batch.Count);
-        for (int i = 0; i < 100; i++) Assert.Equal(i, batch.Transforms[i].M41);
+        b.SortFrontToBack();
+        for (int i = 0; i < 100; i++) Assert.Equal(i, b.Instances(batch)[i].M41);
         b.Clear();
         Assert.Equal(0, batch.Count);
         b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.Identity);
@@ -48,5 +50,50 @@ public class InstanceBatchTests
             b.Add(PrimitiveMesh.Heart, MeshDetail.Full, new Color32((byte)(frame % 256), (byte)(frame / 256), 0), 0.5f, false, Matrix4x4.Identity);
         }
         Assert.True(b.All.Count <= 1100, $"{b.All.Count} groups kept");
+    }
+
+    [Fact]
+    public void Interleaved_groups_are_laid_out_apart_nearest_first_each()
+    {
+        var b = new InstanceBatches();
+        var red = new Color32(255, 0, 0);
+        // added alternately, far to near for the cubes, mixed for the spheres
+        float[] cubeDepths = { 9, 7, 5 }, sphereDepths = { 4, 8, 2 };
+        for (int i = 0; i < 3; i++)
+        {
+            b.Add(PrimitiveMesh.Cube, MeshDetail.Full, red, 0f, false, Matrix4x4.CreateTranslation(cubeDepths[i], 0, 0), cubeDepths[i]);
+            b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, red, 0f, false, Matrix4x4.CreateTranslation(sphereDepths[i], 1, 0), sphereDepths[i]);
+        }
+        b.SortFrontToBack();
+        Assert.Equal(2, b.Ordered.Count);
+        var sphere = b.Ordered[0]; // its nearest (2) is nearer than the cubes' (5)
+        Assert.Equal(PrimitiveMesh.Sphere, sphere.Mesh);
+        Assert.Equal(new[] { 2f, 4f, 8f }, ToX(b.Instances(sphere)));
+        Assert.Equal(new[] { 5f, 7f, 9f }, ToX(b.Instances(b.Ordered[1])));
+        Assert.True(b.Instances(b.Ordered[1]).ToArray().All(m => m.M42 == 0f), "a cube's matrix landed among the spheres'");
+
+        static float[] ToX(ReadOnlySpan<Matrix4x4> span) => span.ToArray().Select(m => m.M41).ToArray();
+    }
+
+    [Fact]
+    public void Frames_of_changing_views_and_colours_allocate_nothing_once_reserved_for_the_scene()
+    {
+        var b = new InstanceBatches();
+        b.Reserve(2000);
+        void Frame(int f)
+        {
+            b.Clear();
+            // the view's crowd changes from frame to frame, a few shapes change colour every frame
+            int shown = 200 + (f * 37) % 1800;
+            for (int i = 0; i < shown; i++)
+                b.Add(i % 3 == 0 ? PrimitiveMesh.Sphere : PrimitiveMesh.Cube, MeshDetail.Full, new Color32((byte)(i % 7), 0, 0), 0.3f, false, Matrix4x4.Identity, depth: i);
+            for (int i = 0; i < 4; i++)
+                b.Add(PrimitiveMesh.Heart, MeshDetail.Full, new Color32((byte)f, (byte)i, 200), 0.3f, false, Matrix4x4.Identity, depth: f);
+            b.SortFrontToBack();
+        }
+        Frame(0);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f < 600; f++) Frame(f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -77,6 +77,8 @@ public class OptionsTests
     [InlineData("--size|540", "WIDTHxHEIGHT")]
     [InlineData("--bogus", "unknown option")]
     [InlineData("--headless|--screenshot|a.png", "needs a window")]
+    [InlineData("--data-dir|", "--data-dir needs a folder name, not an empty one")]
+    [InlineData("--data-dir|caf\uFFFD", "--data-dir: the folder name is not valid UTF-8 text")]
     public void Bad_options_name_the_problem(string args, string expected)
     {
         var list = args.Split('|');

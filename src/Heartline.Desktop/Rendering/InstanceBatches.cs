@@ -5,9 +5,11 @@ namespace Heartline.Desktop.Rendering;
 
 /// <summary>
 /// Shapes of a frame grouped by what they share (mesh, detail level, colour, gloss, lighting), so each
-/// group is one instanced draw. Groups and their matrix arrays are kept between frames; a frame only
-/// resets the counts. Groups left empty for a while go back to a free list and serve new keys, so colour
-/// animations neither pile groups up nor allocate once the free list is as large as their peak.
+/// group is one instanced draw. A frame's instances live in flat arrays shared by every group, sized for
+/// the scene's renderers (<see cref="Reserve"/>), so no group owns an array that a crowded view must grow;
+/// <see cref="SortFrontToBack"/> lays each group's instances out side by side. Groups are kept between
+/// frames; those left empty for a while go back to a free list, made ahead, and serve new keys, so colour
+/// animations neither pile groups up nor allocate.
 /// </summary>
 public sealed class InstanceBatches
 {
@@ -18,29 +20,60 @@ public sealed class InstanceBatches
         public Color32 Color;
         public float Gloss;
         public bool Unlit;
-        public Matrix4x4[] Transforms = new Matrix4x4[16];
-        public float[] Depths = new float[16];
         public int Count;
+        /// <summary>Where this group's instances begin in <see cref="Transforms"/> (after <see cref="SortFrontToBack"/>).</summary>
+        public int Start;
         /// <summary>The nearest instance's depth after <see cref="SortFrontToBack"/>.</summary>
         public float Nearest;
         internal int IdleFrames;
         internal long Key;
+        internal int Filled;
     }
 
     /// <summary>Frames a group may stay empty before its slot is recycled.</summary>
     public const int IdleFramesBeforeRecycle = 120;
+    /// <summary>Groups made ahead: more than a level's views use, counting the ones waiting to be recycled.</summary>
+    public const int GroupsAhead = 1024;
 
-    private readonly Dictionary<long, Batch> byKey = new();
-    private readonly List<Batch> all = new();
-    private readonly Stack<Batch> free = new();
-    private readonly List<Batch> ordered = new();
+    private readonly Dictionary<long, Batch> byKey = new(GroupsAhead);
+    private readonly List<Batch> all = new(GroupsAhead);
+    private readonly Stack<Batch> free = new(GroupsAhead);
+    private readonly List<Batch> ordered = new(GroupsAhead);
     private readonly Comparison<Batch> byNearest = (a, b) => a.Nearest.CompareTo(b.Nearest);
+    // the frame's instances as added, then laid out group by group
+    private Batch[] addedTo = new Batch[256];
+    private Matrix4x4[] added = new Matrix4x4[256], transforms = new Matrix4x4[256];
+    private float[] addedDepth = new float[256], depths = new float[256];
+    private int count;
+
+    public InstanceBatches()
+    {
+        for (int i = 0; i < GroupsAhead; i++) free.Push(new Batch());
+    }
 
     /// <summary>Every live group, in the order they were made.</summary>
     public IReadOnlyList<Batch> All => all;
 
     /// <summary>This frame's non-empty groups, nearest first (after <see cref="SortFrontToBack"/>).</summary>
     public IReadOnlyList<Batch> Ordered => ordered;
+
+    /// <summary>The frame's instance matrices, each group's from its <see cref="Batch.Start"/> (after <see cref="SortFrontToBack"/>).</summary>
+    public Matrix4x4[] Transforms => transforms;
+
+    /// <summary>One group's instances (after <see cref="SortFrontToBack"/>).</summary>
+    public ReadOnlySpan<Matrix4x4> Instances(Batch b) => transforms.AsSpan(b.Start, b.Count);
+
+    /// <summary>Room for this many instances a frame: grows with the scene, not with what a view shows.</summary>
+    public void Reserve(int instances)
+    {
+        if (instances <= added.Length) return;
+        int n = Math.Max(instances, added.Length * 2);
+        Array.Resize(ref addedTo, n);
+        Array.Resize(ref added, n);
+        Array.Resize(ref addedDepth, n);
+        transforms = new Matrix4x4[n];
+        depths = new float[n];
+    }
 
     public static long Key(PrimitiveMesh mesh, MeshDetail detail, Color32 c, float gloss, bool unlit)
     {
@@ -60,29 +93,42 @@ public sealed class InstanceBatches
             byKey[key] = b;
             all.Add(b);
         }
-        if (b.Count == b.Transforms.Length)
-        {
-            Array.Resize(ref b.Transforms, b.Count * 2);
-            Array.Resize(ref b.Depths, b.Count * 2);
-        }
-        b.Depths[b.Count] = depth;
-        b.Transforms[b.Count++] = raylibTransform;
+        if (count == added.Length) Reserve(count + 1);
+        addedTo[count] = b;
+        added[count] = raylibTransform;
+        addedDepth[count++] = depth;
+        b.Count++;
     }
 
     /// <summary>
-    /// Orders each group's instances and the groups themselves nearest first, so the depth test rejects
-    /// hidden pixels before they are shaded.
+    /// Lays out each group's instances side by side, nearest first, and orders the groups nearest first,
+    /// so the depth test rejects hidden pixels before they are shaded.
     /// </summary>
     public void SortFrontToBack()
     {
         ordered.Clear();
+        int start = 0;
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
             if (b.Count == 0) continue;
-            if (b.Count > 1) Array.Sort(b.Depths, b.Transforms, 0, b.Count);
-            b.Nearest = b.Depths[0];
+            b.Start = start;
+            b.Filled = 0;
+            start += b.Count;
             ordered.Add(b);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var b = addedTo[i];
+            int at = b.Start + b.Filled++;
+            transforms[at] = added[i];
+            depths[at] = addedDepth[i];
+        }
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var b = ordered[i];
+            if (b.Count > 1) Array.Sort(depths, transforms, b.Start, b.Count);
+            b.Nearest = depths[b.Start];
         }
         ordered.Sort(byNearest);
     }
@@ -102,5 +148,7 @@ public sealed class InstanceBatches
             free.Push(b);
         }
         ordered.Clear();
+        Array.Clear(addedTo, 0, count); // no group is held past its frame
+        count = 0;
     }
 }

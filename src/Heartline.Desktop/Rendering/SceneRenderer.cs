@@ -94,6 +94,10 @@ public sealed class SceneRenderer : IDisposable
         opaque.Clear();
         var clearance = CameraClearance.For(cam);
         var list = RenderRegistry.Renderers;
+        // room for every renderer of the scene: a crowded view then needs no more than a level load gave
+        opaque.Reserve(list.Count);
+        if (ground.Capacity < list.Count) ground.Capacity = list.Count;
+        if (transparent.Capacity < list.Count) transparent.Capacity = list.Count;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
@@ -153,7 +157,7 @@ public sealed class SceneRenderer : IDisposable
             var c = b.Color;
             instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
             shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
-            fixed (Matrix4x4* m = b.Transforms) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
+            fixed (Matrix4x4* m = &batches.Transforms[b.Start]) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
             DrawCalls++;
             triangles += batchTriangles;
         }

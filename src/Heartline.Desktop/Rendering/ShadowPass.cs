@@ -46,6 +46,7 @@ public sealed class ShadowPass
         float leanReach = lean.Length() * 3f;
         var list = RenderRegistry.Renderers;
         receivers.Clear();
+        if (receivers.Capacity < list.Count) receivers.Capacity = list.Count;
         for (int i = 0; i < list.Count; i++)
             if (TryReceiver(list[i], out var rc)) receivers.Add(rc);
         DrawnLastFrame = 0;

@@ -12,10 +12,7 @@ internal sealed class AudioClipLoader : IAssetLoader
     public object Load(string fullPath, string resourcePath, Type requested)
     {
         var file = resourcePath + Path.GetExtension(fullPath); // messages name the resource, not where it is installed
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(fullPath); }
-        catch (IOException e) { throw new ContentException(file, "", "cannot read the file: " + e.Message); }
-        catch (UnauthorizedAccessException e) { throw new ContentException(file, "", "cannot read the file: " + e.Message); }
+        var bytes = ContentFile.Read(fullPath, file, ContentFile.MaxAudioBytes);
         string name = Path.GetFileName(resourcePath);
         return Path.GetExtension(fullPath).Equals(".ogg", StringComparison.OrdinalIgnoreCase)
             ? OggReader.Read(bytes, file, name, fullPath)

@@ -22,6 +22,9 @@ public static class AudioSystem
 
     /// <summary>Sources playing or waiting to play, for the benchmark and tests.</summary>
     public static int ActiveSourceCount => W.active.Count;
+
+    /// <summary>Makes room for this many sources sounding at once, so a burst of them allocates nothing.</summary>
+    public static void Reserve(int sources) => W.active.EnsureCapacity(sources);
 }
 
 /// <summary>One world's audio clock, device, listeners and the sources it steps.</summary>

@@ -62,6 +62,17 @@ internal sealed class ContentReader
     private readonly InProgress? progress;
     private readonly List<GameObject> roots = new();
     private readonly List<(object target, JsonElement fields, string place)> pendingFields = new();
+    // objects and components this file makes, nested prefabs' copies included
+    private int parts;
+
+    /// <summary>
+    /// Objects and components one file may make, its nested prefabs' copies included. The largest shipped
+    /// level makes about 6,300; prefabs that each nest several of the next would multiply without end.
+    /// </summary>
+    internal const int MaxParts = 100_000;
+
+    /// <summary>How deep prefabs may nest inside each other; the shipped content nests three deep.</summary>
+    internal const int MaxNestingDepth = 16;
 
     private ContentReader(string file, bool isScene, bool allowRefs, InProgress? progress)
     {
@@ -87,7 +98,7 @@ internal sealed class ContentReader
         string? kind = null;
         try
         {
-            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var bytes = JsonText.Normalize(ContentFile.Read(fullPath, "", ContentFile.MaxJsonBytes), out _);
             var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             if (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
             {
@@ -100,8 +111,8 @@ internal sealed class ContentReader
                 }
             }
         }
-        // InvalidOperationException: the kind's text is not UTF-8; loading the file says where
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { kind = null; }
+        // InvalidOperationException: the kind's text is not UTF-8; a refused file: loading the file says why
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ContentException) { kind = null; }
         kindCache[fullPath] = (stamp, kind);
         return kind;
     }
@@ -111,7 +122,7 @@ internal sealed class ContentReader
         var found = new List<string>();
         try
         {
-            var bytes = JsonText.Normalize(File.ReadAllBytes(fullPath), out _);
+            var bytes = JsonText.Normalize(ContentFile.Read(fullPath, "", ContentFile.MaxJsonBytes), out _);
             var reader = new Utf8JsonReader(bytes.Span, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             while (reader.Read())
             {
@@ -119,7 +130,7 @@ internal sealed class ContentReader
                 if (reader.Read() && reader.TokenType == JsonTokenType.String && reader.GetString() is { Length: > 0 } named && CurrentName(named) is var p && !found.Contains(p)) found.Add(p);
             }
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ContentException) { }
         return found;
     }
 
@@ -181,13 +192,7 @@ internal sealed class ContentReader
     /// <summary>Reads and parses a JSON content file of any kind; errors name 'file' and the line and column.</summary>
     internal static JsonDocument ParseFile(string fullPath, string file)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(fullPath); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "", $"cannot be read: {e.Message}");
-        }
-        var text = JsonText.Normalize(bytes, out _);
+        var text = JsonText.Normalize(ContentFile.Read(fullPath, file, ContentFile.MaxJsonBytes), out _);
         int bad = JsonText.FindInvalidUtf8(text.Span);
         if (bad >= 0)
         {
@@ -262,6 +267,7 @@ internal sealed class ContentReader
         if (e.ValueKind != JsonValueKind.Object) throw Err(place, "expected an object");
         if (e.TryGetProperty("prefab", out var prefabEl)) return BuildNested(e, prefabEl, place, parent);
         CheckKeys(e, place, ObjectKeys);
+        Grow(1, place);
         var go = GameObject.CreateTemplate(ReadName(e, place) ?? defaultName ?? "GameObject");
         Attach(go, parent);
         ApplyObjectProperties(go, e, place);
@@ -286,6 +292,7 @@ internal sealed class ContentReader
         if (prefabEl.ValueKind != JsonValueKind.String) throw Err(place + ".prefab", "expected the prefab's resource path");
         var path = CurrentName(prefabEl.GetString()!);
         var template = LoadTemplate(path, place + ".prefab", nesting: true);
+        Grow(CountParts(template.Transform), place);
         var go = Cloner.CloneAsTemplate(template);
         var name = ReadName(e, place);
         if (name is not null) go.Name = name;
@@ -304,6 +311,8 @@ internal sealed class ContentReader
         if (full is null) throw Err(place, $"no prefab '{path}'");
         full = Path.GetFullPath(full);
         int at = loading.FindIndex(p => p.FullPath == full);
+        if (at < 0 && nesting && loading.Count >= MaxNestingDepth)
+            throw Err(place, $"prefabs nest more than {MaxNestingDepth} deep here ({string.Join(" -> ", loading.ConvertAll(p => p.ResourcePath))} -> {path})");
         if (at >= 0)
         {
             if (!nesting && loading[at].Root is { } partial) return partial; // the prefab refers to a prefab being built: same template
@@ -392,6 +401,7 @@ internal sealed class ContentReader
             if (typeName.Length == 0) throw Err(cp + ".type", "a component needs \"type\": its class name");
             var type = FindComponentType(typeName, cp + ".type");
             if (type == typeof(Transform)) throw Err(cp + ".type", "every object has a Transform; set \"position\", \"rotation\" and \"scale\" on the object");
+            Grow(1, cp);
             var component = (Component)Construct(type, cp + ".type");
             go.AddComponentSilently(component);
             if (c.TryGetProperty("fields", out var fields)) pendingFields.Add((component, fields, cp + ".fields"));
@@ -758,6 +768,21 @@ internal sealed class ContentReader
     }
 
     private ContentException Err(string place, string message) => new(file, place, message);
+
+    /// <summary>Counts what the file is about to make; past the bound it stops before the memory is taken.</summary>
+    private void Grow(int more, string place)
+    {
+        parts += more;
+        if (parts > MaxParts)
+            throw Err(place, $"the file makes more than {MaxParts} objects and components (nested prefabs' copies included)");
+    }
+
+    private static int CountParts(Transform t)
+    {
+        int n = t.GameObject.components.Count; // its Transform stands for the object itself
+        for (int i = 0; i < t.ChildCount; i++) n += CountParts(t.GetChild(i));
+        return n;
+    }
 
     private ContentException Expected(string place, string what, JsonElement got) =>
         Err(place, $"expected {what}, got {Show(got)}");

@@ -82,8 +82,13 @@ public static class Resources
     /// </summary>
     public static IReadOnlyList<string> NestedPrefabs(string path)
     {
-        var file = FindFile(path, typeof(GameObject), out _) ?? FindFile(path, typeof(SceneAsset), out _);
-        return file is null ? Array.Empty<string>() : ContentReader.NestedPrefabs(file);
+        try
+        {
+            var file = FindFile(path, typeof(GameObject), out _) ?? FindFile(path, typeof(SceneAsset), out _);
+            return file is null ? Array.Empty<string>() : ContentReader.NestedPrefabs(file);
+        }
+        catch (ContentException) { return Array.Empty<string>(); } // loading it says why
+
     }
 
     /// <summary>Every resource path under a folder ("" for all), for content checks.</summary>
@@ -209,7 +214,10 @@ internal sealed class ResourceState
             foreach (var ext in l.Extensions)
             {
                 var candidate = baseName + ext;
-                if (File.Exists(candidate) && l.CanLoad(candidate, type)) { loader = l; return candidate; }
+                if (!File.Exists(candidate)) continue;
+                // before its kind is read: a link out of the folder is refused, not read
+                ContentFile.CheckInside(candidate, Root, ext == ".json" ? path : path + ext);
+                if (l.CanLoad(candidate, type)) { loader = l; return candidate; }
             }
         }
         return null;

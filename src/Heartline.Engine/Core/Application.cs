@@ -14,6 +14,16 @@ public enum SystemLanguage
     Hindi = 43,
 }
 
+/// <summary>What makes the player's device vibrate: a phone's motor, a gamepad's rumble.</summary>
+public interface IVibrationDevice
+{
+    /// <summary>Something that can vibrate is there now (a gamepad may come and go).</summary>
+    bool CanVibrate { get; }
+
+    /// <summary>One short vibration, the platform's default.</summary>
+    void Vibrate();
+}
+
 /// <summary>The running application: quit, frame rate, language, pause state, vibration.</summary>
 public static class Application
 {
@@ -23,6 +33,10 @@ public static class Application
     public static int TargetFrameRate { get => W.TargetFrameRate; set => W.TargetFrameRate = value; }
     public static bool IsPaused => W.IsPaused;
     public static int VibrationCount => W.VibrationCount;
+    /// <summary>The host's vibration device; none in tests and headless runs.</summary>
+    public static IVibrationDevice? VibrationDevice { get => W.VibrationDevice; set => W.VibrationDevice = value; }
+    /// <summary>Whether a vibration would be felt now: the host has a device and something on it can vibrate.</summary>
+    public static bool CanVibrate => W.VibrationDevice is { CanVibrate: true };
     /// <summary>Tests and the host may set the language; otherwise it is read from the OS locale.</summary>
     public static SystemLanguage? LanguageOverride { get => W.LanguageOverride; set => W.LanguageOverride = value; }
 
@@ -42,7 +56,12 @@ public static class Application
         w.Quitting?.Invoke();
     }
 
-    public static void Vibrate() => W.VibrationCount++;
+    public static void Vibrate()
+    {
+        var w = W;
+        w.VibrationCount++;
+        w.VibrationDevice?.Vibrate();
+    }
 
     /// <summary>The host calls this when the window loses or regains focus.</summary>
     public static void SetPaused(bool paused)
@@ -115,6 +134,7 @@ internal sealed class ApplicationState
     public bool QuitRequested, IsPaused;
     public int TargetFrameRate = -1;
     public int VibrationCount;
+    public IVibrationDevice? VibrationDevice;
     public SystemLanguage? LanguageOverride;
     public Action? Quitting;
 }

@@ -28,19 +28,15 @@ public static class DataFolder
             var a = args[i];
             if (a == Option)
             {
-                if (i + 1 >= args.Count || args[i + 1].Length == 0 || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new ArgumentException($"{Option} needs a folder");
-                return Path.GetFullPath(args[i + 1]);
+                return Path.GetFullPath(CheckName(args[i + 1], Option));
             }
             if (a.StartsWith(Option + "=", StringComparison.Ordinal))
-            {
-                var value = a[(Option.Length + 1)..];
-                if (value.Length == 0) throw new ArgumentException($"{Option} needs a folder");
-                return Path.GetFullPath(value);
-            }
+                return Path.GetFullPath(CheckName(a[(Option.Length + 1)..], Option));
         }
         var fromEnv = env(EnvironmentVariable);
-        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(CheckName(fromEnv, EnvironmentVariable));
         var userHome = string.IsNullOrEmpty(home) ? env("HOME") ?? "." : home;
         if (family == Family.MacOS) return Path.Combine(userHome, "Library", "Application Support", "Heartline");
         if (family == Family.Windows)
@@ -52,6 +48,19 @@ public static class DataFolder
         var xdg = env("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "heartline");
         return Path.Combine(userHome, ".local", "share", "heartline");
+    }
+
+    /// <summary>
+    /// A folder name given by the user, refused with a one-line reason naming where it came from: an empty name
+    /// (which would be the current folder), or bytes that are not UTF-8 (which arrive as replacement characters,
+    /// and would save under a folder of another name without a word).
+    /// </summary>
+    public static string CheckName(string name, string source)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException($"{source} needs a folder name, not an empty one");
+        if (name.Contains('\uFFFD')) throw new ArgumentException($"{source}: the folder name is not valid UTF-8 text; give a name in UTF-8");
+        if (name.Contains('\0')) throw new ArgumentException($"{source}: the folder name holds a NUL character");
+        return name;
     }
 
     /// <summary>Creates the folder if needed and returns it.</summary>

@@ -47,7 +47,7 @@ public static class PlayerPrefs
     public static void Save() => W.Save();
 
     /// <summary>
-    /// A save problem the player must hear about: once per distinct reason, a line on standard error whatever the
+    /// A save problem the player must hear about: once until the reason changes, a line on standard error whatever the
     /// log's state, and the window's notice.
     /// </summary>
     public static void Report(string reason) => W.Report(reason);
@@ -64,7 +64,7 @@ internal sealed class PreferenceStore
     public readonly Dictionary<string, object> values = new();
     // keys set or deleted since the last successful save; a save writes only these over the file
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
-    private readonly HashSet<string> reasonsReported = new(StringComparer.Ordinal);
+    private string? lastReason;
     private readonly HashSet<string> mismatchWarned = new(StringComparer.Ordinal);
     private bool allChanged;
 
@@ -152,12 +152,15 @@ internal sealed class PreferenceStore
         if (!saved) return;
         changed.Clear();
         allChanged = false;
+        lastReason = null;
         if (Notice is not null && !(Backing is PreferenceFile { ReadOnly: true })) SetNotice(null);
     }
 
     public void Report(string reason)
     {
-        if (!reasonsReported.Add(reason)) return;
+        // said once until the reason changes or a save gets through
+        if (reason == lastReason) return;
+        lastReason = reason;
         Log.Alert("progress could not be saved: " + reason);
         SetNotice("progress could not be saved: " + reason);
     }
@@ -175,7 +178,7 @@ internal sealed class PreferenceStore
     {
         UseBacking(null);
         SaveCount = 0;
-        reasonsReported.Clear();
+        lastReason = null;
         Notice = null;
     }
 }

@@ -20,6 +20,9 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     public const string LockFileName = "prefs.lock";
     private const int Format = 1;
 
+    /// <summary>The largest file read: a real one holds a few dozen short entries, well under a kilobyte.</summary>
+    internal const long MaxBytes = 1 << 20;
+
     private static readonly JsonDocumentOptions Plain = new() { MaxDepth = 64 };
     private static readonly JsonDocumentOptions HandEdited = new()
     {
@@ -78,7 +81,15 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // an unusable folder: saving will fail too, and say why when it does
-            return true;
+            if (!Directory.Exists(Folder)) return true;
+            // the folder is there but its lock cannot be held (a folder in its place, no permission): without the
+            // guard another copy could not be told apart, so this one reads but does not save, and says so
+            ReadOnly = true;
+            var why = Directory.Exists(lockPath) ? "it is a folder"
+                : e is UnauthorizedAccessException ? "no permission to write it"
+                : JsonText.Clip(e.Message.Replace(lockPath, LockFileName, StringComparison.Ordinal), 120);
+            PlayerPrefs.Report($"the lock {lockPath} cannot be taken ({why}); this copy will not save");
+            return false;
         }
     }
 
@@ -107,13 +118,15 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         byte[] bytes;
         try
         {
-            if (Directory.Exists(FilePath)) { Log.Alert($"Preferences: {FilePath} is a folder, not a file; starting from defaults"); return result; }
-            if (!File.Exists(FilePath)) return result;
-            bytes = File.ReadAllBytes(FilePath);
+            var (kind, _) = RegularFile.Stat(FilePath);
+            if (kind == RegularFile.Kind.Folder) { Log.Alert($"Preferences: {FilePath} is a folder, not a file; starting from defaults"); return result; }
+            if (kind == RegularFile.Kind.Missing) return result;
+            bytes = RegularFile.ReadAll(FilePath, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            MoveAside($"cannot be read ({e.Message})", copy: false);
+            // a pipe, a device or a huge file is set aside like a damaged one, so the next start reads a good one
+            MoveAside(e is FileRefusedException ? e.Message : $"cannot be read ({e.Message})", copy: false);
             return result;
         }
         var outcome = Parse(bytes, result);
@@ -148,7 +161,17 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         catch (JsonException)
         {
             try { doc = JsonDocument.Parse(text, HandEdited); }
-            catch (JsonException e) { return new ParseOutcome($"is not valid JSON ({e.Message})", null); }
+            catch (JsonException e)
+            {
+                // one damaged entry must not cost the others: read them one by one
+                var lost = new List<string>();
+                if (!PreferenceSalvage.Read(text.Span, into, lost, TryReadValue))
+                    return new ParseOutcome($"is not valid JSON ({e.Message})", null);
+                notes.Add(lost.Count > 0
+                    ? $"is not valid JSON ({Short(e)}); {into.Count} entries were read, {Lost(lost)}"
+                    : $"is not valid JSON ({Short(e)}); every entry was read");
+                return new ParseOutcome(null, string.Join("; ", notes));
+            }
             notes.Add("has comments or trailing commas");
         }
         using (doc)
@@ -168,9 +191,22 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
                 else bad.Add(name);
             }
             if (unnamed > 0) bad.Add(unnamed == 1 ? "one key that is not UTF-8" : $"{unnamed} keys that are not UTF-8");
-            if (bad.Count > 0) notes.Add($"has unreadable values for {JsonText.Clip(string.Join(", ", bad), 200)}, which were dropped");
+            if (bad.Count > 0) notes.Add($"has unreadable values; {Lost(bad)}");
         }
         return new ParseOutcome(null, notes.Count > 0 ? string.Join("; ", notes) : null);
+    }
+
+    private static string Lost(List<string> names) =>
+        $"lost {(names.Count == 1 ? "one entry" : $"{names.Count} entries")}: {JsonText.Clip(string.Join(", ", names), 200)}";
+
+    // the parser's reason without its byte offsets, which say nothing to a player
+    private static string Short(JsonException e)
+    {
+        var msg = e.Message;
+        int cut = msg.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut < 0) cut = msg.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut > 0) msg = msg[..cut];
+        return $"line {(e.LineNumber ?? 0) + 1}: {msg.TrimEnd('.', ' ')}";
     }
 
     private static bool TryReadValue(JsonElement e, out object value)
@@ -254,7 +290,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         {
             // The old file is untouched and the values stay in memory; the next save tries again.
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
-            PlayerPrefs.Report(Reason(e));
+            PlayerPrefs.Report(Reason(e, temp));
             return false;
         }
     }
@@ -266,7 +302,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         bool read = false;
         try
         {
-            if (File.Exists(FilePath)) read = Parse(File.ReadAllBytes(FilePath), onDisk).Unreadable is null;
+            if (File.Exists(FilePath)) read = Parse(RegularFile.ReadAll(FilePath, MaxBytes), onDisk).Unreadable is null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         var store = new Dictionary<string, object>(StringComparer.Ordinal);
@@ -306,12 +342,16 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     }
 
     /// <summary>A short reason for the player: what stopped the save, without a stack of detail.</summary>
-    private string Reason(Exception e)
+    internal string Reason(Exception e, string temp)
     {
         if (File.Exists(Folder)) return $"{Folder} is a file, not a folder";
         if (Directory.Exists(FilePath)) return $"{FilePath} is a folder, not a file";
         if (e is UnauthorizedAccessException) return $"no permission to write in {Folder}";
-        return JsonText.Clip(e.Message, 160);
+        // the temporary file's name is new on every try: the reason names the file it stands for, so a full
+        // disk is one reason however often the save is tried
+        var message = e.Message.Replace(temp, FilePath, StringComparison.Ordinal)
+            .Replace(Path.GetFileName(temp), FileName, StringComparison.Ordinal);
+        return JsonText.Clip(message, 160);
     }
 
     /// <summary>Makes the rename itself durable: on Unix a folder's entries reach the disk only when the folder is flushed.</summary>

@@ -45,6 +45,9 @@ public static class GameManger
         int p = UserData.PassMaxLevelId.GetInt();
         (LevelId, MaxLevelId) = StoredLevel(out int? damaged);
         if (damaged is not null) Log.Warning($"GameManger: stored progress {damaged} is not a level id; starting at {FirstLevelId}");
+        // the last level won stores the one after it, which starts the game over; anything further is not ours
+        else if (p > MaxLevelId + 1 && LevelId == FirstLevelId)
+            Log.Warning($"GameManger: stored progress {p} lies beyond the last level {MaxLevelId}; starting at {FirstLevelId}");
         Log.Info($"GameManger: level {LevelId} of {FirstLevelId}..{MaxLevelId} (stored {p})");
         LoadLevel();
     }
@@ -100,6 +103,7 @@ public static class GameManger
         S.level = EngineObject.Instantiate(template);
         LevelLook.ApplyTo(S.level);
         Map.ReadyForPlay(S.level);
+        Sfx.Prepare();
         S.loadedLevelId = LevelId;
         // the player wakes with the map; a map without him shows a level in which nothing can ever move
         if (Boy.Inst == null || !Boy.Inst.GameObject.Transform.IsChildOf(S.level.Transform))

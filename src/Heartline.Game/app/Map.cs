@@ -39,6 +39,8 @@ public class Map : ScriptBehaviour
         World.ReserveDelayedCalls(LevelDelayedCalls);
         Api.ReserveValueTweens(LevelValueTweens);
         PopupNumbers.PrepareLabels(level);
+        LevelOutcome.Begin(GameManger.LevelId);
+        LevelOutcome.PrepareMoney(level);
         // a win stores the next level's id as the progress
         PlayerPrefs.PrepareInt(GameManger.LevelId + 1);
     }

@@ -24,6 +24,7 @@ public partial class Boy
         if (quan != null) quan.SetActive(false);
         if (girl != null) girl.SitCarry();
         carrier.SetMouseOp(IsMouseDowm, mousePos);
+        Sfx.Play(Sfx.RideStart);
         TakeSteering(); // the carrier goes on with the drag; his own ends
     }
 
@@ -48,6 +49,7 @@ public partial class Boy
         var end = tran.Position + tran.Forward * JumpAhead;
         Api.CreatBezierCurveFromTwoPoint(Transform.Position, end, JumpArcHeight, JumpArcSteps, jumpArc);
         Tween.Path(Transform, jumpArc, JumpSeconds).SetEase(Ease.Linear).SetId(Transform).OnComplete(landed);
+        Sfx.Play(Sfx.RideEnd);
     }
 
     private void Landed()

@@ -55,6 +55,7 @@ public partial class Boy
         if (rival != null && rival != _rival) rival.SetGoAway();
         rival = _rival;
         if (lecher != null) lecher.SetActive(true);
+        Sfx.PlayAndBuzz(Sfx.Cling);
         if (girl != null) girl.SetAngryVisible(true);
     }
 
@@ -63,6 +64,7 @@ public partial class Boy
     {
         rival = null;
         if (lecher != null) lecher.SetActive(false);
+        if (!ending) Sfx.Play(Sfx.LetGo); // at the end the ending speaks instead
         if (girl != null) girl.SetAngryVisible(false);
     }
 }

@@ -9,6 +9,8 @@ namespace Heartline.Game;
 public partial class Boy
 {
     private const float TurnTime = 0.25f;
+    /// <summary>How long the music stays low under an ending scene.</summary>
+    private const float EndingDuck = 4f;
 
     /// <summary>Plays the ending scene of the action, then gives the camera its final move.</summary>
     public void FailedAction(State NextState)
@@ -20,14 +22,17 @@ public partial class Boy
             case State.Kiss:
                 SetKiss();
                 CameraManager.SetFinish(true, State.Kiss);
+                Sfx.Ending(Sfx.Kiss, EndingDuck, buzz: true);
                 break;
             case State.Dance:
                 SetDance();
                 CameraManager.SetFinish(false, State.Dance);
+                Sfx.Ending(Sfx.Dance, EndingDuck, buzz: false);
                 break;
             case State.Kick:
                 SetKick();
                 CameraManager.SetFinish(false, State.Kick);
+                Sfx.Ending(Sfx.Dizzy, EndingDuck, buzz: false);
                 break;
             default:
                 // No scene: he walks on without control while the camera pulls back.
@@ -95,7 +100,11 @@ public partial class Boy
     }
 
     /// <summary>Called when her kick lands (her animation, through her own GirlKickBoyFinish).</summary>
-    public void GirlKickBoyFinish() => SetAction(State.Kick);
+    public void GirlKickBoyFinish()
+    {
+        SetAction(State.Kick);
+        Sfx.PlayAndBuzz(Sfx.Knock);
+    }
 
     /// <summary>Called by his kicked animation: he spins away.</summary>
     public void BoyKickRotation() => TurnBy(-150f, 1.5f);

@@ -186,6 +186,8 @@ public partial class Boy
     /// and the failure screen opens 3 s later.</summary>
     private void FailedLogic()
     {
+        LevelOutcome.Record(Ending.WalkedAway, IsSitCarry ? FailReason.LoveRanOutOnRide : FailReason.LoveRanOut,
+            loveValue, Map.GetMarryValue(), MoneyValue);
         ending = true;
         IsWalk = false;
         SetAction(State.Defeat);
@@ -198,6 +200,7 @@ public partial class Boy
         StartTimedRoutine(openFailure, FailureDelay);
         HideStatus();
         CameraManager.SetFinish(false, State.Defeat);
+        Sfx.Ending(Sfx.WalkAway, FailureDelay + 1f, buzz: true);
     }
 
     public override void GetMoney(int value, bool PlayEffect)
@@ -251,6 +254,7 @@ public partial class Boy
     /// <summary>A new outfit lands with a squash and a springy stretch back.</summary>
     private static void PopSkin(GameObject skin)
     {
+        Sfx.Play(Sfx.Outfit);
         var t = skin.Transform;
         Tween.Kill(t);
         t.LocalScale = new Vector3(1.22f, 0.78f, 1.22f);

@@ -117,6 +117,7 @@ public partial class Boy : Peaple
     private void LostTheTrack()
     {
         Log.Warning($"Boy: past every check gate at {Transform.Position} without an ending; the level fails");
+        LevelOutcome.Record(Ending.WalkedAway, FailReason.LostTheWay, loveValue, Map.GetMarryValue(), MoneyValue);
         IsDead = true;
         CanOp = false;
         FailedLogic();

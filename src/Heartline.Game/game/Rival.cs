@@ -62,6 +62,7 @@ public class Rival : Peaple
         time -= 1f;
         FollowTime -= 1f;
         PopupNumbers.Love(Transform.Position, DeductLoveValue);
+        Sfx.Play(Sfx.DrainTick);
         player.SetLoveValue(DeductLoveValue);
         if (FollowTime <= 0f) SetGoAway();
     }

@@ -95,6 +95,74 @@ public partial class GameResult : ScriptBehaviour
         if (winReplay != null) winReplay.onClick.AddListener(Replay);
         var nextbg = ccnextbg_RectTransform;
         if (nextbg != null) authoredNext = nextbg.AnchoredPosition3D;
+        winTitle = TovUtils.FindGameObjectByNameInAllChildren(GameObject, "@1004")?.GetComponent<Text>();
+        if (winTitle != null) authoredWinTitle = winTitle.text;
+    }
+
+    [NonSerialized] private Text? winTitle;
+    [NonSerialized] private string authoredWinTitle = "";
+    private static readonly Color32 StarLit = new(255, 255, 255), StarDim = new(120, 100, 140, 150);
+
+    /// <summary>The last level won: the next one is the first again.</summary>
+    private static bool WonTheLast(bool win) => win && GameManger.Level != null && GameManger.LevelId >= GameManger.MaxLevelId;
+
+    /// <summary>
+    /// What this end was: the ending's badge (three stars for a kiss, two for a dance), his love against the
+    /// goal that decided it, the money, why a loss happened, the best ending kept for the level, and after the
+    /// last level the closing words. Its sound plays over the music, which steps back.
+    /// </summary>
+    private void Explain(bool win)
+    {
+        var o = LevelOutcome.Current;
+        bool newBest = o.StoreBest();
+        var best = o.Ending > o.BestBefore ? o.Ending : o.BestBefore;
+        SetText(ccending_Text, o.Ending switch
+        {
+            Ending.Kiss => "@1025",
+            Ending.Dance => "@1026",
+            Ending.Kick => "@1027",
+            Ending.WalkedAway => "@1028",
+            _ => null,
+        });
+        SetText(ccreason_Text, win ? null : o.Reason switch
+        {
+            FailReason.ShortAtGate => "@1029",
+            FailReason.LoveRanOut => "@1030",
+            FailReason.LoveRanOutOnRide => "@1031",
+            FailReason.LostTheWay => "@1032",
+            _ => null,
+        });
+        SetText(ccbest_Text, best switch
+        {
+            Ending.Kiss => newBest ? "@1034" : "@1033",
+            Ending.Dance => newBest ? "@1036" : "@1035",
+            Ending.None => null,
+            _ => "@1037",
+        });
+        bool decided = o.Ending != Ending.None;
+        if (cclovetext_Text is { } love) love.text = decided ? LevelOutcome.LoveLabel(o.Love, o.Goal) : "";
+        if (ccmoneytext_Text is { } money) money.text = decided ? LevelOutcome.Number(o.Money) : "";
+        if (ccsummary is { } summary) summary.SetActive(decided);
+        if (ccstar3_Image is { } star) star.color = o.Ending == Ending.Dance ? StarDim : StarLit;
+
+        bool closing = WonTheLast(win);
+        SetText(ccclosing_Text, closing ? "@1039" : null);
+        if (winTitle != null) winTitle.text = closing ? Common.GetString("@1038") : authoredWinTitle;
+
+        if (closing) Sfx.Ending(Sfx.AllDone, ResultDuck, buzz: false);
+        else if (!win) Sfx.Ending(Sfx.Failure, ResultDuck, buzz: false);
+        else Sfx.Ending(o.Ending == Ending.Kiss ? Sfx.Victory : Sfx.LesserWin, ResultDuck, buzz: false);
+    }
+
+    /// <summary>How long the music stays low under the result's jingle.</summary>
+    private const float ResultDuck = 3f;
+
+    /// <summary>A text key's text in the label, shown; no key hides it.</summary>
+    private static void SetText(Text? label, string? key)
+    {
+        if (label == null) return;
+        if (key != null) label.text = Common.GetString(key);
+        label.GameObject.SetActive(key != null);
     }
 
     protected override void OnEnable()
@@ -107,6 +175,7 @@ public partial class GameResult : ScriptBehaviour
         if (loadFail != null) loadFail.SetActive(false);
         var other = iswin ? ccfail : ccwin;
         if (other != null) other.SetActive(false);
+        Explain(iswin);
         if (!iswin)
         {
             Show(ccfail);
@@ -155,6 +224,7 @@ public partial class GameResult : ScriptBehaviour
         label.text = Common.GetString("@1024", levelId - 1000) + "\n" + GameManger.LoadError;
         var go = ccloadfail;
         if (go != null) go.SetActive(true);
+        if (ccsummary is { } summary) summary.SetActive(false); // the reason takes the summary's place
         // After a win only "next" shows; with the next level out of reach, the victory replay beside it is the way on.
         var replayBg = ccwineplaybg;
         if (!iswin || replayBg == null || replayBg.ActiveSelf) return;

@@ -80,6 +80,7 @@ public partial class LevelUI : ScriptBehaviour
         IsFirstIn = false;
         boy!.StartGame();
         HidePrompt();
+        Sfx.Play(Sfx.Start);
     }
 
     private void HidePrompt()

@@ -3,8 +3,10 @@ using Heartline.Engine;
 namespace Heartline.Game;
 
 /// <summary>
-/// The pause button in the HUD's corner, the pause overlay (resume, restart the level, the sound, music and
-/// vibration settings, quit) and the quit question. While a dialog is open the game clock stands still and
+/// The pause button in the HUD's corner, the pause overlay (resume, restart the level, the sound, music,
+/// vibration and analytics settings, quit) and the quit question. The vibration switch says so when nothing
+/// can vibrate (no gamepad that rumbles); the analytics switch is shown off and cannot be pressed while the
+/// host turned analytics off for the run. While a dialog is open the game clock stands still and
 /// all sound holds; losing the window's focus opens the overlay during a run and holds the sound until the
 /// focus returns. Keys: Escape (and the gamepad's B) goes back, P (and Start) pauses, Space/Enter (and A)
 /// presses the start prompt, the result screen's button or the dialog's default.
@@ -24,6 +26,10 @@ public sealed class PauseMenu : ScriptBehaviour
     public Toggle? soundToggle;
     public Toggle? musicToggle;
     public Toggle? vibrationToggle;
+    /// <summary>The vibration switch's plain label, and what it shows instead when nothing can vibrate.</summary>
+    public GameObject? vibrationLabel;
+    public GameObject? vibrationNoDevice;
+    public Toggle? analyticsToggle;
     public Button? yesButton;
     public Button? noButton;
 
@@ -73,6 +79,7 @@ public sealed class PauseMenu : ScriptBehaviour
         if (soundToggle != null) soundToggle.onValueChanged.AddListener(SetSound);
         if (musicToggle != null) musicToggle.onValueChanged.AddListener(SetMusic);
         if (vibrationToggle != null) vibrationToggle.onValueChanged.AddListener(SetVibration);
+        if (analyticsToggle != null) analyticsToggle.onValueChanged.AddListener(SetAnalytics);
         ShowSettings();
     }
 
@@ -230,6 +237,11 @@ public sealed class PauseMenu : ScriptBehaviour
         Show(soundToggle, Voice.GetVoice());
         Show(musicToggle, Voice.GetMusic());
         Show(vibrationToggle, Voice.GetHaptic());
+        bool felt = Application.CanVibrate;
+        if (vibrationLabel != null) vibrationLabel.SetActive(felt);
+        if (vibrationNoDevice != null) vibrationNoDevice.SetActive(!felt);
+        Show(analyticsToggle, AnalyticsRecorder.IsOn);
+        if (analyticsToggle != null) analyticsToggle.interactable = !AnalyticsRecorder.OffForRun;
     }
 
     private static void Show(Toggle? toggle, bool on)
@@ -259,5 +271,11 @@ public sealed class PauseMenu : ScriptBehaviour
     {
         Voice.SetHaptic(on);
         Show(vibrationToggle, on);
+    }
+
+    private void SetAnalytics(bool on)
+    {
+        AnalyticsRecorder.SetSwitch(on);
+        Show(analyticsToggle, on);
     }
 }

@@ -211,10 +211,55 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.True(next.Claim());
     }
 
+    public static TheoryData<string> UnusableLocks => new() { "folder", "no permission" };
+
+    [Theory]
+    [MemberData(nameof(UnusableLocks))]
+    public void A_lock_that_cannot_be_taken_is_said_and_the_copy_reads_but_does_not_save(string kind)
+    {
+        if (kind == "no permission" && (OperatingSystem.IsWindows() || Environment.UserName == "root")) return; // root writes anywhere
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, """{ "format": 1, "values": { "LevelId": { "int": 1003 } } }""");
+        var lockPath = Path.Combine(folder, PreferenceFile.LockFileName);
+        if (kind == "folder") Directory.CreateDirectory(lockPath);
+        else File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        try
+        {
+            var file = new PreferenceFile(folder);
+            Assert.False(file.Claim());
+            Assert.True(file.ReadOnly);
+            PlayerPrefs.UseBacking(file);
+            Assert.Equal(1003, PlayerPrefs.GetInt("LevelId"));
+            Assert.Contains($"the lock {lockPath} cannot be taken", PlayerPrefs.Notice);
+            Assert.Contains(log, l => l.level == LogLevel.Warning && l.text.Contains("this copy will not save"));
+            PlayerPrefs.SetInt("LevelId", 1001);
+            PlayerPrefs.Save();
+            Assert.Contains("1003", File.ReadAllText(PrefsPath));
+        }
+        finally { if (kind != "folder") File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+    }
+
+    [Fact]
+    public void A_full_disk_is_one_reason_whatever_the_temporary_file_was_called_said_again_only_when_it_changes()
+    {
+        Directory.CreateDirectory(folder);
+        var file = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(file);
+        string Temp() => Path.Combine(folder, $"{PreferenceFile.FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        var reasons = Enumerable.Range(0, 10).Select(_ => { var t = Temp(); return file.Reason(new IOException($"No space left on device : '{t}'"), t); }).ToList();
+        Assert.Single(reasons.Distinct());
+        Assert.DoesNotContain(".tmp", reasons[0]);
+        Assert.Contains(PrefsPath, reasons[0]);
+
+        foreach (var r in reasons) PlayerPrefs.Report(r);
+        PlayerPrefs.Report("no permission to write in " + folder);
+        PlayerPrefs.Report(reasons[0]); // it changed back: said again
+        Assert.Equal(3, log.Count(l => l.text.StartsWith("progress could not be saved: ", StringComparison.Ordinal)));
+    }
+
     public static TheoryData<string> CorruptFiles => new()
     {
         "not json at all",
-        "{ \"format\": 1, \"values\": { \"LevelId\": { \"int\": 3 } ",
         "[1, 2, 3]",
         "{ \"format\": 1, \"values\": [] }",
         "",
@@ -264,6 +309,98 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Contains("broken, weird, two, big", warning);
         Assert.Contains(file.MovedAsideTo!, warning);
     }
+
+    // the store as the game writes it, with its three kinds: each case damages one place of it
+    private const string Written = """
+        {
+          "format": 1,
+          "values": {
+            "GameSetting_music": {
+              "string": "0"
+            },
+            "LevelId": {
+              "int": 1004
+            },
+            "volume": {
+              "float": 0.5
+            },
+            "money": {
+              "int": 250
+            }
+          }
+        }
+        """;
+
+    public static TheoryData<string, string, string[], string> DamagedEntries() => new()
+    {
+        // label, the damaged text, the keys that survive, what the warning says was lost
+        { "bare NaN", Written.Replace("0.5", "NaN"), new[] { "GameSetting_music", "LevelId", "money" }, "lost one entry: volume" },
+        { "stray comma", Written.Replace("\"int\": 1004", "\"int\": ,1004"), new[] { "GameSetting_music", "volume", "money" }, "lost one entry: LevelId" },
+        { "double comma", Written.Replace("},\n    \"volume\"", "},,\n    \"volume\""), new[] { "GameSetting_music", "LevelId", "volume", "money" }, "every entry was read" },
+        { "cut short", Written[..Written.IndexOf("250", StringComparison.Ordinal)], new[] { "GameSetting_music", "LevelId", "volume" }, "lost one entry: money" },
+        { "cut inside a value", Written.Replace("\"0\"\n    },", "\"0\n"), new[] { "LevelId", "volume", "money" }, "lost one entry: GameSetting_music" },
+        { "lost quote", Written.Replace("\"volume\"", "volume\""), new[] { "GameSetting_music", "LevelId", "money" }, "lost one entry: an entry at line" },
+        { "no colon", Written.Replace("\"money\":", "\"money\""), new[] { "GameSetting_music", "LevelId", "volume" }, "lost one entry: money" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void One_damaged_entry_loses_only_itself_and_the_warning_says_which(string label, string text, string[] kept, string lost)
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(PrefsPath, text);
+        var file = new PreferenceFile(folder);
+        PlayerPrefs.UseBacking(file);
+        Assert.Equal(kept.Order(StringComparer.Ordinal), PlayerPrefs.Snapshot().Keys.Order(StringComparer.Ordinal));
+        if (kept.Contains("LevelId")) Assert.Equal(1004, PlayerPrefs.GetInt("LevelId"));
+        if (kept.Contains("volume")) Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+        if (kept.Contains("money")) Assert.Equal(250, PlayerPrefs.GetInt("money"));
+        // the damaged original stays beside the file, which now holds what was read
+        Assert.Equal(text, File.ReadAllText(file.MovedAsideTo!));
+        var warning = Assert.Single(log).text;
+        Assert.Contains(lost, warning);
+        Assert.Contains(file.MovedAsideTo!, warning);
+        PlayerPrefs.UseBacking(new PreferenceFile(folder));
+        Assert.Equal(kept.Length, PlayerPrefs.Snapshot().Count);
+        Assert.Single(log); // read clean the second time: nothing set aside again
+        _ = label;
+    }
+
+    public static TheoryData<string> NotRegularFiles => new() { "fifo", "device", "huge" };
+
+    [Theory]
+    [MemberData(nameof(NotRegularFiles))]
+    public void A_pipe_a_device_or_a_huge_file_in_place_of_the_file_is_set_aside_without_hanging(string kind)
+    {
+        if (OperatingSystem.IsWindows() && kind != "huge") return;
+        Directory.CreateDirectory(folder);
+        switch (kind)
+        {
+            case "fifo": Assert.Equal(0, mkfifo(PrefsPath, 0x1A4)); break;
+            case "device": File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
+            default: File.WriteAllText(PrefsPath, "{ \"format\": 1, \"values\": {} }" + new string(' ', (int)PreferenceFile.MaxBytes)); break;
+        }
+        Exception? thrown = null;
+        PreferenceFile? file = null;
+        var world = driver.World;
+        var read = new Thread(() =>
+        {
+            using (world.Enter()) thrown = Record.Exception(() => PlayerPrefs.UseBacking(file = new PreferenceFile(folder)));
+        })
+        { IsBackground = true };
+        read.Start();
+        Assert.True(read.Join(TimeSpan.FromSeconds(20)), "reading the preferences hung");
+        Assert.Null(thrown);
+        Assert.Empty(PlayerPrefs.Snapshot());
+        Assert.NotNull(file!.MovedAsideTo);
+        Assert.Contains(kind == "huge" ? "more than the 1 MB" : "is not a regular file", Assert.Single(log).text);
+        PlayerPrefs.SetInt("LevelId", 1002);
+        PlayerPrefs.Save();
+        Assert.Contains("1002", File.ReadAllText(PrefsPath)); // a regular file again
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int mode);
 
     public static TheoryData<string, byte[], string> HandEditedFiles()
     {

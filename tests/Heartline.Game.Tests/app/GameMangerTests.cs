@@ -79,6 +79,22 @@ public class GameMangerTests
         Assert.Equal(-4, PlayerPrefs.GetInt("LevelId")); // nothing rewritten until the next win
     }
 
+    [Theory]
+    [InlineData(1007, true)]  // beyond the table: a newer build's progress, or a hand edit
+    [InlineData(999999, true)]
+    [InlineData(1006, false)] // the last level won: starting over is the rule, not damage
+    public void A_stored_value_beyond_the_last_level_is_reported_and_plays_1001(int stored, bool reported)
+    {
+        using var w = new TestWorld();
+        using var maps = Maps(1, 2, 3, 4, 5);
+        FiveLevels();
+        PlayerPrefs.SetInt("LevelId", stored);
+        GameManger.Init();
+        Assert.Equal(1001, GameManger.LevelId);
+        Assert.Equal(reported, w.Logged(LogLevel.Warning, $"stored progress {stored} lies beyond the last level 1005"));
+        Assert.Equal(stored, PlayerPrefs.GetInt("LevelId"));
+    }
+
     [Fact]
     public void Fresh_install_with_the_shipped_table_loads_map1_and_writes_nothing()
     {

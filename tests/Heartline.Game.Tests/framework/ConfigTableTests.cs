@@ -26,49 +26,64 @@ public sealed class ConfigTableTests : IDisposable
     }
 
     [Fact]
-    public void Sound_table_holds_every_row_in_order_with_uniform_defaults()
+    public void Sound_table_starts_with_the_game_rows_and_every_row_is_a_well_formed_one_shot_but_the_music()
     {
         var rows = SoundTemplate.Lis();
-        string[] expected =
+        string[] first =
         {
             "Common:button", "Common:close", "BGM:bg", "SFX:run", "SFX:badend", "SFX:goodend", "SFX:dajia",
             "SFX:huanzhuang", "SFX:yun", "SFX:start", "SFX:stop", "SFX:win", "SFX:1001gou", "SFX:1001chi",
             "SFX:1001koushao", "SFX:1001qiaomen", "SFX:1001suo", "SFX:1002yinyue_qing", "SFX:1002yinyue_luan",
             "SFX:1003huo", "SFX:1003tizi", "SFX:1003zhaoxiang",
         };
-        Assert.Equal(expected, rows.Select(r => r.key));
-        foreach (var r in rows)
+        Assert.Equal(first, rows.Take(first.Length).Select(r => r.key));
+        foreach (var r in rows.Take(first.Length))
         {
             Assert.Equal(("", "", 0f, 0f, 1f), (r.MutexSoundID, r.MutexAndStopSoundID, r.MutexGapTime, r.Delay, r.Volume));
-            Assert.Equal(r.key == "BGM:bg", r.IsLoop);
             var name = r.key.Split(':')[1];
             Assert.Equal(r.key == "SFX:stop" ? "click" : name, r.Name);
+        }
+        // rows added by the recipe: a group and a name, clips named, no exclusion lists, a sane volume and gap
+        foreach (var r in rows)
+        {
+            Assert.Equal(2, r.key.Split(':').Length);
+            Assert.Equal(r.key == "BGM:bg", r.IsLoop);
+            Assert.All(r.Name.Split(':'), n => Assert.NotEmpty(n));
+            Assert.InRange(r.Volume, 0.05f, 1f);
+            Assert.InRange(r.MutexGapTime, 0f, 1f);
         }
     }
 
     [Theory]
-    [InlineData(new object[] { "SFX" }, 19, "SFX:run", "SFX:1003zhaoxiang")]
-    [InlineData(new object[] { "SF" }, 0, null, null)]
-    [InlineData(new object[] { "SFX", "run" }, 1, "SFX:run", "SFX:run")]
-    [InlineData(new object[] { "SFX", "ru" }, 0, null, null)]
-    [InlineData(new object[] { "Common" }, 2, "Common:button", "Common:close")]
-    [InlineData(new object[] { "BGM", "bg", "x" }, 0, null, null)]
-    [InlineData(new object[0], 22, "Common:button", "SFX:1003zhaoxiang")]
-    public void Sound_listing_matches_whole_key_parts(object[] parts, int count, string? first, string? last)
+    [InlineData(new object[] { "SFX" }, "SFX:run")]
+    [InlineData(new object[] { "SF" }, null)]
+    [InlineData(new object[] { "SFX", "run" }, "SFX:run")]
+    [InlineData(new object[] { "SFX", "ru" }, null)]
+    [InlineData(new object[] { "Common" }, "Common:button")]
+    [InlineData(new object[] { "BGM", "bg", "x" }, null)]
+    [InlineData(new object[0], "Common:button")]
+    public void Sound_listing_matches_whole_key_parts(object[] parts, string? first)
     {
         var rows = SoundTemplate.Lis(parts);
-        Assert.Equal(count, rows.Count);
-        if (count == 0) return;
-        Assert.Equal(first, rows[0].key);
-        Assert.Equal(last, rows[^1].key);
+        // the rows whose leading parts are exactly these, in table order
+        var wanted = SoundTemplate.Dic().Keys.Where(k =>
+        {
+            var have = k.Split(':');
+            return have.Length >= parts.Length && parts.Select(p => p.ToString()).SequenceEqual(have.Take(parts.Length));
+        });
+        Assert.Equal(wanted, rows.Select(r => r.key));
+        if (first is null) Assert.Empty(rows);
+        else Assert.Equal(first, rows[0].key);
     }
 
     [Fact]
     public void Listing_returns_a_new_list_each_time()
     {
         var a = SoundTemplate.Lis("SFX");
+        int count = a.Count;
         a.Clear();
-        Assert.Equal(19, SoundTemplate.Lis("SFX").Count);
+        Assert.Equal(count, SoundTemplate.Lis("SFX").Count);
+        Assert.NotEqual(0, count);
     }
 
     [Fact]
@@ -86,9 +101,10 @@ public sealed class ConfigTableTests : IDisposable
     }
 
     [Fact]
-    public void Text_table_has_the_game_texts_then_the_pause_menu_texts()
+    public void Text_table_starts_with_the_game_texts_and_the_pause_menu_texts_and_keys_keep_their_form()
     {
-        var texts = StringsTemplate.Lis().Select(r => (r.key, r.text));
+        var rows = StringsTemplate.Lis();
+        var texts = rows.Take(24).Select(r => (r.key, r.text));
         Assert.Equal(new[]
         {
             ("@1001", "TAP TO START"), ("@1002", "FAILED"), ("@1003", "REPLAY"), ("@1004", "VICTORY"),
@@ -98,9 +114,10 @@ public sealed class ConfigTableTests : IDisposable
             ("@1016", "MUSIC"), ("@1017", "VIBRATION"), ("@1018", "QUIT"), ("@1019", "Quit the game?"),
             ("@1020", "YES"), ("@1021", "NO"), ("@1022", "ON"), ("@1023", "OFF"),
             ("@1024", "Level {0} could not be loaded"),
-            ("@1050", "Steer left or right to pick your girl"), ("@1051", "Fill love up to the ring to win a kiss"),
-            ("@1052", "Drag left and right to tilt the swing"),
         }, texts);
+        // later rows (result screen, title, hints) may grow; every key stays "@" and four digits, with a text
+        Assert.All(rows, r => Assert.Matches("^@[0-9]{4}$", r.key));
+        Assert.All(rows, r => Assert.False(string.IsNullOrWhiteSpace(r.text), r.key));
     }
 
     [Fact]

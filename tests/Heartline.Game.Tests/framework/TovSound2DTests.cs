@@ -48,14 +48,49 @@ public class TovSound2DTests
 
         f.Driver.RunSeconds(1.1f);
         Assert.Null(TovSound2D.FindEffect(c));
-        Assert.Equal(3, f.SourceCount);
         Assert.Equal(2, f.Player.EffectCount);
+        // the swept source is kept silent for the next overlap rather than destroyed and made again
+        Assert.Equal(4, f.SourceCount);
 
         // Pool members outlive their sounds.
         f.Driver.RunSeconds(4f);
         Assert.False(TovSound2D.IsPlaying(a));
         Assert.Equal(2, f.Player.EffectCount);
-        Assert.Equal(3, f.SourceCount);
+        Assert.Equal(4, f.SourceCount);
+
+        // the next three overlapping effects reuse the pool and the kept source: no new source
+        Play("long"); Play("long");
+        int g = Play("long");
+        Assert.False(TovSound2D.FindEffect(g)!.IsInPool);
+        Assert.Equal(4, f.SourceCount);
+        Assert.Equal(3, f.Player.EffectCount);
+    }
+
+    [Fact]
+    public void Reserved_sources_let_a_burst_sound_without_making_one_and_the_sweep_keeps_them()
+    {
+        using var f = new SoundFixture().Clip("long", 3f);
+        f.StartPlayer();
+        TovSound2D.Reserve(5);
+        Assert.Equal(6, f.SourceCount); // the music and five silent sources
+        Assert.Equal(0, f.Player.EffectCount);
+
+        var ids = new List<int>();
+        for (int i = 0; i < 5; i++) ids.Add(Play("long"));
+        Assert.Equal(new[] { 1025, 1026, 1027, 1028, 1029 }, ids);
+        Assert.True(TovSound2D.FindEffect(ids[0])!.IsInPool);
+        Assert.True(TovSound2D.FindEffect(ids[1])!.IsInPool);
+        Assert.False(TovSound2D.FindEffect(ids[2])!.IsInPool);
+        Assert.All(ids, id => Assert.True(TovSound2D.IsPlaying(id)));
+        Assert.Equal(6, f.SourceCount);
+
+        // past their end the three extras leave the registry, over several sweeps, without growing anything
+        f.Driver.RunSeconds(6f);
+        Assert.Equal(2, f.Player.EffectCount);
+        Assert.Equal(6, f.SourceCount);
+        for (int i = 0; i < 5; i++) Play("long");
+        Assert.Equal(6, f.SourceCount);
+        Assert.Equal(5, f.Player.EffectCount);
     }
 
     [Fact]
@@ -102,7 +137,7 @@ public class TovSound2DTests
     }
 
     [Fact]
-    public void Stopping_keeps_pool_members_registered_and_destroys_extra_sources()
+    public void Stopping_keeps_pool_members_registered_and_lets_extra_sources_go()
     {
         using var f = new SoundFixture().Clip("long", 3f);
         f.StartPlayer();
@@ -128,7 +163,8 @@ public class TovSound2DTests
         Assert.Null(TovSound2D.FindEffect(d));
         Assert.Equal(2, f.Player.EffectCount);
         f.Driver.Step();
-        Assert.Equal(3, f.SourceCount); // music + the two pool members
+        Assert.Equal(5, f.SourceCount); // music + the two pool members + the two extras, silent and unregistered
+        Assert.All(f.App.GetComponents<AudioSource>(), s => Assert.False(s.IsPlaying && s != f.Player.BackgroundSource));
 
         // A stopped pool member is free again once a tenth of a second has passed since its start.
         f.Driver.RunSeconds(0.2f);

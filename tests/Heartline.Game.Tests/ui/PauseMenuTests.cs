@@ -320,6 +320,8 @@ public class PauseMenuTests
                 Assert.Equal(-1, Common.PlaySoundEffect("SFX:run"));
                 Click(w, menu.vibrationToggle!);
                 Assert.False(Voice.GetHaptic());
+                Click(w, menu.analyticsToggle!);
+                Assert.Equal("0", PlayerPrefs.GetString(AnalyticsRecorder.SettingKey));
                 Click(w, menu.resumeButton!);
                 w.Driver.RunSeconds(1f);
                 Assert.False(music.IsPlaying);
@@ -337,6 +339,7 @@ public class PauseMenuTests
                 Assert.False(menu.musicToggle!.IsOn);
                 Assert.False(menu.soundToggle!.IsOn);
                 Assert.False(menu.vibrationToggle!.IsOn);
+                Assert.False(menu.analyticsToggle!.IsOn);
                 Assert.Equal("OFF", menu.musicToggle.Transform.Find("state/value")!.GameObject.GetComponent<Text>()!.text);
 
                 // switched back on, the music starts at once (it never started in this run)
@@ -375,5 +378,53 @@ public class PauseMenuTests
         Click(w, menu.noButton!);
         Click(w, menu.resumeButton!);
         Assert.False(menu.IsOpen);
+    }
+
+    private sealed class FakePad : IVibrationDevice
+    {
+        public bool CanVibrate { get; set; }
+        public int Rumbles;
+        public void Vibrate() => Rumbles++;
+    }
+
+    [Fact]
+    public void The_vibration_switch_says_when_nothing_can_vibrate_and_a_gamepad_rumbles_when_the_game_vibrates()
+    {
+        using var w = new TestWorld();
+        var pad = new FakePad();
+        Application.VibrationDevice = pad;
+        BootAndStart(w);
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.P);
+        Assert.True(menu.vibrationNoDevice!.ActiveSelf);
+        Assert.False(menu.vibrationLabel!.ActiveSelf);
+        Assert.Equal("no gamepad to rumble", menu.vibrationNoDevice.Transform.Find("@1061")!.GameObject.GetComponent<Text>()!.text);
+        Click(w, menu.resumeButton!);
+
+        pad.CanVibrate = true; // plugged in meanwhile: the next opening shows the plain switch
+        Tap(w, KeyCode.P);
+        Assert.False(menu.vibrationNoDevice.ActiveSelf);
+        Assert.True(menu.vibrationLabel.ActiveSelf);
+        Click(w, menu.resumeButton!);
+
+        Common.PlayVibrate();
+        Assert.Equal(1, pad.Rumbles);
+        Voice.SetHaptic(false);
+        Common.PlayVibrate();
+        Assert.Equal(1, pad.Rumbles);
+    }
+
+    [Fact]
+    public void With_analytics_off_for_the_run_the_switch_shows_off_and_cannot_be_pressed()
+    {
+        using var w = new TestWorld();
+        BootAndStart(w);
+        AnalyticsRecorder.OffForRun = true;
+        var menu = PauseMenu.Inst!;
+        Tap(w, KeyCode.P);
+        Assert.False(menu.analyticsToggle!.IsOn);
+        Click(w, menu.analyticsToggle);
+        Assert.False(menu.analyticsToggle.IsOn);
+        Assert.True(AnalyticsRecorder.GetSwitch()); // the stored switch is the player's, untouched
     }
 }

@@ -134,6 +134,7 @@ internal static class PngHeader
     /// <summary>The size of the PNG at 'path'; errors name it as 'file' (its resource path).</summary>
     internal static (int width, int height) ReadSize(string path, string file)
     {
+        ContentFile.Check(path, file, ContentFile.MaxImageBytes);
         Span<byte> head = stackalloc byte[24];
         int read;
         try

@@ -15,6 +15,9 @@ public sealed class SoundTemplate
     public float Delay;
     public bool IsLoop;
     public float Volume = 1f;
+    // the clip names split once (and what they were split from, so a changed Name splits again)
+    internal string[]? splitNames;
+    internal string? splitFrom;
 
     private static ConfigTable<SoundTemplate> T => ConfigTable<SoundTemplate>.Current;
     private static OrderedDictionary<string, SoundTemplate> msData => T.data;
@@ -46,6 +49,22 @@ public sealed class SoundTemplate
         Add("SFX:1003huo", "1003huo", false);
         Add("SFX:1003tizi", "1003tizi", false);
         Add("SFX:1003zhaoxiang", "1003zhaoxiang", false);
+        // the sounds of play: soft enough and spaced so that a row of pickups rings rather than roars
+        Add("SFX:heart", "heart1:heart2:heart3", false, volume: 0.7f, gap: 0.06f);
+        Add("SFX:heartbreak", "heartbreak", false, volume: 0.8f, gap: 0.08f);
+        Add("SFX:money", "coin1:coin2", false, volume: 0.6f, gap: 0.05f);
+        Add("SFX:lovetick", "lovetick", false, volume: 0.6f, gap: 0.2f);
+        Add("SFX:draintick", "draintick", false, volume: 0.6f, gap: 0.2f);
+        Add("SFX:dooropen", "dooropen", false, volume: 0.8f);
+        Add("SFX:gate", "gate", false, volume: 0.7f, gap: 0.2f);
+        Add("SFX:cling", "cling", false, volume: 0.8f);
+        Add("SFX:letgo", "letgo", false, volume: 0.6f);
+        Add("SFX:ridestart", "ridestart", false, volume: 0.7f);
+        Add("SFX:rideend", "rideend", false, volume: 0.7f);
+        Add("SFX:kiss", "kiss", false, volume: 0.9f);
+        Add("SFX:dance", "dance", false, volume: 0.8f);
+        Add("SFX:walkaway", "walkaway", false, volume: 0.8f);
+        Add("SFX:alldone", "alldone", false, volume: 0.9f);
         return msData;
     }
 
@@ -55,6 +74,6 @@ public sealed class SoundTemplate
     /// <summary>The row stored under exactly these parts joined with ":", or null.</summary>
     public static SoundTemplate? Tem(params object[] keys) => Dic().GetValueOrDefault(ConfigKey.Join(keys));
 
-    private static void Add(string key, string name, bool loop) =>
-        msData.Add(key, new SoundTemplate { key = key, Name = name, IsLoop = loop });
+    private static void Add(string key, string name, bool loop, float volume = 1f, float gap = 0f) =>
+        msData.Add(key, new SoundTemplate { key = key, Name = name, IsLoop = loop, Volume = volume, MutexGapTime = gap });
 }

@@ -40,10 +40,31 @@ public sealed class StringsTemplate
         Add("@1023", "OFF");
         // the result screen when the chosen level cannot be loaded ({0}: its number)
         Add("@1024", "Level {0} could not be loaded");
+        // the result screen: the ending reached, why a level was lost, the best ending kept, the closing
+        Add("@1025", "A KISS!");
+        Add("@1026", "A DANCE");
+        Add("@1027", "KICKED OUT");
+        Add("@1028", "SHE WALKED AWAY");
+        Add("@1029", "Not enough love at the gate");
+        Add("@1030", "Your love ran out");
+        Add("@1031", "Your love ran out on the ride");
+        Add("@1032", "You walked past every gate");
+        Add("@1033", "KISS EARNED");
+        Add("@1034", "NEW BEST: KISS!");
+        Add("@1035", "BEST SO FAR: A DANCE");
+        Add("@1036", "NEW BEST: A DANCE");
+        Add("@1037", "NO WIN YET ON THIS LEVEL");
+        Add("@1038", "ALL DONE!");
+        Add("@1039", "Every level won! Level 1 comes round again");
+        Add("@1040", "Fill the heart to win a kiss");
+        Add("@1041", "HEARTLINE");
         // first-time hints over the track
         Add("@1050", "Steer left or right to pick your girl");
         Add("@1051", "Fill love up to the ring to win a kiss");
         Add("@1052", "Drag left and right to tilt the swing");
+        // the pause menu's analytics switch, and the vibration switch's note when nothing can vibrate
+        Add("@1060", "ANALYTICS");
+        Add("@1061", "no gamepad to rumble");
         return msData;
     }
 

@@ -75,7 +75,7 @@ public static partial class Common
         st ??= FindRow(soundKey);
         if (st is null) return -1;
 
-        var name = PickName(st.Name);
+        var name = PickName(st);
         if (name.Length == 0)
         {
             Log.Warning(NoClipName + soundKey);
@@ -162,7 +162,7 @@ public static partial class Common
             Log.Warning(MissingKey + key);
             return;
         }
-        TovSound2D.PlayBackgroundMusic(PickName(st.Name), 1.0f);
+        TovSound2D.PlayBackgroundMusic(PickName(st), 1.0f);
     }
 
     /// <summary>
@@ -177,6 +177,17 @@ public static partial class Common
         foreach (var name in st.Name.Split(':'))
             if (name.Length > 0 && Resources.Load<AudioClip>(TovSound2D.audioClipPathPrefix + name) is { } clip) clips.Add(clip);
         return clips;
+    }
+
+    /// <summary>Loads a row's clips into the content cache (and its keys' memory), so its first start reads nothing.</summary>
+    public static void PreloadClips(SoundTemplate row)
+    {
+        foreach (var name in row.Name.Split(':'))
+            if (name.Length > 0) Resources.Load<AudioClip>(ClipPath(name));
+        PickName(row); // splits a list of names now
+        // the key's memory is made now rather than at its first start mid-level
+        s_soundIds.TryAdd(row.key, -1);
+        if (row.MutexGapTime != 0) lastSoundTime.TryAdd(row.key, long.MinValue / 2);
     }
 
     /// <summary>Makes the device vibrate once when the vibration setting is on.</summary>
@@ -212,7 +223,7 @@ public static partial class Common
             Log.Info(MissingKey + soundKey);
             return;
         }
-        var name = PickName(st.Name);
+        var name = PickName(st);
         // Clips live in the audio folder; a clip placed by its bare name is accepted as well.
         AudioClip? clip = null;
         if (name.Length > 0)
@@ -275,16 +286,17 @@ public static partial class Common
         return null;
     }
 
-    /// <summary>One of the ":"-separated names, uniformly at random; a single name costs nothing.</summary>
-    private static string PickName(string names)
+    /// <summary>One of the row's ":"-separated names, uniformly at random; the list is split once per row, so a pick allocates nothing.</summary>
+    private static string PickName(SoundTemplate st)
     {
-        int count = 1;
-        foreach (var c in names) if (c == ':') count++;
-        if (count == 1) return names;
-        int pick = soundRandom.Next(count);
-        int start = 0;
-        for (int i = 0; i < pick; i++) start = names.IndexOf(':', start) + 1;
-        int end = names.IndexOf(':', start);
-        return end < 0 ? names[start..] : names[start..end];
+        var names = st.Name;
+        if (names.IndexOf(':') < 0) return names;
+        if (!ReferenceEquals(st.splitFrom, names))
+        {
+            st.splitNames = names.Split(':');
+            st.splitFrom = names;
+        }
+        var split = st.splitNames!;
+        return split[soundRandom.Next(split.Length)];
     }
 }

@@ -5,7 +5,8 @@ namespace Heartline.Game;
 /// <summary>
 /// The non-positional sound player on the application object: the listener, one looping music source
 /// and a registry of effect sources by effect id. Two effect sources stay as a pool; extra ones are made
-/// on demand and swept once a second after they finish. Static calls act on the live instance and do
+/// on demand (or reserved ahead) and swept from the registry once a second after they finish, kept silent for
+/// the next burst rather than destroyed. Static calls act on the live instance and do
 /// nothing (or report −1) without one.
 /// </summary>
 public sealed class TovSound2D : ScriptBehaviour
@@ -75,6 +76,8 @@ public sealed class TovSound2D : ScriptBehaviour
     private readonly Dictionary<int, PlayingEffectInfo> m_allEffectDict = new();
     // Reused by the sweep so that it allocates nothing.
     private readonly List<int> sweepIds = new();
+    // extra sources the sweep has let go of, kept for the next burst
+    private readonly Stack<PlayingEffectInfo> m_parked = new();
 
     /// <summary>The live player, or null.</summary>
     public static TovSound2D? Instance => s_instance != null ? s_instance : null;
@@ -140,7 +143,8 @@ public sealed class TovSound2D : ScriptBehaviour
         var source = Instance?.BackgroundSource;
         if (source == null) return;
         source.clip = audioClip;
-        source.volume = volume;
+        Instance!.m_bgVolume = volume;
+        source.volume = volume * Instance.m_duck;
         source.Play();
         if (MuteBackground) source.mute = true;
     }
@@ -205,6 +209,11 @@ public sealed class TovSound2D : ScriptBehaviour
         {
             m_allEffectDict.Remove(info.KeyEffectId);
         }
+        else if (m_parked.Count > 0)
+        {
+            info = m_parked.Pop();
+            info.IsInPool = m_allEffectDict.Count < EFFECT_SOURCE_POOL_SIZE;
+        }
         else
         {
             var source = GameObject.AddComponent<AudioSource>();
@@ -222,7 +231,7 @@ public sealed class TovSound2D : ScriptBehaviour
         return info.KeyEffectId;
     }
 
-    /// <summary>Destroys finished extra sources once the registry holds more than the pool.</summary>
+    /// <summary>Unregisters finished extra sources (parked for reuse) once the registry holds more than the pool.</summary>
     public void CheckEffectAudioSource()
     {
         if (m_allEffectDict.Count < 3) return;
@@ -237,7 +246,7 @@ public sealed class TovSound2D : ScriptBehaviour
                 continue;
             }
             if (entry.IsInPool || s.IsPlaying || entry.IsPause || now - entry.StartTime <= EFFECT_MIN_PLAY_TIME) continue;
-            Destroy(s);
+            Park(entry);
             sweepIds.Add(entry.KeyEffectId);
         }
         for (int i = 0; i < sweepIds.Count; i++) m_allEffectDict.Remove(sweepIds[i]);
@@ -293,7 +302,7 @@ public sealed class TovSound2D : ScriptBehaviour
             Silence(entry);
             if (!entry.IsInPool)
             {
-                if (entry.Source != null) Destroy(entry.Source);
+                Park(entry);
                 sweepIds.Add(entry.KeyEffectId);
             }
         }
@@ -305,8 +314,72 @@ public sealed class TovSound2D : ScriptBehaviour
         if (!m_allEffectDict.TryGetValue(effectId, out var entry)) return;
         Silence(entry);
         if (entry.IsInPool) return; // stays registered, stopped and free for reuse
-        if (entry.Source != null) Destroy(entry.Source);
+        Park(entry);
         m_allEffectDict.Remove(effectId);
+    }
+
+    /// <summary>
+    /// An extra source leaves the registry but not the object: it waits, silent, for the next burst, so a
+    /// sound started mid-level makes no new source (its id is gone; only registered sources are reached).
+    /// </summary>
+    private void Park(PlayingEffectInfo entry)
+    {
+        if (entry.Source == null) return;
+        entry.Source.Stop();
+        entry.Source.clip = null;
+        entry.IsPause = false;
+        m_parked.Push(entry);
+    }
+
+    /// <summary>Makes silent spare sources until this many effects can sound at once without a new one.</summary>
+    public static void Reserve(int effects)
+    {
+        var player = Instance;
+        if (player == null) return;
+        int have = player.m_allEffectDict.Count + player.m_parked.Count;
+        for (int i = have; i < effects; i++)
+        {
+            var source = player.GameObject.AddComponent<AudioSource>();
+            source.playOnAwake = false;
+            player.m_parked.Push(new PlayingEffectInfo(source, 0f, false, 0));
+        }
+        player.m_allEffectDict.EnsureCapacity(effects);
+        player.m_parked.EnsureCapacity(effects);
+        player.sweepIds.EnsureCapacity(effects);
+        AudioSystem.Reserve(effects + 4); // the music and a few positional sources beside them
+        _ = player.m_allEffectDict.Values; // its view is made at first use: now rather than at the first sound
+
+    }
+
+    // ---- ducking: the music steps back under a moment that should be heard ----
+
+    private const float DuckFall = 0.25f, DuckRise = 1.2f;
+    private float m_bgVolume = 1f;
+    private float m_duck = 1f, m_duckLevel = 1f, m_duckHold;
+
+    /// <summary>Lowers the music to the share <paramref name="level"/> for <paramref name="seconds"/>, then brings it back.</summary>
+    public static void DuckBackgroundMusic(float level, float seconds)
+    {
+        var player = Instance;
+        if (player == null) return;
+        player.m_duckLevel = Math.Min(level, player.m_duckHold > 0f ? player.m_duckLevel : 1f);
+        player.m_duckHold = Math.Max(player.m_duckHold, seconds);
+    }
+
+    /// <summary>The music's share of its volume now (1 when not ducked).</summary>
+    public float MusicDuck => m_duck;
+
+    protected override void Update()
+    {
+        if (m_duckHold <= 0f && m_duck >= 1f) return;
+        float dt = Time.UnscaledDeltaTime;
+        if (m_duckHold > 0f)
+        {
+            m_duckHold -= dt;
+            m_duck = Math.Max(m_duckLevel, m_duck - dt / DuckFall);
+        }
+        else m_duck = Math.Min(1f, m_duck + dt / DuckRise);
+        if (m_bgAudioSource != null) m_bgAudioSource.volume = m_bgVolume * m_duck;
     }
 
     private static void Silence(PlayingEffectInfo entry)

@@ -66,20 +66,30 @@ public sealed class CheakState : ScriptBehaviour
         IsTrigger = true;
         if (IsJustWin)
         {
-            End(boy, true);
+            End(boy, true, Map.GetMarryValue());
             return;
         }
         int goal = Map.GetNowDoorLimitLoveValue();
         if (boy.loveValue < goal)
         {
-            End(boy, LimitIsWin);
+            Common.PlayVibrate(); // the goal missed
+            End(boy, LimitIsWin, goal);
             return;
         }
         if (door != null) door.OpenDoor();
+        Sfx.Play(Sfx.DoorOpen);
     }
 
-    private void End(Boy boy, bool win)
+    private void End(Boy boy, bool win, int goal)
     {
+        var ending = Action switch
+        {
+            Peaple.State.Kiss => Ending.Kiss,
+            Peaple.State.Dance => Ending.Dance,
+            Peaple.State.Kick => Ending.Kick,
+            _ => win ? Ending.Dance : Ending.Kick,
+        };
+        LevelOutcome.Record(ending, win ? FailReason.None : FailReason.ShortAtGate, boy.loveValue, goal, boy.MoneyValue);
         boy.FailedAction(Action);
         // a timed routine of the gate: if the gate goes or is switched off (the level is replaced) before the
         // wait ends, nothing opens, even when it is switched on again

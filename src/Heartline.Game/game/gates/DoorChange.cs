@@ -29,6 +29,8 @@ public sealed class DoorChange : ScriptBehaviour
         var door = picked.door;
         if (door == null) return;
         PopupNumbers.ForUnit(unit, door.Position, picked.loveValue, money: false);
+        if (picked.loveValue < 0) Sfx.PlayAndBuzz(Sfx.HeartBreak);
+        else Sfx.Play(Sfx.Gate);
         unit.SetLoveValue(picked.loveValue);
         door.GameObject.SetActive(false);
     }

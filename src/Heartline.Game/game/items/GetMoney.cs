@@ -12,6 +12,7 @@ public class GetMoney : ScriptBehaviour
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Unit? unit)) return;
         PopupNumbers.ForUnit(unit, Transform.Position, value, money: true);
+        Sfx.Play(Sfx.Money);
         unit.GetMoney(value, true);
         GameObject.SetActive(false);
     }

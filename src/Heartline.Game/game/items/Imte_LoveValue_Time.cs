@@ -21,6 +21,8 @@ public class Imte_LoveValue_Time : ScriptBehaviour
         applied = 0;
         payee = unit;
         PopupNumbers.ForUnit(unit, Transform.Position, value, money: false);
+        if (value < 0) Sfx.PlayAndBuzz(Sfx.DrainTick);
+        else Sfx.Play(Sfx.LoveTick);
         int first = (int)(value / time); // truncated toward zero
         unit.SetLoveValue(first);
         value -= first;

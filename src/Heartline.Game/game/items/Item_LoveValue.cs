@@ -28,10 +28,13 @@ public class Item_LoveValue : ScriptBehaviour
         if (value >= 0 || !unit.IsKnockOff())
         {
             PopupNumbers.ForUnit(unit, Transform.Position, value, money: false);
+            if (value < 0) Sfx.PlayAndBuzz(Sfx.HeartBreak);
+            else if (value > 0) Sfx.Play(Sfx.Heart);
             unit.SetLoveValue(value);
             if (IsHide) GameObject.SetActive(false);
             return;
         }
+        Sfx.Play(Sfx.Knock); // the ride bats the harm away
         KnockAside(unit.Transform);
     }
 

@@ -24,7 +24,11 @@ public class ChooseGirl : ScriptBehaviour
     {
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         var chosen = boy.Transform.Position.X > Transform.Position.X ? girlRight : girlLeft;
-        if (chosen != null) chosen.Choose(boy);
+        if (chosen != null)
+        {
+            chosen.Choose(boy);
+            Sfx.Play(Sfx.Gate);
+        }
         else Log.Warning($"ChooseGirl '{Name}': no girl on that side");
     }
 }

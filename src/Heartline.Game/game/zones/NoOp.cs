@@ -14,5 +14,6 @@ public class NoOp : ScriptBehaviour
         if (!TriggerOnce.Latch(ref IsTrigger, other, out Boy? boy)) return;
         if (target == null) Log.Warning($"NoOp '{Name}': no target; he is walked to the zone itself");
         boy.NoOp(target != null ? target : Transform);
+        Sfx.Play(Sfx.Halt);
     }
 }

@@ -10,7 +10,9 @@ public class SpeedChange : ScriptBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var boy = other.GetComponent<Boy>();
-        if (boy != null) boy.SpeedSddition += ChangeValue;
+        if (boy == null) return;
+        boy.SpeedSddition += ChangeValue;
+        if (ChangeValue > 0f) Sfx.Play(Sfx.Hurry);
     }
 
     protected override void OnTriggerExit(Collider other)
