@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
         World = new EngineWorld();
     }
 
+    /// <summary>The run being recorded or replayed, if any; set before <see cref="StartBoot"/>.</summary>
+    public RunSession? Session { get; init; }
+
     /// <summary>The world this host owns and steps.</summary>
     public EngineWorld World { get; }
 
@@ -114,9 +117,15 @@ public sealed class DesktopHost : IDisposable
             Check = check,
             MusicDevice = audio,
             Prepare = PrepareWorld,
-            FirstStep = () => World.Step(FixedStep, FixedStep), // frame 0's step: Frame(0) only draws
+            FirstStep = FirstStep, // frame 0's step: Frame(0) only draws
         };
         boot.Start();
+    }
+
+    private void FirstStep()
+    {
+        if (Session is { } session) session.Step(World, FixedStep, FixedStep);
+        else World.Step(FixedStep, FixedStep);
     }
 
     /// <summary>
@@ -129,6 +138,7 @@ public sealed class DesktopHost : IDisposable
         Engine.Input.Source = options.Pointer is { } script ? PointerScript.Parse(script, input) : input;
         AudioSystem.Device = audio != null ? audio : NullAudioDevice.Instance;
         Application.VibrationDevice = rumble;
+        Session?.Prepare();
     }
 
     /// <summary>
@@ -141,7 +151,7 @@ public sealed class DesktopHost : IDisposable
         boot.Join();
         StartupTrace.Mark("boot joined");
         previousWorld = World.MakeCurrent();
-        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (Session is not { Replaying: true }) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.WindowOpen = true;
     }
 
@@ -172,7 +182,15 @@ public sealed class DesktopHost : IDisposable
         float dt = options.FixedStep ? FixedStep : Math.Clamp(real, 0f, 0.1f);
         if (options.FixedStep) real = FixedStep;
         // frame 0 was stepped by the boot, which Attach joined before any frame
-        if (index > 0) World.Step(dt, real);
+        if (index > 0)
+        {
+            if (Session is { } session)
+            {
+                if (!session.Step(World, dt, real)) { Application.Quit(); return; } // the replay's frames are spent
+                if (session.Replaying) FitWindowToReplay();
+            }
+            else World.Step(dt, real);
+        }
         Diagnostics.CrashTestException.At(options, index);
         World.Render();
         audio?.Tick();
@@ -267,12 +285,19 @@ public sealed class DesktopHost : IDisposable
         // an even number of presses since the last frame leaves the window as it was
         if (input.TakeFullScreenPresses() % 2 == 1) window.ToggleFullScreen();
         window.Track();
+        if (Session is { Replaying: true }) return; // the recording says the size and the focus
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != Screen.Width || h != Screen.Height) Screen.SetSize(w, h);
         bool focused = Raylib.IsWindowFocused();
         // the first observation only sets the baseline: a window that starts unfocused is not a pause
         if (lastFocused is { } was && was != focused) Application.SetPaused(!focused);
         lastFocused = focused;
+    }
+
+    /// <summary>A replay's window follows the size the run was recorded at.</summary>
+    private static void FitWindowToReplay()
+    {
+        if (Raylib.GetScreenWidth() != Screen.Width || Raylib.GetScreenHeight() != Screen.Height) Raylib.SetWindowSize(Screen.Width, Screen.Height);
     }
 
     private void ApplyTargetFrameRate()

@@ -11,7 +11,7 @@ public static class HeadlessHost
     /// Starts the scene in the driver's world (current on this thread) the way the window does, on this
     /// thread (set-up, then the scene), and runs it; the world is left as the run ended.
     /// </summary>
-    public static int Run(HostOptions options, string scene, HeadlessDriver driver, Action? setUp = null, Action? check = null)
+    public static int Run(HostOptions options, string scene, HeadlessDriver driver, Action? setUp = null, Action? check = null, RunSession? session = null)
     {
         using var _ = driver.Enter();
         new StartupBoot(driver.World, scene)
@@ -23,16 +23,20 @@ public static class HeadlessHost
                 Screen.SetSize(options.Width, options.Height);
                 // the same pointer script as in the window, frame for frame (frame 0 is the first step)
                 if (options.Pointer is { } script) Engine.Input.Source = Platform.PointerScript.Parse(script, null);
+                session?.Prepare();
             },
         }.Run();
         var clock = Stopwatch.StartNew();
         int frames = 0;
+        bool replay = session is { Replaying: true };
         while (!Application.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
-            driver.Step();
+            if (session is null) driver.Step();
+            else if (session.Step(driver.World, driver.StepSeconds, driver.StepSeconds)) driver.World.Render();
+            else break; // the replay's frames are spent
             Diagnostics.CrashTestException.At(options, frames);
             frames++;
-            if (options.Frames is null)
+            if (options.Frames is null && !replay)
             {
                 // an open-ended run keeps real time instead of spinning a core
                 int fps = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
@@ -41,8 +45,9 @@ public static class HeadlessHost
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
         }
-        Console.WriteLine($"headless: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
-        Program.SavePreferences();
+        if (session is not null) session.Finish(print: true);
+        else Console.WriteLine($"headless: {frames} frames in {clock.Elapsed.TotalSeconds:0.00} s");
+        if (!replay) Program.SavePreferences();
         return 0;
     }
 }

@@ -22,6 +22,12 @@ public sealed class HostOptions
     public string? Scene { get; private set; }
     /// <summary>A scripted primary pointer in place of the mouse (see PointerScript).</summary>
     public string? Pointer { get; private set; }
+    /// <summary>Record the run to this file.</summary>
+    public string? Record { get; private set; }
+    /// <summary>Play a recorded run back from this file.</summary>
+    public string? Replay { get; private set; }
+    /// <summary>Reload content files as they change on disk.</summary>
+    public bool Watch { get; private set; }
     /// <summary>--size was given: the window keeps that size, and its place is neither restored nor stored.</summary>
     public bool SizeGiven { get; private set; }
     /// <summary>
@@ -50,6 +56,11 @@ public sealed class HostOptions
                               "down 60 0.5 0.6; up 62; drag 90 150 0.5 0.6 0.8 0.6" (frames, then x y
                               as fractions of the window from its top-left; a drag stays pressed),
                               with or without --headless
+          --record FILE       record the run (input, window changes, the start) to FILE
+          --replay FILE       play a recorded run back, frame for frame, with or without --headless;
+                              both print the run's closing line at the end
+          --watch             reload a content file (map, prefab, UI screen, table, sound) when it
+                              changes on disk; a broken edit shows its error and the game plays on
           --verbose           keep the engine log on even after the game switches it off
           --no-analytics      record no analytics events in this run (the pause menu has a switch too)
           --stats             measure rendering and start-up against plain raylib, print figures, quit
@@ -60,6 +71,9 @@ public sealed class HostOptions
         gamepad's left stick or d-pad to steer; Space/Enter (gamepad A) start and confirm; P, Escape or
         the corner button (gamepad Start) pause; Escape (gamepad B) goes back; F11 toggles full screen.
         """;
+
+    /// <summary>A replay opens its window at the size it was recorded at.</summary>
+    public void UseSize(int width, int height) { Width = width; Height = height; SizeGiven = true; }
 
     /// <summary>Parses arguments; throws ArgumentException with a one-line reason on a bad option.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -109,6 +123,9 @@ public sealed class HostOptions
                         throw new ArgumentException($"--size wants WIDTHxHEIGHT such as 540x960, not '{s}'");
                     o.Width = w; o.Height = h; o.SizeGiven = true;
                     break;
+                case "--record": o.Record = Value(); break;
+                case "--replay": o.Replay = Value(); break;
+                case "--watch": o.Watch = true; break;
                 case "--fixed-step": o.FixedStep = true; break;
                 case "--headless": o.Headless = true; break;
                 case "--verbose": o.Verbose = true; break;
@@ -123,6 +140,10 @@ public sealed class HostOptions
             if (inline is not null) throw new ArgumentException($"option {a} takes no value ('{args[i]}')");
         }
         if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
+        if (o.Record is not null && o.Replay is not null) throw new ArgumentException("--record and --replay cannot be used together");
+        if (o.Replay is not null && o.Pointer is not null) throw new ArgumentException("--replay plays its recorded input; it cannot be used with --pointer");
+        if (o.Replay is not null && o.Scene is not null) throw new ArgumentException("--replay starts the recorded run's own scene; it cannot be used with --scene");
+        if (o.Stats && (o.Record is not null || o.Replay is not null)) throw new ArgumentException("--stats cannot be used with --record or --replay");
         if (o.Headless && o.Stats) throw new ArgumentException("--stats measures drawing; it cannot be used with --headless");
         return o;
     }

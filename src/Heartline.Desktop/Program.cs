@@ -100,30 +100,38 @@ public static class Program
                 ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
                 : $"the content folder {Resources.Root} is missing");
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
+        using var session = RunSession.For(options, scene);
+        if (session is not null)
+        {
+            scene = session.Scene;
+            if (session.Size is { } size) options.UseSize(size.width, size.height);
+        }
         SceneStart.CheckExists(scene);
         // the run goes ahead: from here on it keeps a log, and a crash leaves a report beside it
         HostDiagnostics.Start(DataFolder.Resolve(args));
+        Action setUp = session is null ? () => SetUpWorld(options, args) : () => session.SetUp(() => SetUpWorld(options, args));
         if (options.Headless)
         {
             using var driver = new HeadlessDriver();
-            return HeadlessHost.Run(options, scene, driver, () => SetUpWorld(options, args), () => CheckFirstScene(options, scene));
+            return HeadlessHost.Run(options, scene, driver, setUp, () => CheckFirstScene(options, scene), session);
         }
         if (options.Stats) return Stats.Run(options, scene, args);
 
-        using var host = new DesktopHost(options);
+        using var host = new DesktopHost(options) { Session = session };
         var preload = new StartupPreload();
         // the game starts on a worker in the host's world while this thread opens the window
         host.StartBoot(scene, () =>
         {
-            try { SetUpWorld(options, args); }
+            try { setUp(); }
             finally { host.OfferStoredWindow(); }
         }, () => CheckFirstScene(options, scene));
         host.Open(preload);
         host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
+        session?.Finish(print: options.Record is not null || options.Replay is not null);
         host.StoreWindow();
-        SavePreferences();
+        if (session is not { Replaying: true }) SavePreferences();
         return host.ScreenshotFailed ? 1 : 0;
     }
 

@@ -9,6 +9,11 @@ public static class GameInfo
     /// <summary>The first scene, holding the application object.</summary>
     public const string FirstScene = "Game/Scenes/StartScene";
 
+    /// <summary>The build's version, as recorded runs name it (with the commit when the build knows it).</summary>
+    public static string Version { get; } =
+        typeof(GameInfo).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false) is [System.Reflection.AssemblyInformationalVersionAttribute a, ..]
+            ? a.InformationalVersion : typeof(GameInfo).Assembly.GetName().Version?.ToString() ?? "unknown";
+
     /// <summary>The screens a level's first frame builds under the canvas: a host may load them ahead.</summary>
     public static readonly string[] LevelScreens = { LevelUI.AssetPath, PauseMenu.AssetPath, GameResult.AssetPath };
 

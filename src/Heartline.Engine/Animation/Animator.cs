@@ -19,9 +19,12 @@ namespace Heartline.Engine;
 /// times, transitions and clip events go on exactly as in view, so timing never depends on being seen, and
 /// the frame the object is seen again shows the pose for that moment. No IK pass runs while unseen.
 /// </summary>
-public sealed class Animator : Behaviour
+public sealed class Animator : Behaviour, ICheckedContent
 {
     public AnimatorController? controller;
+
+    string? ICheckedContent.ContentProblem() =>
+        controller is null ? "an Animator needs a \"controller\" ({\"asset\": path}): without one its character stands frozen" : null;
     /// <summary>Playback speed of every state (states have their own speed on top).</summary>
     public float speed = 1f;
     /// <summary>Plays on real time, so it keeps moving while the game's time is scaled or paused.</summary>

@@ -64,6 +64,8 @@ internal sealed class ContentReader
     private readonly List<(object target, JsonElement fields, string place)> pendingFields = new();
     // objects and components this file makes, nested prefabs' copies included
     private int parts;
+    // components this file makes or overrides that check their own fields once all are set
+    private readonly List<(ICheckedContent part, string place)> checkedParts = new();
 
     /// <summary>
     /// Objects and components one file may make, its nested prefabs' copies included. The largest shipped
@@ -404,6 +406,7 @@ internal sealed class ContentReader
             Grow(1, cp);
             var component = (Component)Construct(type, cp + ".type");
             go.AddComponentSilently(component);
+            if (component is ICheckedContent check) checkedParts.Add((check, cp));
             if (c.TryGetProperty("fields", out var fields)) pendingFields.Add((component, fields, cp + ".fields"));
         }
     }
@@ -445,6 +448,7 @@ internal sealed class ContentReader
                     throw Err(kp, $"'{target.Name}' of prefab '{prefabPath}' has no {type.Name} to override; add one with \"components\"");
                 if (component is Transform) throw Err(kp, "set \"position\", \"rotation\" and \"scale\" directly");
                 pendingFields.Add((component, p.Value, kp));
+                if (component is ICheckedContent check) checkedParts.Add((check, kp));
             }
         }
     }
@@ -476,6 +480,9 @@ internal sealed class ContentReader
             ApplyFields(target, fields, place);
         }
         pendingFields.Clear();
+        foreach (var (part, place) in checkedParts)
+            if (part.ContentProblem() is { } problem) throw Err(place, problem);
+        checkedParts.Clear();
     }
 
     private void ApplyFields(object target, JsonElement fields, string place)
@@ -496,7 +503,38 @@ internal sealed class ContentReader
                 throw Err(fp, $"unknown field '{p.Name}' on {target.GetType().Name}" +
                     (names.Length > 0 ? $" (fields: {string.Join(", ", names)})" : " (it has no authored fields)"));
             }
-            field.SetValue(target, ReadValue(p.Value, field.FieldType, fp));
+            var value = ReadValue(p.Value, field.FieldType, fp);
+            if (RangeOf(field) is { } range) CheckRange(value, range, fp);
+            field.SetValue(target, value);
+        }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, RangeAttribute?> ranges = new();
+
+    private static RangeAttribute? RangeOf(FieldInfo field) => ranges.GetOrAdd(field, f => f.GetCustomAttribute<RangeAttribute>());
+
+    private void CheckRange(object? value, RangeAttribute range, string place)
+    {
+        switch (value)
+        {
+            case Vector2 v: Within(v.X, "[0]"); Within(v.Y, "[1]"); break;
+            case Vector3 v: Within(v.X, "[0]"); Within(v.Y, "[1]"); Within(v.Z, "[2]"); break;
+            case float f: Within(f, ""); break;
+            case null: break;
+            default:
+                if (value is IConvertible c && Type.GetTypeCode(value.GetType()) is >= TypeCode.SByte and <= TypeCode.Decimal)
+                    Within(c.ToDouble(System.Globalization.CultureInfo.InvariantCulture), "");
+                break;
+        }
+
+        void Within(double d, string part)
+        {
+            if (d >= range.Min && d <= range.Max) return;
+            // a float shows as it was written, not with the digits of its double
+            var shown = value is int or long ? d.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : ((float)d).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            throw Err(place + part, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{shown} lies outside {range.Min}..{range.Max}"));
         }
     }
 

@@ -22,6 +22,8 @@ public static class Time
 internal sealed class TimeState
 {
     public float DeltaTime, UnscaledDeltaTime, GameTime, RealtimeSinceStartup, UnscaledTime;
+    /// <summary>The real seconds this frame was given, as the host passed them (a recording keeps them).</summary>
+    public float RealDelta;
     public int FrameCount;
     public float TimeScale = 1f;
     public float MaximumDeltaTime = 1f / 3f;
@@ -33,6 +35,7 @@ internal sealed class TimeState
         DeltaTime = delta * TimeScale;
         GameTime += DeltaTime;
         UnscaledTime += delta;
+        RealDelta = realDelta;
         RealtimeSinceStartup += Math.Max(0f, realDelta);
         FrameCount++;
     }

@@ -6,7 +6,9 @@ namespace Heartline.Engine;
 #pragma warning disable IDE1006 // content-facing names kept
 public abstract class CapsuleShape : Collider
 {
+    [Range(0, 1000)]
     [SerializeField("radius")] private float radiusValue = 0.5f;
+    [Range(0, 1000)]
     [SerializeField("height")] private float heightValue = 2f;
 
     public float radius

@@ -14,10 +14,13 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 public sealed class CharacterController : CapsuleShape
 {
     /// <summary>Kept for content; tracks are flat, so the controller does not climb steps.</summary>
+    [Range(0, 100)]
     public float stepOffset = 0.3f;
     /// <summary>Extra gap kept between the capsule and solid colliders.</summary>
+    [Range(0, 10)]
     public float skinWidth = 0.02f;
     /// <summary>Steepest surface, in degrees, that counts as ground for <see cref="IsGrounded"/>.</summary>
+    [Range(0, 90)]
     public float slopeLimit = 45f;
 
     /// <summary>Whether the last move ended standing on something.</summary>

@@ -6,6 +6,7 @@ namespace Heartline.Engine;
 #pragma warning disable IDE1006 // content-facing name kept
 public sealed class SphereCollider : Collider
 {
+    [Range(0, 1000)]
     [SerializeField("radius")] private float radiusValue = 0.5f;
 
     public float radius

@@ -5,8 +5,11 @@ namespace Heartline.Engine;
 /// <summary>The view the scene is drawn from.</summary>
 public sealed class Camera : Behaviour, IRegistrySlot
 {
+    [Range(1, 179)]
     public float fieldOfView = 60f;
+    [Range(0.0001, 100000)]
     public float nearClip = 0.3f;
+    [Range(0.001, 1000000)]
     public float farClip = 1000f;
     public Color32 background = new(190, 225, 255);
     /// <summary>

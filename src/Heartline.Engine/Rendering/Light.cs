@@ -7,10 +7,13 @@ public sealed class Light : Behaviour, IRegistrySlot
 {
     public LightKind kind = LightKind.Directional;
     public Color32 color = Color32.White;
+    [Range(0, 10)]
     public float intensity = 1f;
     public Color32 ambient = new(150, 160, 185);
     /// <summary>Distance fog: starts at fogStart and is full at fogEnd; colour fades toward fogColor.</summary>
+    [Range(0, 100000)]
     public float fogStart = 40f;
+    [Range(0, 100000)]
     public float fogEnd = 140f;
     public Color32 fogColor = new(225, 235, 255);
 

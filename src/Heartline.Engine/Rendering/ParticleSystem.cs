@@ -28,14 +28,19 @@ public struct Particle
 public sealed class ParticleSystem : Behaviour
 {
     /// <summary>Length of one emission cycle in seconds.</summary>
+    [Range(0, 3600)]
     public float duration = 1f;
     public bool looping;
     public bool playOnAwake = true;
+    [Range(0, 3600)]
     public float startDelay;
+    [Range(0, 3600)]
     public float startLifetime = 1.5f;
     /// <summary>Each particle's lifetime and speed vary by up to this fraction either way.</summary>
     public float randomness = 0.3f;
+    [Range(-100000, 100000)]
     public float startSpeed = 5f;
+    [Range(0, 100000)]
     public float startSize = 0.2f;
     /// <summary>Size at the end of a particle's life as a multiple of its start size.</summary>
     public float endSizeScale = 1f;
@@ -48,9 +53,12 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Fraction of velocity lost per second (air resistance; confetti flutters down).</summary>
     public float drag;
     /// <summary>Particles emitted at once at the start of each cycle.</summary>
+    [Range(0, 10000)]
     public int burstCount = 30;
     /// <summary>Particles emitted per second over the cycle.</summary>
+    [Range(0, 10000)]
     public float rateOverTime;
+    [Range(0, 10000)]
     public int maxParticles = 200;
     /// <summary>Emission axis in local space.</summary>
     public Vector3 direction = Vector3.UnitY;

@@ -10,7 +10,9 @@ public sealed class WorldText : Behaviour, IRegistrySlot
     public string text = "";
     public Color32 color = Color32.White;
     /// <summary>World units per font unit, scaling the whole text.</summary>
+    [Range(0, 100)]
     public float characterSize = 0.1f;
+    [Range(1, 1000)]
     public int fontSize = 40;
     public TextAnchor anchor = TextAnchor.MiddleCenter;
     public TextAnchor alignment = TextAnchor.MiddleCenter;

@@ -10,6 +10,7 @@ namespace Heartline.Engine;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
+    [Range(1, 100000)]
     public Vector2 referenceResolution = new(1080f, 1920f);
     /// <summary>0 scales by the width ratio, 1 by the height ratio, in between blends them (in log space).</summary>
     public float matchWidthOrHeight = 0.5f;

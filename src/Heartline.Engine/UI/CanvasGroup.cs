@@ -4,6 +4,7 @@ namespace Heartline.Engine;
 public sealed class CanvasGroup : Behaviour
 {
     /// <summary>Multiplied into the alpha of every graphic in the subtree (0..1).</summary>
+    [Range(0, 1)]
     public float alpha = 1f;
     /// <summary>Controls in the subtree react to the pointer.</summary>
     public bool interactable = true;

@@ -24,12 +24,14 @@ public sealed class Image : Graphic
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>Horizontal: 0 left, 1 right. Vertical: 0 bottom, 1 top. Radial360: 0 bottom, 1 right, 2 top, 3 left.</summary>
     public int fillOrigin;
+    [Range(0, 1)]
     public float fillAmount = 1f;
     /// <summary>Radial fills turn clockwise from the origin.</summary>
     public bool fillClockwise = true;
     /// <summary>Keeps the sprite's aspect ratio inside the rectangle (letterboxed).</summary>
     public bool preserveAspect;
     /// <summary>Rounds the corners of a sprite-less block, in reference units (0 = square).</summary>
+    [Range(0, 10000)]
     public float cornerRadius;
 
     /// <summary>The fraction drawn: the fill amount limited to 0..1 (a negative or NaN amount shows nothing).</summary>

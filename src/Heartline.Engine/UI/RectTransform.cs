@@ -15,8 +15,10 @@ public sealed class RectTransform : Component
     public Vector2 anchorMax = new(0.5f, 0.5f);
     public Vector2 pivot = new(0.5f, 0.5f);
     /// <summary>The pivot's position relative to the anchor reference point, in the parent's units.</summary>
+    [Range(-100000, 100000)]
     public Vector2 anchoredPosition;
     /// <summary>The size added to the span between the anchors (the plain size when both anchors meet).</summary>
+    [Range(-10000, 10000)]
     public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>The anchored position with the object's local z.</summary>

@@ -65,6 +65,9 @@ public static class GameManger
         return (level, max);
     }
 
+    /// <summary>The level the stored progress will start at (what a recorded run names as its start).</summary>
+    public static int StoredLevelId() => StoredLevel(out _).level;
+
     /// <summary>The map the stored progress will load first, or null when its level has no row.</summary>
     public static string? StoredMapPath()
     {

@@ -11,12 +11,15 @@ public sealed class LevelLook : ScriptBehaviour
 {
     public Color32 sky = new(207, 227, 255);
     public Color32 sun = new(255, 244, 230);
+    [Range(0, 10)]
     public float sunIntensity = 1.05f;
     /// <summary>The sun's direction as Euler angles (pitch down, yaw).</summary>
     public Vector3 sunAngles = new(50f, -30f, 0f);
     public Color32 ambient = new(185, 191, 227);
     public Color32 fogColor = new(220, 233, 255);
+    [Range(0, 100000)]
     public float fogStart = 45f;
+    [Range(0, 100000)]
     public float fogEnd = 160f;
 
     private readonly record struct Look(Color32 Sky, Color32 Sun, float SunIntensity, Quaternion SunRotation, Color32 Ambient, Color32 Fog, float FogStart, float FogEnd);

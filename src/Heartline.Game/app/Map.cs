@@ -7,7 +7,10 @@ public class Map : ScriptBehaviour
 {
     public static Map? Inst { get => PerWorld<Map>.Current; set => PerWorld<Map>.Current = value; }
 
+    [Range(1, 2147483647)]
+
     public int MaxMoney = 2000;
+    [Range(1, 1000000)]
     public int UIMaxValue = 20;
     public MapItem[] LimitList = Array.Empty<MapItem>();
     public int[] winValueList = Array.Empty<int>();

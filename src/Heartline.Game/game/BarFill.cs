@@ -12,6 +12,7 @@ public class BarFill : ScriptBehaviour
     /// <summary>The fill's colour and its flash colour.</summary>
     public MeshRenderer? fill;
     public Color32 flashColor = new(255, 255, 255, 255);
+    [Range(0, 60)]
     public float flashTime = 0.3f;
     /// <summary>The sign popped on a change (the whole bar).</summary>
     public FaceCamera? sign;

@@ -27,9 +27,13 @@ public partial class Boy : Peaple
     public GameObject? quan;
     [NonSerialized] internal bool IsWalk;
     [NonSerialized] internal bool CanOp = true;
+    [Range(0, 100)]
     public float SadWalk = 5f;
+    [Range(0, 100)]
     public float WalkSpeed = 8f;
+    [Range(0, 100)]
     public float RunSpeed = 12f;
+    [Range(0, 100)]
     public float InDoorSpeed = 20f;
     [NonSerialized] private CharacterController? characterController;
     [NonSerialized] public bool IsDead;

@@ -14,8 +14,10 @@ public class Carrier : Unit
     /// <summary>The visible vehicle, turned to the carrier's facing when boarded; may be unset.</summary>
     public Transform? body;
     /// <summary>Half the carrier's width: how far its sides reach from its centre line across the lane.</summary>
+    [Range(0, 1000)]
     public float halfWidth = 0.5f;
     /// <summary>Width (local x size) of the box collider while ridden; the waiting volume is wider. 0 keeps it.</summary>
+    [Range(0, 1000)]
     public float ColliderX;
     public Transform? BoyPos;
     public Transform? girlPos;

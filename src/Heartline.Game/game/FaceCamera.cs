@@ -11,9 +11,12 @@ namespace Heartline.Game;
 public class FaceCamera : ScriptBehaviour
 {
     /// <summary>The distance along the view at which it shows at its authored size.</summary>
+    [Range(0, 100000)]
     public float referenceDepth = 7.5f;
     /// <summary>How much a pop swells it, and for how long.</summary>
+    [Range(0, 100)]
     public float popScale = 0.3f;
+    [Range(0, 60)]
     public float popTime = 0.35f;
 
     [NonSerialized] private Vector3 baseScale;

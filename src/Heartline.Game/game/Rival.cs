@@ -12,6 +12,7 @@ public class Rival : Peaple
     /// <summary>Heart sign over her while she waits.</summary>
     public GameObject? Love;
     /// <summary>How long she stays with the player, counted down by whole seconds.</summary>
+    [Range(0, 3600)]
     public float FollowTime = 2f;
     /// <summary>Love change applied to the player once per second while she clings.</summary>
     public int DeductLoveValue = -5;

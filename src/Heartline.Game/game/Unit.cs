@@ -6,8 +6,10 @@ namespace Heartline.Game;
 public class Unit : ScriptBehaviour
 {
     /// <summary>Base forward speed, world units per second.</summary>
+    [Range(0, 100)]
     public float Speed = 5f;
     /// <summary>Bonus on top of Speed; speed zones add on entry and take the same away on exit.</summary>
+    [Range(-100, 100)]
     public float SpeedSddition;
 
     public float GetSpeed() => Speed + SpeedSddition;

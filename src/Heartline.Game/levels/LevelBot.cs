@@ -36,8 +36,10 @@ public static class LevelBot
     /// Plays the level from a fresh boot, in the given driver's world or a new one; the world is left as the
     /// run ended, so a caller can play on past the result screen.
     /// </summary>
+    /// <param name="boot">Starts the game in place of loading the first scene (a recorded run starts as the host does).</param>
+    /// <param name="until">Ends the run early, after the frame it first says true for.</param>
     public static Outcome Play(int levelId, BotStrategy strategy, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null,
-        Action<Boy>? everyFrame = null)
+        Action<Boy>? everyFrame = null, Action? boot = null, Func<Boy, bool>? until = null)
     {
         driver ??= new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight);
         using var _ = driver.Enter(); // the run reads and steers the driver's own world
@@ -45,7 +47,8 @@ public static class LevelBot
         float step = driver.StepSeconds;
         PlayerPrefs.ResetToMemory();
         PlayerPrefs.SetInt(UserData.LevelKey, levelId);
-        driver.LoadScene(GameInfo.FirstScene);
+        if (boot is not null) boot();
+        else driver.LoadScene(GameInfo.FirstScene);
         float t = 0f;
         while ((Boy.Inst == null || LevelUI.Inst == null) && t < 5f) { driver.Step(); t += step; }
         var boy = Boy.Inst;
@@ -75,6 +78,7 @@ public static class LevelBot
             driver.Step();
             t += step;
             everyFrame?.Invoke(boy);
+            if (until is not null && until(boy)) break;
             if (Trace != null && (int)(t / step) % 30 == 0) Trace($"{t:0.0}s pos {boy.Transform.Position} yaw {boy.Transform.EulerAngles.Y:0} love {boy.loveValue} walk {boy.Walking} steer {boy.CanSteer} ride {boy.SittingOnCarrier} state {boy.state}");
         }
         var result = GameResult.Inst;
@@ -180,16 +184,6 @@ public static class LevelBot
     }
 
     /// <summary>How the level ended for him: the ending he plays, or the girlfriend walking away.</summary>
-    private static string EndingOf(Boy? boy)
-    {
-        if (boy == null) return "none";
-        if (boy.IsDead) return "left"; // love ran out and the girlfriend walked away
-        return boy.state switch
-        {
-            Peaple.State.Kiss => "kiss",
-            Peaple.State.Dance => "dance",
-            Peaple.State.Kick or Peaple.State.Defeat => "kick",
-            _ => boy.state.ToString().ToLowerInvariant(),
-        };
-    }
+    private static string EndingOf(Boy? boy) =>
+        boy == null ? "none" : RecordedRuns.Ending(boy) ?? boy.state.ToString().ToLowerInvariant();
 }

@@ -9,6 +9,7 @@ namespace Heartline.Game;
 /// </summary>
 public class FitReference : ScriptBehaviour
 {
+    [Range(1, 100000)]
     public Vector2 referenceSize = new(1080f, 1920f);
 
     [NonSerialized] private Canvas? canvas;

@@ -31,7 +31,9 @@ public partial class GameResult : ScriptBehaviour
     {
         if (Inst != null || Spare != null) return;
         var canvas = GameObject.Find("Canvas");
-        if (canvas != null) Spare = Build(canvas);
+        if (canvas == null) return;
+        // without it the game would stick at the level's end: a content error now, not a warning then
+        Spare = Build(canvas) ?? throw new ContentException(AssetPath, "", "missing: the result screen, without which the game sticks at a level's end");
     }
 
     private static readonly string[] OutcomeGroups = ["win", "fail"];
@@ -86,11 +88,12 @@ public partial class GameResult : ScriptBehaviour
     private void Wire()
     {
         var replay = ccfailreplay_Button;
-        if (replay != null) replay.onClick.AddListener(Replay);
-        else Log.Alert($"GameResult: '{AssetPath}' has no button 'failreplay'");
+        // without them a level's end could not be left
+        if (replay == null) throw new ContentException(AssetPath, "failreplay", "the result screen needs an object 'failreplay' with a Button");
+        replay.onClick.AddListener(Replay);
         var next = ccnext_Button;
-        if (next != null) next.onClick.AddListener(Next);
-        else Log.Alert($"GameResult: '{AssetPath}' has no button 'next'");
+        if (next == null) throw new ContentException(AssetPath, "next", "the result screen needs an object 'next' with a Button");
+        next.onClick.AddListener(Next);
         var winReplay = ccwinreplay_Button;
         if (winReplay != null) winReplay.onClick.AddListener(Replay);
         var nextbg = ccnextbg_RectTransform;

@@ -56,13 +56,14 @@ public sealed class PauseMenu : ScriptBehaviour
             Log.Warning("PauseMenu: no scene object named 'Canvas'; there is no pause menu");
             return null;
         }
-        var root = Common.InstantiateDump(AssetPath, canvas);
-        var menu = root != null ? root.GetComponent<PauseMenu>() : null;
+        // without it there is no pause: a content error, not a warning nobody sees
+        var root = Common.InstantiateDump(AssetPath, canvas)
+            ?? throw new ContentException(AssetPath, "", "missing: the pause screen, without which the game cannot be paused");
+        var menu = root.GetComponent<PauseMenu>();
         if (menu == null)
         {
-            Log.Warning($"PauseMenu: '{AssetPath}' could not be created or has no PauseMenu script");
-            if (root != null) Destroy(root);
-            return null;
+            Destroy(root);
+            throw new ContentException(AssetPath, "root", "the pause screen's root needs the PauseMenu script");
         }
         Inst = menu;
         return menu;

@@ -11,8 +11,11 @@ namespace Heartline.Game;
 /// </summary>
 public class PopupNumbers : ScriptBehaviour
 {
+    [Range(0, 1000)]
     public int poolSize = 10;
+    [Range(1, 1000)]
     public int fontSize = 110;
+    [Range(0, 60)]
     public float lifetime = 0.85f;
     public Color32 loveUpColor = new(255, 61, 127);
     public Color32 loveDownColor = new(142, 91, 214);

@@ -28,6 +28,7 @@ public class BootTests
             scene.Roots.Add(game);
         });
         content.AddPrefab("Prefab/Map/map1", root => new GameObject("Floor").Transform.SetParent(root.Transform, false));
+        content.AddPrefab(PauseMenu.AssetPath, root => root.AddComponent<PauseMenu>()); // the game scene needs its pause screen
         if (withSettings) content.Add("SettingAsset", () => new SettingAsset());
         return content;
     }

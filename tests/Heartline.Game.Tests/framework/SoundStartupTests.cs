@@ -23,6 +23,7 @@ public class SoundStartupTests
             scene.Roots.Add(game);
         });
         f.Content.AddPrefab("Prefab/Map/map1", _ => { });
+        f.Content.AddPrefab(PauseMenu.AssetPath, root => root.AddComponent<PauseMenu>());
         f.Content.Add("SettingAsset", () => new SettingAsset());
 
         f.Driver.LoadScene("Test/StartScene");

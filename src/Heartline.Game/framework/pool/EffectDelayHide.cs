@@ -5,6 +5,7 @@ namespace Heartline.Game;
 /// <summary>Switches its effect object off a fixed time after it was switched on.</summary>
 public class EffectDelayHide : ScriptBehaviour
 {
+    [Range(0, 3600)]
     public float Hidetime = 0.5f;
 
     // made with the copy (at level load), not when it first shows

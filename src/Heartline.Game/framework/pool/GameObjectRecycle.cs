@@ -5,6 +5,7 @@ namespace Heartline.Game;
 /// <summary>Returns its object to the pool it came from a fixed time after the object is switched on.</summary>
 public class GameObjectRecycle : ScriptBehaviour
 {
+    [Range(0, 3600)]
     public float RecycleTime = 10f;
     [NonSerialized] public GameObjectCache? cache;
 

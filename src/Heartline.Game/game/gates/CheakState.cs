@@ -14,6 +14,7 @@ public sealed class CheakState : ScriptBehaviour
     public bool IsJustWin;
     /// <summary>The verdict when the player falls short of this gate's goal.</summary>
     public bool LimitIsWin;
+    [Range(0, 3600)]
     public float ShowUIDelayTime = 10f;
     /// <summary>The ending action when the level ends here.</summary>
     public Peaple.State Action;

@@ -5,6 +5,7 @@ namespace Heartline.Game;
 /// <summary>A love change paid out over time: a part at once, the rest counted up over 'time' seconds.</summary>
 public class Imte_LoveValue_Time : ScriptBehaviour
 {
+    [Range(0, 3600)]
     public float time = 2f;
     public int value = -2;
     [NonSerialized] private bool IsTrigger;
@@ -14,6 +15,9 @@ public class Imte_LoveValue_Time : ScriptBehaviour
     private readonly Action<int> payStep;
 
     public Imte_LoveValue_Time() => payStep = PayStep;
+
+    /// <summary>True while a payout is being counted up (a recorded run restarts the level in the middle of one).</summary>
+    public bool Paying => payee != null && applied != value;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -5,6 +5,7 @@ namespace Heartline.Game;
 /// <summary>Speed zone: adds its value to the player's speed while he is inside; zones that overlap add up.</summary>
 public class SpeedChange : ScriptBehaviour
 {
+    [Range(-100, 100)]
     public float ChangeValue = -2f;
 
     protected override void OnTriggerEnter(Collider other)

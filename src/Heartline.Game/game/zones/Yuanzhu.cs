@@ -3,9 +3,10 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
-/// <summary>A decoration that turns about its vertical axis for ever, one turn per 'time' seconds.</summary>
+/// <summary>A decoration that turns about its vertical axis for ever, one turn per 'time' seconds (below 0 the other way).</summary>
 public class Yuanzhu : ScriptBehaviour
 {
+    [Range(-3600, 3600)]
     public float time = 2f;
 
     protected override void Start()
