@@ -106,6 +106,8 @@ public class RoutineTests
     public void A_timed_routine_acts_after_its_wait_and_ends_like_a_routine()
     {
         var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
         Runner Make(string name) => new GameObject(name).AddComponent<Runner>();
         var destroyed = Make("destroyed");
         var offAndOn = Make("off and on");
