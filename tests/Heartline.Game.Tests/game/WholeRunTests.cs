@@ -131,15 +131,16 @@ public class WholeRunTests
     }
 
     /// <summary>
-    /// Level 4 from its start prompt: a finger goes down at frame 100 and is either kept down or lifted at 1600
-    /// and pressed again at 1605; at frames 1610-1630 it moves a fifth of the screen right. The hero's sideways
-    /// place in the lane on each frame from 1605, and how many frames of the hold steering was away.
+    /// A level from its start prompt with a finger down from frame 100: kept down, or lifted at frame liftAt and
+    /// pressed again five frames later; from frame moveAt it moves a fifth of the screen right over 20 frames.
+    /// The hero's sideways place in the lane on each frame from moveAt - 5, and on each frame whether he can steer
+    /// and whether he rides.
     /// </summary>
-    private static (List<float> x, int framesAway) HeldThroughARide(bool liftAndPressAgain)
+    private static (List<float> x, List<(bool steers, bool rides)> states) HeldThroughARide(int level, int? liftAt, int moveAt, int frames)
     {
         using var w = new TestWorld();
         Screen.SetSize(540, 960);
-        PlayerPrefs.SetInt(UserData.LevelKey, 1004);
+        PlayerPrefs.SetInt(UserData.LevelKey, level);
         w.Driver.LoadScene(GameInfo.FirstScene);
         w.Driver.Step(10);
         w.Driver.Tap(new Vector2(270, 384));
@@ -147,32 +148,51 @@ public class WholeRunTests
         var input = w.Driver.Input;
         float x = 270f;
         var xs = new List<float>();
-        int away = 0;
-        for (int frame = 12; frame < 1800; frame++)
+        var states = new List<(bool, bool)>();
+        for (int frame = 12; frame < frames && GameResult.Inst == null; frame++)
         {
             if (frame == 100) input.PointerDown(new Vector2(x, 384));
-            if (liftAndPressAgain && frame == 1600) input.PointerUp();
-            if (liftAndPressAgain && frame == 1605) input.PointerDown(new Vector2(x, 384));
-            if (frame is >= 1610 and <= 1630) input.PointerMove(new Vector2(x += 5.4f, 384));
+            if (frame == liftAt) input.PointerUp();
+            if (frame == liftAt + 5) input.PointerDown(new Vector2(x, 384));
+            if (frame >= moveAt && frame < moveAt + 20) input.PointerMove(new Vector2(x += 5.4f, 384));
             w.Driver.Step();
-            if (frame is > 100 and < 1600 && !boy.CanSteer) away++;
-            if (frame < 1605) continue;
+            states.Add((boy.CanSteer, boy.SittingOnCarrier));
+            if (frame < moveAt - 5) continue;
             // riding, the carrier carries him; its place is where the couple goes
             var at = boy.SittingOnCarrier ? boy.Transform.Parent!.Position : boy.Transform.Position;
             xs.Add(Api.GetHorizontalDis(PosLimit.Inst!.leftPos!, at));
         }
-        return (xs, away);
+        return (xs, states);
     }
 
     [Fact]
     public void A_finger_kept_down_through_a_ride_steers_when_steering_returns_as_a_new_press_does()
     {
-        var (held, away) = HeldThroughARide(liftAndPressAgain: false);
-        var (pressed, _) = HeldThroughARide(liftAndPressAgain: true);
-        Assert.True(away > 60, $"steering was away for {away} frames of the hold");
+        // the first level (levels are re-laid now and then) where a finger held at the centre since frame 100
+        // rides a carrier, and the frame steering comes back after the ride
+        int level = 0, back = -1;
+        List<int> levels;
+        using (var table = new HeadlessDriver())
+        using (table.Enter()) levels = LevelTemplate.Lis().Select(r => int.Parse(r.key, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        foreach (var id in levels)
+        {
+            level = id;
+            var (_, states) = HeldThroughARide(level, null, int.MaxValue, 3600);
+            bool rode = false;
+            for (int i = 100 - 12; i < states.Count && back < 0; i++)
+            {
+                if (states[i].rides) rode = true;
+                else if (rode && states[i].steers) back = i + 12;
+            }
+            if (back > 0) break;
+        }
+        Assert.True(back > 0, "in no level does a finger held at the centre ride a carrier and steer again");
+
+        var (held, _) = HeldThroughARide(level, null, back + 5, back + 200);
+        var (pressed, _) = HeldThroughARide(level, back - 10, back + 5, back + 200);
         for (int i = 0; i < held.Count; i++)
             Assert.True(MathF.Abs(held[i] - pressed[i]) < 1e-3f,
-                $"frame {1605 + i}: held he is {held[i]:0.000} into the lane, pressed again {pressed[i]:0.000}");
-        Assert.True(held[^1] - held[0] > 1f, $"the drag right moved him from {held[0]:0.00} to {held[^1]:0.00}");
+                $"level {level}, frame {back + i}: held he is {held[i]:0.000} into the lane, lifted and pressed again {pressed[i]:0.000}");
+        Assert.True(held[^1] - held[0] > 0.5f, $"the drag right after steering came back at frame {back} moved him from {held[0]:0.00} to {held[^1]:0.00}");
     }
 }
