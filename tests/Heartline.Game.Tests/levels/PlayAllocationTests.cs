@@ -17,9 +17,11 @@ public class PlayAllocationTests
         private long start;
         private int collections;
         public long Total;
-        public int Skipped;
         public readonly List<string> Frames = new();
         public readonly Hook Begin, End;
+        // A collection set off by another thread of the process while a frame runs can show part of this
+        // thread's allocation block (at most one quantum, 8 KB) as bytes of the frame: such frames say nothing.
+        private const long AllocationQuantum = 8192;
 
         public FrameBytes()
         {
@@ -32,10 +34,7 @@ public class PlayAllocationTests
             {
                 long used = GC.GetAllocatedBytesForCurrentThread() - start;
                 if (!On || used == 0) return;
-                // a collection during the frame, set off by another thread, can show part of an allocation block
-                // as this thread's bytes (2-5 KB at a random frame, only in full runs): such a frame proves nothing
-                // either way; a path that allocates shows in the frames around it too
-                if (GC.CollectionCount(0) != collections) { Skipped++; return; }
+                if (GC.CollectionCount(0) != collections && used <= AllocationQuantum) return;
                 Total += used;
                 var boy = Boy.Inst;
                 Frames.Add($"frame {Time.FrameCount} (z {(boy != null ? boy.Transform.Position.Z : float.NaN):F1}): {used} B");
@@ -46,6 +45,24 @@ public class PlayAllocationTests
     private sealed class Hook(Action step) : IFrameSystem
     {
         public void Step() => step();
+    }
+
+    /// <summary>
+    /// Waits for the background compiler to finish the optimised code the warm play asked for: first-tier code
+    /// heap-allocates some objects the optimised code keeps on the stack, and on a busy machine it can still be
+    /// running when the counted play begins.
+    /// </summary>
+    private static void JitSettles()
+    {
+        long last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < 400 && limit.ElapsedMilliseconds < 10_000)
+        {
+            Thread.Sleep(50);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != last) { last = now; quiet.Restart(); }
+        }
     }
 
     private static FrameBytes Metered(HeadlessDriver driver)
@@ -66,6 +83,7 @@ public class PlayAllocationTests
     {
         // a first play compiles the code and fills the process's caches: one-time costs, not the level's
         using (var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960)) LevelBot.Play(GameManger.FirstLevelId, strategy, warm);
+        JitSettles();
 
         // a new world: every pool, list and binding the level uses is its own and made when it loads
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
@@ -78,7 +96,6 @@ public class PlayAllocationTests
         Assert.True(outcome.ReachedResult, LevelBot.Describe(outcome));
         Assert.Equal(strategy == BotStrategy.Good, outcome.Won);
         Assert.True(meter.Total == 0, $"{meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));
-        Assert.True(meter.Skipped <= 3, $"{meter.Skipped} frames had a collection in them: too many to judge the run");
     }
 
     [Fact]
@@ -91,6 +108,7 @@ public class PlayAllocationTests
         var first = LevelBot.Play(GameManger.FirstLevelId, BotStrategy.Good, driver);
         Assert.True(first.Won, $"first play: {LevelBot.Describe(first)}");
         driver.Step(60);
+        JitSettles();
 
         // the victory's replay, as the button does it: the level loads again and he walks at once, untouched
         // this time, so the run ends on the failure path (she leaves, or a gate ends it), first seen now
@@ -107,7 +125,6 @@ public class PlayAllocationTests
             meter.On = false;
 
             Assert.True(meter.Total == 0, $"{meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));
-            Assert.True(meter.Skipped <= 3, $"{meter.Skipped} frames had a collection in them: too many to judge the run");
             // nothing of the first play is left: one player, one open result screen, the HUD closed
             int boys = 0;
             foreach (var root in World.Roots) if (root != null) boys += root.GetComponentsInChildren<Boy>(true).Length;

@@ -2,6 +2,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "CheakState" (sic: check): one gate of the final row of check gates, not a state.
 /// <summary>
 /// A check gate of the final stretch: takes the steering away and compares the player's love with the
 /// level's next goal. Reached, its door opens and he walks on; missed (or at the last gate) the gate's
@@ -92,8 +93,9 @@ public sealed class CheakState : ScriptBehaviour
         };
         LevelOutcome.Record(ending, win ? FailReason.None : FailReason.ShortAtGate, boy.loveValue, goal, boy.MoneyValue);
         boy.FailedAction(Action);
-        // a delayed call on the gate: if the gate goes (the level is replaced) before the wait ends, nothing opens
-        Invoke(win ? showWin : showLoss, ShowUIDelayTime);
+        // a timed routine of the gate: if the gate goes or is switched off (the level is replaced) before the
+        // wait ends, nothing opens, even when it is switched on again
+        StartTimedRoutine(win ? showWin : showLoss, ShowUIDelayTime);
     }
 
     private void ShowWin() => GameResult.Create(true);
