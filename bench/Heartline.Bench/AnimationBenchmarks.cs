@@ -44,6 +44,7 @@ internal static class AnimationBenchmarks
     public static void Run()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var controller = new AnimatorController("Bench");
         controller.AddParameter("type", AnimatorParameterKind.Int);
         controller.AddState("Walk", Clip("walk", 30f));

@@ -17,6 +17,7 @@ internal static class FrameBenchmarks
     {
         const int objects = 2000, scripts = 500, warmup = 300, frames = 5000;
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         driver.Step(warmup);
         var empty = Stopwatch.StartNew();
         driver.Step(frames);

@@ -69,6 +69,7 @@ internal static class GameplayBenchmarks
     {
         // a fresh world each time; a warm one takes over what the run before it read
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         if (!coldCache && readBefore is not null) driver.World.AdoptContent(readBefore);
         readBefore = driver.World;
         var clock = new FrameClock(paced, dense);

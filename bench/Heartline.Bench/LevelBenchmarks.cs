@@ -11,6 +11,7 @@ internal static class LevelBenchmarks
     public static void Run()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         foreach (var row in LevelTemplate.Lis())
         {
             Log.Enabled = false; // a map woken outside the game scene has no canvas for its HUD

@@ -36,6 +36,7 @@ internal static class PhysicsBenchmarks
     public static void Run()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         for (int i = 0; i < 300; i++)
         {
             var go = new GameObject($"Trigger{i}");

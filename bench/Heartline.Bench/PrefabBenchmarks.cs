@@ -30,6 +30,7 @@ internal static class PrefabBenchmarks
                 """);
             int count = WriteBig(Path.Combine(root, "Prefab", "Big.json"));
             using var driver = new HeadlessDriver(root);
+            using var current = driver.Enter();
 
             var sw = Stopwatch.StartNew();
             var template = Resources.Load<GameObject>("Prefab/Big")!;
@@ -65,6 +66,7 @@ internal static class PrefabBenchmarks
     {
         const string path = "Prefab/Map/map1";
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         if (Resources.FindFile(path, typeof(GameObject), out _) is null) return;
         var sw = Stopwatch.StartNew();
         var template = Resources.Load<GameObject>(path)!;

@@ -15,6 +15,7 @@ internal static class RideBenchmarks
     {
         // a fresh world keeps its preferences in memory: the player's saved progress is never touched
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         double us = 0, bytes = 0;
         int seated = 0, allocating = 0;
         // The first pass compiles the code; the figures are from the last of a few.

@@ -12,6 +12,7 @@ internal static class SoundBenchmarks
     public static void Run()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         PlayerPrefs.ResetToMemory();
         Log.Enabled = false; // as in the game
         var app = new GameObject("_Kestrelkit_");

@@ -12,6 +12,7 @@ internal static class TweenBenchmarks
     public static void Run()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var cam = new GameObject("Camera").Transform;
         var goalRotation = new Vector3(20, 15, 0);
         var goalPosition = new Vector3(0, 5, -10);

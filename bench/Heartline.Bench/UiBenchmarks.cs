@@ -25,6 +25,7 @@ internal static class UiBenchmarks
     public static void Run()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<RectTransform>();
         canvasGo.AddComponent<Canvas>();
@@ -82,6 +83,7 @@ internal static class UiBenchmarks
     private static void RunAudioAndParticles()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var host = new GameObject("Sound");
         host.AddComponent<AudioListener>();
         var music = host.AddComponent<AudioSource>();

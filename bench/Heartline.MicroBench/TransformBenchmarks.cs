@@ -17,11 +17,13 @@ public class TransformBenchmarks
     public int Depth;
 
     private HeadlessDriver? driver;
+    private EngineWorld.CurrentScope entered; // the case runs inside its world, from set-up to clean-up
 
     [GlobalSetup]
     public void Setup()
     {
         driver = new HeadlessDriver();
+        entered = driver.Enter();
         root = new GameObject("root").Transform;
         var parent = root;
         for (int i = 0; i < Depth; i++)
@@ -37,7 +39,11 @@ public class TransformBenchmarks
 
     // in-process runs make a world per case; each goes when its case ends
     [GlobalCleanup]
-    public void Cleanup() => driver?.Dispose();
+    public void Cleanup()
+    {
+        entered.Dispose();
+        driver?.Dispose();
+    }
 
     [Benchmark(Description = "move the root, read the leaf's world position")]
     public Vector3 MoveRootReadLeaf()

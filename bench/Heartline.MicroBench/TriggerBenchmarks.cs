@@ -17,11 +17,13 @@ public class TriggerBenchmarks
     public int Triggers;
 
     private HeadlessDriver? driver;
+    private EngineWorld.CurrentScope entered; // the case runs inside its world, from set-up to clean-up
 
     [GlobalSetup]
     public void Setup()
     {
         driver = new HeadlessDriver();
+        entered = driver.Enter();
         for (int i = 0; i < Triggers; i++)
         {
             var go = new GameObject($"Trigger{i}");
@@ -39,7 +41,11 @@ public class TriggerBenchmarks
 
     // in-process runs make a world per case; each goes when its case ends
     [GlobalCleanup]
-    public void Cleanup() => driver?.Dispose();
+    public void Cleanup()
+    {
+        entered.Dispose();
+        driver?.Dispose();
+    }
 
     [Benchmark(Description = "body moves 0.25 m, one frame")]
     public void MoveAndStep()

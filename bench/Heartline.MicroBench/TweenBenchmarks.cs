@@ -14,11 +14,13 @@ public class TweenBenchmarks
     public int Running;
 
     private HeadlessDriver? driver;
+    private EngineWorld.CurrentScope entered; // the case runs inside its world, from set-up to clean-up
 
     [GlobalSetup]
     public void Setup()
     {
         driver = new HeadlessDriver();
+        entered = driver.Enter();
         for (int i = 0; i < Running; i++)
         {
             var t = new GameObject($"Spinner{i}").Transform;
@@ -30,7 +32,11 @@ public class TweenBenchmarks
 
     // in-process runs make a world per case; each goes when its case ends
     [GlobalCleanup]
-    public void Cleanup() => driver?.Dispose();
+    public void Cleanup()
+    {
+        entered.Dispose();
+        driver?.Dispose();
+    }
 
     [Benchmark(Description = "one frame of the running tweens")]
     public void StepFrame() => World.Step(Step, Step);

@@ -11,11 +11,13 @@ public class UiRaycastBenchmarks
     private Vector2 overButton, overNothing;
 
     private HeadlessDriver? driver;
+    private EngineWorld.CurrentScope entered; // the case runs inside its world, from set-up to clean-up
 
     [GlobalSetup]
     public void Setup()
     {
         driver = new HeadlessDriver();
+        entered = driver.Enter();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>();
@@ -40,7 +42,11 @@ public class UiRaycastBenchmarks
 
     // in-process runs make a world per case; each goes when its case ends
     [GlobalCleanup]
-    public void Cleanup() => driver?.Dispose();
+    public void Cleanup()
+    {
+        entered.Dispose();
+        driver?.Dispose();
+    }
 
     // An element stretched between two anchor points of its parent (fractions of its rectangle).
     private static GameObject Element(Transform parent, string name, Vector2 from, Vector2 to)

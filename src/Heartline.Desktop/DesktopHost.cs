@@ -31,8 +31,6 @@ public sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private StartupBoot? boot;
 
-    private EngineWorld? previousWorld;
-
     public DesktopHost(HostOptions options)
     {
         this.options = options;
@@ -104,18 +102,18 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Starts the game in this host's world on a worker (<see cref="StartupBoot"/>: set-up, the scene and its
-    /// hand-over, frame 0's step) while this thread opens the window; <see cref="Attach"/> joins it. Opens the
-    /// sound device first: it needs no window, and the music goes to it meanwhile.
+    /// hand-over, frame 0's step) while this thread opens the window; <see cref="Attach"/> joins it. The boot
+    /// opens the sound device first: it needs no window, and the music goes to it meanwhile.
     /// </summary>
     public void StartBoot(string scene, Action? setUp, Action? check = null)
     {
         if (boot is not null) throw new InvalidOperationException("the host has started already");
-        audio = RaylibAudioDevice.TryOpen(options.Verbose);
         boot = new StartupBoot(World, scene)
         {
             SetUp = setUp,
             Check = check,
-            MusicDevice = audio,
+            // read by this thread only after the join (Attach) or the wait (Dispose)
+            OpenMusicDevice = () => audio = RaylibAudioDevice.TryOpen(options.Verbose),
             Prepare = PrepareWorld,
             FirstStep = FirstStep, // frame 0's step: Frame(0) only draws
         };
@@ -142,17 +140,19 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// Joins the boot (its error, a content error too, surfaces here), makes the world current on this thread
-    /// and points it at the open window: its real size, input from it.
+    /// Joins the boot (its error, a content error too, surfaces here) and points the world at the open window:
+    /// its real size, input from it. Returns the world entered on this thread, for the caller to hold with
+    /// <c>using</c> while it runs the window.
     /// </summary>
-    public void Attach()
+    public EngineWorld.CurrentScope Attach()
     {
         if (boot is null) throw new InvalidOperationException("StartBoot comes before Attach");
         boot.Join();
         StartupTrace.Mark("boot joined");
-        previousWorld = World.MakeCurrent();
+        var entered = World.Enter();
         if (Session is not { Replaying: true }) Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.WindowOpen = true;
+        return entered;
     }
 
     /// <summary>Plays the primary pointer from a script (see <see cref="PointerScript"/>) from the next frame; null gives it back to the window.</summary>
@@ -372,7 +372,7 @@ public sealed class DesktopHost : IDisposable
         boot?.Wait(); // a window that failed to open leaves the boot running in the world and on the sound device
         if (audio != null)
         {
-            using (World.Enter()) AudioSystem.Device = NullAudioDevice.Instance;
+            World.AudioDevice = NullAudioDevice.Instance;
             audio.Dispose();
             audio = null;
         }
@@ -386,6 +386,6 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             windowOpen = false;
         }
-        World.Close(previousWorld);
+        World.Dispose();
     }
 }

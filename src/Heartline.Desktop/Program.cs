@@ -126,7 +126,7 @@ public static class Program
             finally { host.OfferStoredWindow(); }
         }, () => CheckFirstScene(options, scene));
         host.Open(preload);
-        host.Attach(); // a content error of the start surfaces here, as one line
+        using var attached = host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();
         session?.Finish(print: options.Record is not null || options.Replay is not null);

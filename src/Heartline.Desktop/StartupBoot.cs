@@ -31,10 +31,11 @@ public sealed class StartupBoot
     public Action? Check { get; init; }
 
     /// <summary>
-    /// The opened sound device: when the game's music is on, its clips are read and uploaded on another thread,
-    /// and nothing else uses the device until that is done (the first step plays the music).
+    /// Opens the sound device, first thing on the boot's thread (it needs no window, so the window does not
+    /// wait for it): when the game's music is on, its clips are read and uploaded on another thread, and
+    /// nothing else uses the device until that is done (the first step plays the music).
     /// </summary>
-    public Platform.RaylibAudioDevice? MusicDevice { get; init; }
+    public Func<Platform.RaylibAudioDevice?>? OpenMusicDevice { get; init; }
 
     /// <summary>Points the world at the host (screen size, input, sound device) before the scene wakes.</summary>
     public Action? Prepare { get; init; }
@@ -45,11 +46,12 @@ public sealed class StartupBoot
     /// <summary>Runs the start now, on the calling thread.</summary>
     public void Run()
     {
+        var musicDevice = OpenMusicDevice?.Invoke();
         using var _ = world.Enter();
         SetUp?.Invoke();
         bool game = scene == Heartline.Game.GameInfo.FirstScene;
         var root = Resources.Root;
-        var music = game && MusicDevice is { } device && Heartline.Game.Voice.GetMusic()
+        var music = game && musicDevice is { } device && Heartline.Game.Voice.GetMusic()
             ? Ahead(root, () => { foreach (var clip in Heartline.Game.Common.BackgroundClipsAhead()) device.Prepare(clip); })
             : null;
         var map = game && Heartline.Game.GameManger.StoredMapPath() is { } path ? MapAhead(root, path) : null;

@@ -20,13 +20,16 @@ public sealed class StartupPreload
         glyphs = Task.Run(() => UiFont.Rasterise());
         meshes = Task.Run(GpuMeshes.BuildAll);
         var root = Resources.Root;
-        SpriteImages = Ui.TextureCache.DecodeAhead(Directory.Exists(root)
+        // even finding the files is left to a worker: the window is asked for as soon as this returns
+        spriteImages = Task.Run(() => Ui.TextureCache.DecodeAhead(Directory.Exists(root)
             ? Directory.GetFiles(root, "*.png", SearchOption.AllDirectories)
-            : Array.Empty<string>());
+            : Array.Empty<string>()));
     }
 
+    private readonly Task<Dictionary<string, Task<Raylib_cs.Image>>> spriteImages;
+
     /// <summary>Image files the UI may draw, being decoded with their mip chains, by full path.</summary>
-    public Dictionary<string, Task<Raylib_cs.Image>> SpriteImages { get; }
+    public Dictionary<string, Task<Raylib_cs.Image>> SpriteImages => spriteImages.GetAwaiter().GetResult();
 
     // Compiles the per-frame code ahead so the first frame does not wait for the JIT.
     private static void WarmUp()

@@ -25,7 +25,7 @@ public static class Stats
         using var host = new DesktopHost(options);
         host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
         host.Open();
-        host.Attach();
+        using var attached = host.Attach();
         int frame = StartupProbe.UntilLevelShows(host);
         for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
 

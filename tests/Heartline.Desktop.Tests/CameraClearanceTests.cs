@@ -6,14 +6,13 @@ namespace Heartline.Desktop.Tests;
 
 public class CameraClearanceTests
 {
-    private static (Engine.Camera cam, HeadlessDriver driver) View(Vector3 at, Vector3? subject)
+    private static Engine.Camera View(Vector3 at, Vector3? subject)
     {
-        var driver = new HeadlessDriver();
         var go = new GameObject("cam");
         go.Transform.Position = at;
         var cam = go.AddComponent<Engine.Camera>();
         cam.subject = subject;
-        return (cam, driver);
+        return cam;
     }
 
     private static Transform Box(Vector3 at, Vector3 scale, float yaw = 0f)
@@ -35,7 +34,9 @@ public class CameraClearanceTests
     public void What_stands_between_the_camera_and_the_hero_or_on_the_camera_is_in_the_way(
         float x, float y, float z, float sx, float sy, float sz, bool blocks)
     {
-        var (cam, _) = View(new Vector3(0, 6, -6.4f), new Vector3(0, 1, 0));
+        using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
+        var cam = View(new Vector3(0, 6, -6.4f), new Vector3(0, 1, 0));
         var box = Box(new Vector3(x, y, z), new Vector3(sx, sy, sz));
         var clear = CameraClearance.For(cam);
         float radius = new Vector3(sx, sy, sz).Length() * 0.5f;
@@ -45,7 +46,9 @@ public class CameraClearanceTests
     [Fact]
     public void A_shape_on_the_camera_is_not_drawn_and_one_across_the_line_is_faded()
     {
-        var (cam, _) = View(new Vector3(0, 6, -6.4f), new Vector3(0, 1, 0));
+        using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
+        var cam = View(new Vector3(0, 6, -6.4f), new Vector3(0, 1, 0));
         var clear = CameraClearance.For(cam);
         var onCamera = Box(new Vector3(0.2f, 6.1f, -6.3f), Vector3.One);
         var sign = Box(new Vector3(0, 3.7f, -3f), new Vector3(2.2f, 1.2f, 0.2f));
@@ -56,7 +59,9 @@ public class CameraClearanceTests
     [Fact]
     public void Without_a_subject_nothing_is_faded()
     {
-        var (cam, _) = View(new Vector3(0, 6, -6.4f), null);
+        using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
+        var cam = View(new Vector3(0, 6, -6.4f), null);
         var box = Box(new Vector3(0, 3.7f, -3f), new Vector3(2.2f, 1.2f, 0.2f));
         Assert.False(CameraClearance.For(cam).Blocks(box, box.Position, 1.3f, new Vector3(0.5f)));
     }

@@ -145,6 +145,7 @@ public class GeometryTests
     public void Flat_level_shapes_are_ground_and_upright_ones_cast()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         MeshRenderer Make(PrimitiveMesh mesh, Vector3 scale, Vector3 euler)
         {
             var go = new GameObject(mesh.ToString());

@@ -91,6 +91,7 @@ public class OptionsTests
     public void Scene_argument_accepts_resource_paths_and_files_under_the_content_folder()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var root = Path.Combine(Path.GetTempPath(), "hl-scenes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "Demo"));
         File.WriteAllText(Path.Combine(root, "Demo", "X.json"), "{}");

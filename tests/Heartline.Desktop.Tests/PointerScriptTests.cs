@@ -11,6 +11,7 @@ public class PointerScriptTests
     public void A_tap_then_a_drag_play_frame_by_frame_and_the_drag_stays_pressed()
     {
         using var driver = new HeadlessDriver(screenWidth: 500, screenHeight: 1000);
+        using var current = driver.Enter();
         var script = PointerScript.Parse("down 1 0.5 0.5; up 2; drag 4 6 0.2 0.25 0.6 0.25", null);
         var f = new InputFrame();
         var seen = new List<(bool Held, Vector2 At)>();
@@ -40,6 +41,7 @@ public class PointerScriptTests
     {
         var options = HostOptions.Parse(new[] { "--headless", "--frames", "170", "--pointer", "down 60 0.5 0.6; up 62; drag 100 170 0.5 0.6 0.78 0.6" });
         using var driver = new HeadlessDriver(); // its preferences stay in memory
+        using var current = driver.Enter();
         Assert.Equal(0, HeadlessHost.Run(options, Heartline.Game.GameInfo.FirstScene, driver));
         var boy = Heartline.Game.Boy.Inst;
         Assert.True(boy != null && boy.Walking, "the scripted tap did not start him");

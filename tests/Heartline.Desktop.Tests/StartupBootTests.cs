@@ -153,6 +153,7 @@ public sealed class StartupBootTests : IDisposable
     private static string SequentialError(string root)
     {
         using var driver = new HeadlessDriver(root);
+        using var current = driver.Enter();
         var e = Assert.Throws<ContentException>(() =>
         {
             driver.LoadScene(GameInfo.FirstScene);

@@ -14,6 +14,7 @@ public sealed class ShippedContentTests
     public void Every_resource_file_loads()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var report = ContentCheck.LoadAll();
         foreach (var skipped in report.Skipped) output.WriteLine($"skipped (no loader): {skipped}");
         output.WriteLine($"loaded {report.Loaded.Count} resources from {Resources.Root}");
@@ -24,6 +25,7 @@ public sealed class ShippedContentTests
     public void Every_shipped_clip_loads_and_is_decoded()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var paths = Resources.ListPaths("Audio").ToList();
         Assert.NotEmpty(paths);
         foreach (var path in paths)

@@ -14,7 +14,8 @@ public static class HeardCheck
     public static int Run(string resourcesRoot, string[] only)
     {
         Log.Enabled = false;
-        _ = new HeadlessDriver(resourcesRoot);
+        using var tables = new HeadlessDriver(resourcesRoot);
+        using var entered = tables.Enter(); // the level table is read here; each run has a world of its own
         int silent = 0;
         foreach (var row in LevelTemplate.Lis())
         {

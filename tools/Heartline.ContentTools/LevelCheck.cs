@@ -15,7 +15,8 @@ public static class LevelCheck
     public static int Run(string resourcesRoot, string[] only)
     {
         Log.Enabled = false; // before any world: every world the runs make starts quiet
-        _ = new HeadlessDriver(resourcesRoot);
+        using var tables = new HeadlessDriver(resourcesRoot);
+        using var entered = tables.Enter(); // the checker reads the level table here; each run has a world of its own
         if (Environment.GetEnvironmentVariable("HEARTLINE_BOT_TRACE") == "1") LevelBot.Trace = Console.WriteLine;
         var reports = LevelChecker.CheckAll();
         int failures = 0;

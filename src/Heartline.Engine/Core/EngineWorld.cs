@@ -78,29 +78,48 @@ public sealed partial class EngineWorld : IDisposable
         }
     }
 
-    /// <summary>The world the calling thread drives. Throws when there is none: create a host or a HeadlessDriver first.</summary>
+    /// <summary>
+    /// The world the calling thread is inside: a world is current only within its <see cref="Enter"/> scope and
+    /// while it steps, renders or loads. Throws, naming the call, when there is none.
+    /// </summary>
     public static EngineWorld Current => current ?? throw NoWorld();
 
     /// <summary>The calling thread's world, or null.</summary>
     public static EngineWorld? CurrentOrNull => current;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static InvalidOperationException NoWorld() =>
-        new("No engine world is current on this thread: create a HeadlessDriver (or a host) first.");
+        new($"{OutsideCall()} needs an engine world, and none is current on this thread: enter one around the calls " +
+            "that need it, with 'using var _ = world.Enter();' (or a HeadlessDriver's Enter()).");
 
-    /// <summary>Makes this world current on the calling thread until the scope is disposed, then restores the one before.</summary>
+    /// <summary>
+    /// The engine call that asked for the world ("Time.DeltaTime", "new GameObject"): the outermost public engine
+    /// member on the stack, read only when there is no world. Without one (inlined away), the caller's method.
+    /// </summary>
+    private static string OutsideCall()
+    {
+        string? call = null, caller = null;
+        foreach (var f in new System.Diagnostics.StackTrace(false).GetFrames())
+        {
+            var m = f.GetMethod();
+            var t = m?.DeclaringType;
+            if (t is null || t == typeof(EngineWorld)) continue;
+            if (t.Assembly != typeof(EngineWorld).Assembly) { caller = $"{t.Name}.{m!.Name}"; break; }
+            if ((t.IsPublic || t.IsNestedPublic) && (m!.IsPublic || m.IsFamily))
+                call = m.Name == ".ctor" ? $"new {t.Name}" : $"{t.Name}.{(m.IsSpecialName && m.Name.Length > 4 && m.Name[3] == '_' ? m.Name[4..] : m.Name)}";
+        }
+        return call ?? (caller is null ? "This call" : $"A call of the engine from {caller}");
+    }
+
+    /// <summary>
+    /// Makes this world current on the calling thread until the scope is disposed, then restores the one
+    /// before. The only way in: constructing a world or a driver leaves the current world as it was.
+    /// </summary>
     public CurrentScope Enter()
     {
         var previous = current;
         current = this;
         return new CurrentScope(previous, this);
-    }
-
-    /// <summary>Makes this world current on the calling thread for good (a host's main thread); returns the one before.</summary>
-    public EngineWorld? MakeCurrent()
-    {
-        var previous = current;
-        current = this;
-        return previous;
     }
 
     /// <summary>Restores the previously current world when disposed.</summary>
@@ -111,25 +130,17 @@ public sealed partial class EngineWorld : IDisposable
         internal CurrentScope(EngineWorld? previous, EngineWorld entered) { this.previous = previous; this.entered = entered; }
         public void Dispose()
         {
-            if (ReferenceEquals(current, entered)) current = previous is { disposed: false } ? previous : null;
+            if (entered is not null && ReferenceEquals(current, entered)) current = previous is { disposed: false } ? previous : null;
         }
-    }
-
-    /// <summary>
-    /// Disposes the world for its owner; if it was current on the calling thread, the world the owner
-    /// replaced (previous, unless disposed meanwhile) becomes current again.
-    /// </summary>
-    public void Close(EngineWorld? previous)
-    {
-        bool wasCurrent = ReferenceEquals(current, this);
-        Dispose();
-        if (wasCurrent) current = previous is { disposed: false } ? previous : null;
     }
 
     /// <summary>Takes over the assets another world loaded from the same content folder (a host's preload).</summary>
     public void AdoptContent(EngineWorld other) => resources.Adopt(other.resources);
 
     public bool IsDisposed => disposed;
+
+    /// <summary>The sound device this world plays to (AudioSystem.Device inside the world), for a host that owns the device.</summary>
+    public IAudioDevice AudioDevice { get => audio.device; set => audio.device = value ?? NullAudioDevice.Instance; }
 
     /// <summary>
     /// A per-world instance of T, made on first use: the game keeps its per-level state (the player, the map,

@@ -4,15 +4,13 @@ namespace Heartline.Engine;
 
 /// <summary>
 /// Runs the engine without a window at a fixed step with scripted input: tests, the benchmark and
-/// headless smoke runs use it. It owns a fresh world, current on the creating thread until the driver is
-/// disposed (then the one before comes back); stepping makes its world current for the step, so several
-/// drivers can be stepped side by side. Real time advances with the fixed step, so runs are deterministic.
+/// headless smoke runs use it. It owns a fresh world; making it does not make that world current: stepping
+/// does for the step, and <see cref="Enter"/> does for a scope (<c>using var _ = driver.Enter();</c>), so
+/// several drivers can be stepped side by side. Real time advances with the fixed step, so runs are deterministic.
 /// </summary>
 public sealed class HeadlessDriver : IDisposable
 {
     public const float DefaultStep = 1f / 60f;
-
-    private readonly EngineWorld? previous;
 
     public ScriptedInput Input { get; } = new();
     public float StepSeconds { get; set; } = DefaultStep;
@@ -20,11 +18,11 @@ public sealed class HeadlessDriver : IDisposable
     /// <summary>The world this driver owns.</summary>
     public EngineWorld World { get; }
 
-    /// <summary>Makes a new world current; the content folder is the default one unless given.</summary>
+    /// <summary>A new world on the default content folder unless one is given; the current world stays as it was.</summary>
     public HeadlessDriver(string? contentRoot = null, int screenWidth = Screen.DefaultWidth, int screenHeight = Screen.DefaultHeight)
     {
         World = new EngineWorld();
-        previous = World.MakeCurrent();
+        using var _ = World.Enter();
         if (contentRoot is not null) Resources.Root = contentRoot;
         Heartline.Engine.Input.Source = Input;
         Screen.SetSize(screenWidth, screenHeight);
@@ -50,8 +48,8 @@ public sealed class HeadlessDriver : IDisposable
         }
     }
 
-    /// <summary>Destroys the world's objects and gives the thread back the world that was current before.</summary>
-    public void Dispose() => World.Close(previous);
+    /// <summary>Destroys the world's objects; a scope still open on it then leaves no world current.</summary>
+    public void Dispose() => World.Dispose();
 
     /// <summary>Runs frames until the given game time has passed.</summary>
     public void RunSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / StepSeconds - 1e-4f)));

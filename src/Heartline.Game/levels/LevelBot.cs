@@ -33,15 +33,17 @@ public static class LevelBot
     private const int ScreenWidth = 540, ScreenHeight = 960;
 
     /// <summary>
-    /// Plays the level from a fresh boot, in the given driver's world or a new one; the world is left as the
-    /// run ended, so a caller can play on past the result screen.
+    /// Plays the level from a fresh boot, in the given driver's world (left as the run ended, so a caller can
+    /// play on past the result screen) or in one of its own, gone when it returns. The world is current only
+    /// during the run: the current world after it is the one before.
     /// </summary>
     /// <param name="boot">Starts the game in place of loading the first scene (a recorded run starts as the host does).</param>
     /// <param name="until">Ends the run early, after the frame it first says true for.</param>
     public static Outcome Play(int levelId, BotStrategy strategy, HeadlessDriver? driver = null, float maxSeconds = 240f, string? contentRoot = null,
         Action<Boy>? everyFrame = null, Action? boot = null, Func<Boy, bool>? until = null)
     {
-        driver ??= new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight);
+        using var own = driver is null ? new HeadlessDriver(contentRoot, ScreenWidth, ScreenHeight) : null;
+        driver ??= own!;
         using var _ = driver.Enter(); // the run reads and steers the driver's own world
         Screen.SetSize(ScreenWidth, ScreenHeight);
         float step = driver.StepSeconds;

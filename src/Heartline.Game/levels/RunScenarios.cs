@@ -36,7 +36,8 @@ public static class RunScenarios
     /// <summary>The level table, read in a short-lived world of its own.</summary>
     public static IReadOnlyList<Scenario> AllInOwnWorld()
     {
-        using var _ = new HeadlessDriver();
+        using var tables = new HeadlessDriver();
+        using var _ = tables.Enter();
         return All();
     }
 

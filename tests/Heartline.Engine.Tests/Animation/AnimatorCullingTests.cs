@@ -75,6 +75,7 @@ public class AnimatorCullingTests
     public void An_unseen_animator_keeps_its_states_and_events_and_once_seen_shows_the_pose_of_that_moment()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         NamedSink.Calls.Clear();
         var cam = CameraAlongZ();
         var machine = Machine();
@@ -138,6 +139,7 @@ public class AnimatorCullingTests
     public void Animators_whose_pose_is_gameplay_or_that_no_camera_hides_are_posed_out_of_view(Kind kind)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         if (kind != Kind.NoCamera) CameraAlongZ();
         var c = new AnimatorController("C");
         var clip = Walk();

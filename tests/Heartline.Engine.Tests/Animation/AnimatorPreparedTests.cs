@@ -62,6 +62,7 @@ public class AnimatorPreparedTests
     public void A_hidden_animator_bound_at_load_shows_mid_play_without_allocating_and_rests_at_its_load_pose()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var c = Waving(withEvent: true);
         ShownOnce(c, sink: true, driver);
 
@@ -84,6 +85,7 @@ public class AnimatorPreparedTests
     public void An_event_no_script_receives_is_warned_once_and_firing_it_again_costs_nothing()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var warnings = new List<string>();
         void Grab(LogLevel level, string message) { if (level == LogLevel.Warning) warnings.Add(message); }
         Log.Offered += Grab;
@@ -109,6 +111,7 @@ public class AnimatorPreparedTests
     public void A_failing_event_receiver_is_logged_with_the_event_and_the_animation_goes_on()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var errors = new List<string>();
         void Grab(LogLevel level, string message) { if (level == LogLevel.Error) errors.Add(message); }
         Log.Offered += Grab;

@@ -71,6 +71,7 @@ public class AnimatorTests
     public void Type_selects_the_state_with_a_cross_fade()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (_, anim, part) = Character(Machine());
         driver.Step();
         Assert.True(anim.GetCurrentStateInfo().IsName("Idle"));
@@ -101,6 +102,7 @@ public class AnimatorTests
     public void Interrupted_fade_continues_from_the_pose_shown()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (_, anim, part) = Character(Machine());
         driver.Step();
         anim.SetInteger("type", 15);
@@ -118,6 +120,7 @@ public class AnimatorTests
     public void Trigger_fires_once_and_exit_time_returns()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (_, anim, part) = Character(Machine());
         anim.SetInteger("type", 1001);
         driver.Step();
@@ -144,6 +147,7 @@ public class AnimatorTests
     public void Unknown_names_warn_and_change_nothing()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (_, anim, _) = Character(Machine());
         var warnings = new List<string>();
         void Grab(LogLevel l, string m) { if (l == LogLevel.Warning) warnings.Add(m); }
@@ -165,6 +169,7 @@ public class AnimatorTests
     public void Events_fire_once_per_pass_of_the_clip()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         EventSink.Calls.Clear();
         var c = new AnimatorController("C");
         c.AddParameter("type", AnimatorParameterKind.Int);
@@ -191,6 +196,7 @@ public class AnimatorTests
     public void Events_catch_up_when_one_frame_spans_several_loops()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         EventSink.Calls.Clear();
         var c = new AnimatorController("C");
         var loop = Hold("loop", 0f, 0.1f, loop: true);
@@ -206,6 +212,7 @@ public class AnimatorTests
     public void Switched_off_animator_freezes_the_pose_and_resumes()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var c = new AnimatorController("C");
         var move = new AnimationClip("move", 2f, false);
         move.AddCurve("Part", ClipProperty.Position, CurveInterpolation.Linear, (0f, Vector3.Zero), (2f, new Vector3(20, 0, 0)));
@@ -229,6 +236,7 @@ public class AnimatorTests
     {
         // a pooled effect shown again plays from its start
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (go, anim, part) = Character(Machine());
         anim.SetInteger("type", 15);
         driver.RunSeconds(1f);
@@ -259,6 +267,7 @@ public class AnimatorTests
     public void Rotation_keys_are_euler_degrees_and_turn_past_a_half_circle()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var c = new AnimatorController("C");
         var spin = new AnimationClip("spin", 1f, true);
         spin.AddCurve("Part", ClipProperty.Rotation, CurveInterpolation.Linear, (0f, Vector3.Zero), (1f, new Vector3(0, 360, 0)));
@@ -295,6 +304,7 @@ public class AnimatorTests
     public void Left_hand_ik_reaches_a_reachable_target(float x, float y, float z)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (_, aimer, hand, _) = Arm();
         aimer.target = new Vector3(x, y, z);
         driver.Step();
@@ -307,6 +317,7 @@ public class AnimatorTests
     public void Ik_weight_blends_and_lasts_one_pass()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (_, aimer, hand, shoulder) = Arm();
         var rest = new Vector3(0, 0.9f, 0);
         aimer.target = new Vector3(0.4f, 1.5f, 0);
@@ -341,6 +352,7 @@ public class AnimatorTests
     public void Ik_reaches_for_a_part_another_animator_moved_this_frame()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var (anim, aimer, hand, _) = Arm(); // her animator is switched on first
         aimer.Enabled = false;
         var follow = anim.GameObject.AddComponent<FollowTarget>();

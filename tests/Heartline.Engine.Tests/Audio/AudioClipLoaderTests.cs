@@ -140,6 +140,7 @@ public class AudioClipLoaderTests : IDisposable
     public void Clips_load_by_resource_path_and_a_missing_one_is_null()
     {
         using var driver = new HeadlessDriver(contentRoot: dir);
+        using var current = driver.Enter();
         Write("button.wav", Wav(1, 8000, 16, Pcm16(new short[800])));
         var clip = Resources.Load<AudioClip>("Audio/button");
         Assert.NotNull(clip);

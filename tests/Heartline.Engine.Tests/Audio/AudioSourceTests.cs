@@ -37,6 +37,7 @@ public class AudioSourceTests
     public void Playing_state_ends_at_the_clip_length(bool loop, float pitch, float after, bool playing)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var s = NewSource(AudioClip.CreateSilent("hit", 1f));
         s.loop = loop;
         s.pitch = pitch;
@@ -51,6 +52,7 @@ public class AudioSourceTests
     public void Pause_holds_the_position_and_resume_plays_the_rest()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var s = NewSource(AudioClip.CreateSilent("bgm", 1f));
         s.Play();
         driver.RunSeconds(0.4f);
@@ -76,6 +78,7 @@ public class AudioSourceTests
     public void Delayed_play_counts_as_playing_while_it_waits_and_starts_the_device_when_due()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         using var device = new RecordingDevice();
         var s = NewSource(AudioClip.CreateSilent("coin", 0.5f));
         s.PlayDelayed(0.5f);
@@ -97,6 +100,7 @@ public class AudioSourceTests
     public void Pausing_during_the_delay_keeps_the_delay_left()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var s = NewSource(AudioClip.CreateSilent("coin", 0.5f));
         s.PlayDelayed(1f);
         driver.RunSeconds(0.25f);
@@ -113,6 +117,7 @@ public class AudioSourceTests
     public void One_shots_are_tracked_apart_from_the_main_clip_and_end_with_stop()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         using var device = new RecordingDevice();
         var s = NewSource();
         var click = AudioClip.CreateSilent("click", 0.3f);
@@ -136,6 +141,7 @@ public class AudioSourceTests
     public void Sources_stop_when_their_clip_changes_or_they_are_switched_off_or_destroyed()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         using var device = new RecordingDevice();
         var s = NewSource(AudioClip.CreateSilent("a", 5f));
         s.Play();
@@ -157,6 +163,7 @@ public class AudioSourceTests
     public void A_source_with_play_on_awake_starts_when_its_object_wakes()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var template = GameObject.CreateTemplate("Music");
         var s = template.AddComponent<AudioSource>();
         s.clip = AudioClip.CreateSilent("bg", 2f);
@@ -172,6 +179,7 @@ public class AudioSourceTests
     public void Listener_pause_freezes_every_source()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         using var device = new RecordingDevice();
         var s = NewSource(AudioClip.CreateSilent("fx", 1f));
         s.Play();
@@ -190,6 +198,7 @@ public class AudioSourceTests
     public void Gain_combines_volume_mute_master_and_linear_rolloff()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         using var device = new RecordingDevice();
         new GameObject("Ears").AddComponent<AudioListener>();
         var s = NewSource(AudioClip.CreateSilent("engine", 10f));

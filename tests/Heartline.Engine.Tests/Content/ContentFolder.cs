@@ -2,9 +2,14 @@ using System.Buffers.Binary;
 
 namespace Heartline.Engine.Tests.Content;
 
-/// <summary>A throw-away content folder: each test writes the files it needs and points the engine at it.</summary>
+/// <summary>
+/// A throw-away content folder: each test writes the files it needs and points the engine at it. Its world is
+/// entered on the test's thread while the test holds the folder (<c>using var content = new ContentFolder();</c>).
+/// </summary>
 public sealed class ContentFolder : IDisposable
 {
+    private readonly EngineWorld.CurrentScope entered;
+
     public string Root { get; } = Path.Combine(Path.GetTempPath(), "heartline-content-" + Guid.NewGuid().ToString("N"));
     public HeadlessDriver Driver { get; }
 
@@ -12,6 +17,7 @@ public sealed class ContentFolder : IDisposable
     {
         Directory.CreateDirectory(Root);
         Driver = new HeadlessDriver(Root);
+        entered = Driver.Enter();
     }
 
     /// <summary>Writes a file by resource path (".json" added); single quotes become double quotes for readability.</summary>
@@ -44,6 +50,7 @@ public sealed class ContentFolder : IDisposable
 
     public void Dispose()
     {
+        entered.Dispose();
         Driver.Dispose();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

@@ -68,6 +68,7 @@ public class SceneLoadDuringLoadTests
     public void A_load_asked_for_while_a_scene_is_created_runs_after_that_scene_is_complete()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var dir = ScenesAandB<LoadsNextOnWake>();
         try
         {
@@ -107,6 +108,7 @@ public class SceneLoadDuringLoadTests
     public void A_load_asked_for_while_a_scene_is_created_can_be_carried_out_before_the_first_frame()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var dir = ScenesAandB<StartsAfterWake>(typeof(RecordsStart));
         try
         {

@@ -45,6 +45,7 @@ public class AllocationTests
     public void Steady_frames_allocate_nothing()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         for (int i = 0; i < 50; i++)
         {
             var go = new GameObject("B" + i);
@@ -72,7 +73,8 @@ public class AllocationTests
     [Fact]
     public void Delayed_calls_reuse_their_records_without_running_an_old_call_again()
     {
-        var driver = new HeadlessDriver();
+        using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var a = new GameObject("A").AddComponent<Blinker>();
         var b = new GameObject("B").AddComponent<Blinker>();
         for (int i = 0; i < 20; i++) { a.Arm(0f); b.Arm(0f); driver.Step(); }
@@ -90,6 +92,7 @@ public class AllocationTests
     public void An_effect_hidden_since_load_and_reserved_then_shows_without_allocating_and_still_plays()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var level = new GameObject("Level");
         var effect = new GameObject("Burst");
         effect.Transform.SetParent(level.Transform);

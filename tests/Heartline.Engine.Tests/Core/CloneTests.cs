@@ -42,6 +42,7 @@ public class CloneTests
     public void References_into_the_copy_are_remapped_and_everything_else_is_shared_or_copied()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var outside = new GameObject("Outside").Transform;
         var asset = new Shared { value = 1 };
         var root = GameObject.CreateTemplate("Root");
@@ -103,6 +104,7 @@ public class CloneTests
     public void Runtime_containers_are_never_shared_between_a_template_and_its_copies()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var template = GameObject.CreateTemplate("Pool");
         var pool = template.AddComponent<Pool>();
         pool.listed.Add(template);
@@ -120,6 +122,7 @@ public class CloneTests
     public void Instantiate_places_copies_under_a_parent_keeping_the_local_pose_or_at_a_world_pose()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var parent = new GameObject("P").Transform;
         parent.Position = new Vector3(0, 10, 0);
         var template = GameObject.CreateTemplate("T");
@@ -153,6 +156,7 @@ public class CloneTests
     public void A_destroyed_original_cannot_be_copied()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var go = new GameObject("X");
         EngineObject.Destroy(go);
         driver.Step();

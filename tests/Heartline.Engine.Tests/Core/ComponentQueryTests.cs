@@ -8,6 +8,7 @@ public class ComponentQueryTests
     public void Queries_look_at_active_objects_and_ignore_the_enabled_flag_except_the_scene_wide_ones()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var root = new GameObject("Root");
         var off = new GameObject("Off");
         off.Transform.SetParent(root.Transform);

@@ -6,6 +6,7 @@ public class DiagnosticsHookTests
     public void The_file_sink_gets_every_line_while_the_log_is_off_and_the_console_sink_gets_none()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var file = new List<string>();
         var console = new List<string>();
         Log.FileSink = (level, message) => file.Add($"{level}: {message}");
@@ -27,6 +28,7 @@ public class DiagnosticsHookTests
     public void A_script_failing_every_frame_reaches_the_file_once_with_its_stack_while_the_log_is_off()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var file = new List<string>();
         Log.FileSink = (level, message) => file.Add(message);
         Log.Sink = null;
@@ -42,6 +44,7 @@ public class DiagnosticsHookTests
     public void Crash_facts_keep_their_first_order_replace_by_name_and_survive_a_failing_provider()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         CrashFacts.Provide("level", () => "1");
         CrashFacts.Provide("recording", () => throw new InvalidOperationException("no file"));
         CrashFacts.Provide("nothing", () => null);
@@ -51,6 +54,7 @@ public class DiagnosticsHookTests
             CrashFacts.Collect());
 
         // each world has its own
-        using (new HeadlessDriver()) Assert.Empty(CrashFacts.Collect());
+        using var other = new HeadlessDriver();
+        using (other.Enter()) Assert.Empty(CrashFacts.Collect());
     }
 }

@@ -33,6 +33,7 @@ public class FrameOrderTests
     public void Callbacks_and_systems_run_in_frame_order_with_objects_created_and_destroyed_mid_frame()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         Journal.Lines.Clear();
         PhaseProbe.RegisterAll();
         var a = new GameObject("A");
@@ -97,6 +98,7 @@ public class FrameOrderTests
     public void Objects_created_in_Start_start_before_the_same_frames_updates()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         Journal.Lines.Clear();
         new GameObject("S").AddComponent<StartSpawner>();
         driver.Step();

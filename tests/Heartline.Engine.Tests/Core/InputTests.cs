@@ -15,6 +15,7 @@ public class InputTests
     public void Edges_reported_between_frames_come_out_one_per_frame_in_order_and_held_follows_them()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var device = new Device();
         Input.Source = device;
         var a = new Vector2(10, 20);
@@ -45,6 +46,7 @@ public class InputTests
     public void A_device_without_edges_is_read_from_its_held_state_and_a_lost_release_is_made_good()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         bool held = true;
         Input.Source = new FuncSource(f => { f.PointerHeld = held; f.PointerPosition = new Vector2(5, 5); });
         driver.Step();
@@ -65,6 +67,7 @@ public class InputTests
     public void A_key_tap_inside_one_frame_is_down_and_held_on_one_frame_and_up_on_the_next()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         driver.Input.KeyTap(KeyCode.Escape);
         driver.Step();
         Assert.True(Input.GetKeyDown(KeyCode.Escape));
@@ -88,6 +91,7 @@ public class InputTests
     public void The_steering_axis_joins_keys_d_pad_and_stick(string keys, float stick, float axis)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         foreach (var k in keys.Split(',', StringSplitOptions.RemoveEmptyEntries)) driver.Input.KeyPress(Enum.Parse<KeyCode>(k));
         driver.Input.Stick(stick);
         driver.Step();

@@ -13,6 +13,7 @@ public class LifecycleTests
     public void Wake_enable_and_start_follow_activation_and_the_enabled_flag()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var parent = new GameObject("P");
         parent.SetActive(false);
         var go = new GameObject("X");
@@ -57,6 +58,7 @@ public class LifecycleTests
     public void A_script_switched_off_before_its_first_frame_starts_when_it_comes_back()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var go = new GameObject("X");
         go.AddComponent<Rec>();
         go.SetActive(false);
@@ -70,6 +72,7 @@ public class LifecycleTests
     public void Callbacks_run_per_component_in_order_and_down_the_tree()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var root = GameObject.CreateTemplate("R");
         var r1 = root.AddComponent<Rec>(); r1.label = "R1";
         var r2 = root.AddComponent<Rec>(); r2.label = "R2";
@@ -92,6 +95,7 @@ public class LifecycleTests
     public void An_object_that_switches_itself_off_while_waking_keeps_its_children_asleep()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var root = GameObject.CreateTemplate("R");
         root.AddComponent<SwitchesItselfOff>();
         root.AddComponent<QuietRec>();
@@ -110,6 +114,7 @@ public class LifecycleTests
     public void Reparenting_under_an_inactive_parent_switches_the_subtree_off()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var off = new GameObject("Off");
         off.SetActive(false);
         var go = new GameObject("X");
@@ -131,6 +136,7 @@ public class LifecycleTests
     public void Destruction_is_deferred_and_destroyed_objects_equal_null()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var go = new GameObject("X");
         var r = go.AddComponent<Rec>();
         var child = new GameObject("Y");
@@ -171,6 +177,7 @@ public class LifecycleTests
     public void Destroying_a_component_removes_only_it_and_delayed_destroy_waits_game_time()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var go = new GameObject("X");
         var r = go.AddComponent<Rec>();
         var q = go.AddComponent<QuietRec>();
@@ -202,6 +209,7 @@ public class LifecycleTests
     public void Destruction_asked_for_while_destroying_happens_in_the_same_frame()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var a = new GameObject("A").AddComponent<DestroysOnDestroy>();
         var b = new GameObject("B").AddComponent<DestroysOnDestroy>();
         var c = new GameObject("C").AddComponent<DestroysOnDestroy>();
@@ -227,6 +235,7 @@ public class LifecycleTests
     public void A_component_added_to_an_active_object_wakes_at_once()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var go = new GameObject("X");
         go.AddComponent<AddsInAwake>();
         Assert.Equal(new[] { "adder:Awake", "X:Awake", "X:OnEnable" }, Journal.Take());
@@ -244,6 +253,7 @@ public class LifecycleTests
     public void Pause_reaches_active_enabled_scripts_only()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         new GameObject("A").AddComponent<Pauser>();
         var off = new GameObject("B");
         off.AddComponent<Pauser>();
@@ -263,6 +273,7 @@ public class LifecycleTests
     public void A_failing_script_is_logged_and_the_frame_goes_on()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var errors = new List<string>();
         void Collect(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.Offered += Collect;

@@ -18,17 +18,20 @@ public class RoutineTests
         Journal.Add($"{label}@{Time.FrameCount}");
     }
 
+    /// <summary>A driver (the caller owns it and enters it) with a routine runner in its world.</summary>
     private static (HeadlessDriver, Runner) Setup()
     {
-        var driver = new HeadlessDriver { StepSeconds = 0.1f }; // the caller owns it
+        var driver = new HeadlessDriver { StepSeconds = 0.1f };
         Journal.Lines.Clear();
-        return (driver, new GameObject("R").AddComponent<Runner>());
+        using (driver.Enter()) return (driver, new GameObject("R").AddComponent<Runner>());
     }
 
     [Fact]
     public void Waits_count_scaled_game_time_real_time_frames_and_other_routines()
     {
         var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
         r.StartCoroutine(WaitThen(0.3f, "game"));
         r.StartCoroutine(Realtime());
         var inner = r.StartCoroutine(RoutineHelpers.Frames("inner", 2));
@@ -66,6 +69,8 @@ public class RoutineTests
     public void A_routine_ends_silently_when_its_object_is_destroyed_or_switched_off()
     {
         var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
         var other = new GameObject("O").AddComponent<Runner>();
         var disabled = new GameObject("D").AddComponent<Runner>();
         r.StartCoroutine(WaitThen(0.25f, "destroyed"));
@@ -101,6 +106,8 @@ public class RoutineTests
     public void Stopping_routines()
     {
         var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
         var a = r.StartCoroutine(RoutineHelpers.Frames("a", 5));
         r.StartCoroutine(RoutineHelpers.Frames("b", 5));
         driver.Step();
@@ -117,6 +124,8 @@ public class RoutineTests
     public void A_failing_routine_is_logged_and_ends()
     {
         var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
         var errors = new List<string>();
         void Collect(LogLevel l, string m) { if (l == LogLevel.Error) errors.Add(m); }
         Log.Offered += Collect;
@@ -143,6 +152,8 @@ public class RoutineTests
     public void Delayed_and_repeating_calls()
     {
         var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
         r.Invoke(r.Tick, 0.25f);                 // once, on the first frame at or past 0.25 s
         r.InvokeRepeating(nameof(Runner.Tick), 0.1f, 0.2f);
         r.CallPrivateByName(0.3f);

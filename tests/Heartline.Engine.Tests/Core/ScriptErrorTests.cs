@@ -35,6 +35,7 @@ public sealed class ScriptErrorTests
     public void Each_distinct_script_exception_is_shown_once_with_the_log_off_naming_script_and_object()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var shown = new List<string>();
         var attached = new List<string>();
         Log.Sink = (level, message) => { if (level == LogLevel.Error) shown.Add(message); };
@@ -64,6 +65,7 @@ public sealed class ScriptErrorTests
     public void With_the_log_on_the_one_report_carries_the_stack()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var shown = new List<string>();
         Log.Sink = (level, message) => { if (level == LogLevel.Error) shown.Add(message); };
         Log.ForceEnabled = true;
@@ -78,6 +80,7 @@ public sealed class ScriptErrorTests
     public void Past_the_bound_of_distinct_exceptions_one_line_says_the_rest_are_not_shown()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var shown = new List<string>();
         Log.Sink = (level, message) => shown.Add(message);
         Log.Enabled = false;

@@ -9,6 +9,7 @@ public class SmokeTests
     public void Lifecycle_and_deferred_destroy()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         Journal.Take();
         var go = new GameObject("a");
         var r = go.AddComponent<Rec>();
@@ -46,6 +47,7 @@ public class SmokeTests
     public void Parent_child_world_pose_and_clone_remap()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var root = GameObject.CreateTemplate("root");
         var child = GameObject.CreateTemplate("child");
         child.Transform.SetParent(root.Transform, false);

@@ -14,6 +14,7 @@ public class TransformTests
     public void SetParent_keeps_the_world_pose_or_the_local_one_as_asked()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var parent = new GameObject("P").Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.Rotation = Quat.Euler(0, 90, 0);
@@ -51,6 +52,7 @@ public class TransformTests
     public void Points_and_directions_round_trip_and_axes_follow_rotation()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var t = new GameObject("T").Transform;
         t.Position = new Vector3(1, 2, 3);
         t.Rotation = Quat.Euler(30, 60, 10);
@@ -71,6 +73,7 @@ public class TransformTests
     public void Find_and_sibling_order()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var root = new GameObject("Root").Transform;
         var a = new GameObject("A").Transform; a.SetParent(root);
         var b = new GameObject("B").Transform; b.SetParent(root);

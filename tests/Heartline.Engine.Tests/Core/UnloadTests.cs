@@ -61,6 +61,7 @@ public class UnloadTests
     public void A_level_replaced_in_the_input_phase_meets_nothing_of_the_next_and_gets_no_callbacks()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         TriggerProbe.Calls.Clear();
         Busy.Calls.Clear();
         var input = new OnInput();
@@ -103,6 +104,7 @@ public class UnloadTests
     public void A_live_body_in_a_trigger_being_unloaded_hears_the_exit_and_the_trigger_hears_nothing()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         TriggerProbe.Calls.Clear();
         var stays = new GameObject("Stays");
         Body("Walker", stays.Transform, trigger: false);
@@ -164,6 +166,7 @@ public class UnloadTests
     public void Moving_out_of_a_tree_being_unloaded_saves_an_object_and_moving_in_dooms_it()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         Busy.Calls.Clear();
         var doomed = new GameObject("Doomed");
         var saved = new GameObject("Saved");
@@ -229,6 +232,7 @@ public class UnloadTests
     public void Tweens_a_level_starts_on_objects_outside_it_end_with_the_level_unless_given_to_another_owner()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         StartsOutside.Calls.Clear();
         var input = new OnInput();
         World.AddSystem(FramePhase.Input, input);

@@ -16,26 +16,51 @@ public class WorldOwnershipTests
     }
 
     [Fact]
-    public void A_thread_without_a_world_gets_a_clear_error_and_a_driver_brings_back_the_world_before_it()
+    public void A_thread_without_a_world_gets_an_error_naming_the_call_and_how_to_enter_one()
     {
-        Exception? none = null;
-        var fresh = new Thread(() => none = Record.Exception(() => new GameObject("x"))); // a thread no world was ever made on
+        var errors = new Exception?[3];
+        var fresh = new Thread(() =>
+        {
+            errors[0] = Record.Exception(() => new GameObject("x"));
+            errors[1] = Record.Exception(() => Time.DeltaTime);
+            using var driver = new HeadlessDriver(); // making a world does not enter it
+            errors[2] = Record.Exception(() => GameObject.Find("x"));
+        });
         fresh.Start();
         fresh.Join();
-        Assert.Contains("No engine world is current", Assert.IsType<InvalidOperationException>(none).Message);
+        var messages = Array.ConvertAll(errors, e => Assert.IsType<InvalidOperationException>(e).Message);
+        Assert.StartsWith("new GameObject needs an engine world", messages[0]);
+        Assert.StartsWith("Time.DeltaTime needs an engine world", messages[1]);
+        Assert.StartsWith("GameObject.Find needs an engine world", messages[2]);
+        Assert.All(messages, m => Assert.Contains("world.Enter()", m));
+    }
 
+    [Fact]
+    public void Only_scopes_and_steps_make_a_world_current_and_each_restores_the_one_before()
+    {
+        Assert.Null(EngineWorld.CurrentOrNull);
         using var outer = new HeadlessDriver();
-        Assert.Same(outer.World, EngineWorld.Current);
-        using (var inner = new HeadlessDriver())
+        Assert.Null(EngineWorld.CurrentOrNull);
+        using (outer.Enter())
         {
-            Assert.Same(inner.World, EngineWorld.Current);
-            // stepping another world makes it current for the step only
-            outer.Step();
-            Assert.Same(inner.World, EngineWorld.Current);
-            using (outer.Enter()) Assert.Same(outer.World, EngineWorld.Current);
-            Assert.Same(inner.World, EngineWorld.Current);
+            Assert.Same(outer.World, EngineWorld.Current);
+            using (var inner = new HeadlessDriver())
+            {
+                Assert.Same(outer.World, EngineWorld.Current); // made, not entered
+                using (inner.Enter())
+                {
+                    Assert.Same(inner.World, EngineWorld.Current);
+                    // stepping another world makes it current for the step only
+                    outer.Step();
+                    Assert.Same(inner.World, EngineWorld.Current);
+                }
+                Assert.Same(outer.World, EngineWorld.Current);
+                inner.Step();
+                Assert.Same(outer.World, EngineWorld.Current);
+            }
+            Assert.Same(outer.World, EngineWorld.Current);
         }
-        Assert.Same(outer.World, EngineWorld.Current);
+        Assert.Null(EngineWorld.CurrentOrNull);
         Assert.False(outer.World.IsInFrame);
     }
 
@@ -43,10 +68,15 @@ public class WorldOwnershipTests
     public void Objects_time_input_and_services_belong_to_the_world_that_made_them()
     {
         using var a = new HeadlessDriver();
-        var inA = new GameObject("shared name").AddComponent<Counter>();
-        a.World.Service<List<string>>().Add("a");
         using var b = new HeadlessDriver();
-        var inB = new GameObject("shared name").AddComponent<Counter>();
+        Counter inA, inB;
+        using (a.Enter())
+        {
+            inA = new GameObject("shared name").AddComponent<Counter>();
+            a.World.Service<List<string>>().Add("a");
+        }
+        using var inside = b.Enter();
+        inB = new GameObject("shared name").AddComponent<Counter>();
         Time.TimeScale = 0.5f;
 
         a.Step(3);
@@ -76,6 +106,7 @@ public class WorldOwnershipTests
     public void Systems_run_in_their_declared_order_whatever_order_they_were_added_in()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var log = new List<string>();
         World.AddSystem(FramePhase.Animation, new Recorder(log, "late game"), SystemOrder.Game + 1);
         World.AddSystem(FramePhase.Animation, new Recorder(log, "game"));
@@ -96,8 +127,9 @@ public class WorldOwnershipTests
     [Fact]
     public void A_disposed_world_has_destroyed_its_objects_and_refuses_to_step()
     {
-        var driver = new HeadlessDriver();
-        var go = new GameObject("left behind");
+        using var driver = new HeadlessDriver();
+        GameObject go;
+        using (driver.Enter()) go = new GameObject("left behind");
         driver.Dispose();
         Assert.True(go == null);
         Assert.NotSame(driver.World, EngineWorld.CurrentOrNull);

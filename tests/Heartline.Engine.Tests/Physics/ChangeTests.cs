@@ -51,6 +51,7 @@ public class ChangeTests
     {
         // the player stands at z = 0; a gate 4 m ahead has been still for a while before a script changes it
         using var driver = Fresh();
+        using var current = driver.Enter();
         var holder = new GameObject("Holder");
         holder.Transform.Position = new Vector3(0, 0, 4);
         var gate = Volume("Gate", new Vector3(0, 0, 4), new Vector3(1, 2, 1));
@@ -94,6 +95,7 @@ public class ChangeTests
     public void Edits_of_each_shape_kind_reach_ray_casts_at_once()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var ray = new Ray(new Vector3(0, 0, -10), Vector3.UnitZ);
         var sphere = new GameObject("Sphere").AddComponent<SphereCollider>();
         var capsule = new GameObject("Capsule").AddComponent<CapsuleCollider>();
@@ -128,6 +130,7 @@ public class ChangeTests
     public void A_controller_is_stopped_by_a_wall_a_script_moved_into_its_way_this_frame()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var cc = Walker("Boy", Vector3.Zero).GetComponent<CharacterController>()!;
         var wall = new GameObject("Wall");
         wall.Transform.Position = new Vector3(10, 0, 5);
@@ -146,6 +149,7 @@ public class ChangeTests
     {
         // a prop resting inside a zone: no contact until its parent becomes a rigid body, none after it stops being one
         using var driver = Fresh();
+        using var current = driver.Enter();
         Volume("Zone", Vector3.Zero, new Vector3(4, 2, 4));
         var cart = new GameObject("Cart");
         var prop = new GameObject("Prop");
@@ -173,6 +177,7 @@ public class ChangeTests
     {
         // a row of pickups nobody touches, walked through by the player: each fires once on entry and once on exit
         using var driver = Fresh();
+        using var current = driver.Enter();
         for (int i = 0; i < 20; i++) Volume($"P{i}", new Vector3(0, 0, 5 + i * 3), Vector3.One);
         var boy = Walker("Boy", Vector3.Zero).GetComponent<CharacterController>()!;
         for (int f = 0; f < 600; f++)
@@ -192,6 +197,7 @@ public class ChangeTests
     public void A_collider_switched_off_while_changed_comes_back_where_it_is_now()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var gate = Volume("Gate", new Vector3(0, 0, 10), Vector3.One);
         var box = gate.GetComponent<BoxCollider>()!;
         Walker("Boy", Vector3.Zero);

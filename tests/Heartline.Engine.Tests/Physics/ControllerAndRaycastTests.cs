@@ -27,6 +27,7 @@ public class ControllerAndRaycastTests
     public void Stops_at_a_box_in_its_way()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var cc = Player(Vector3.Zero);
         Box("Wall", new Vector3(0, 0, 5), new Vector3(4, 2, 1));
         var flags = cc.Move(new Vector3(0, 0, 10));
@@ -39,6 +40,7 @@ public class ControllerAndRaycastTests
     public void Slides_along_a_wall_it_meets_at_an_angle()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var cc = Player(Vector3.Zero);
         // a long wall on the right, along z; the move pushes forward and into it
         Box("Wall", new Vector3(1.5f, 0, 0), new Vector3(1, 2, 40));
@@ -52,6 +54,7 @@ public class ControllerAndRaycastTests
     public void Slides_along_a_yaw_rotated_wall()
     {
         using var host = new HeadlessDriver();
+        using var current = host.Enter();
         var cc = Player(Vector3.Zero);
         // a wall turned 45 degrees, its face the line x + z = 3 (normal toward the player)
         Box("Wall", new Vector3(2f, 0, 2f), new Vector3(20, 2, 1.4142f), yaw: 45);
@@ -66,6 +69,7 @@ public class ControllerAndRaycastTests
     public void Triggers_and_own_children_do_not_block_and_switched_off_does_not_move()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var cc = Player(Vector3.Zero);
         Box("Gate", new Vector3(0, 0, 3), new Vector3(4, 2, 1), trigger: true);
         var girl = Box("Girl", new Vector3(0, 0, 1), new Vector3(1, 1, 1));
@@ -82,6 +86,7 @@ public class ControllerAndRaycastTests
     {
         // after a ride the player can stand inside the carrier's solid box
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var cc = Player(Vector3.Zero);
         Box("Carrier", Vector3.Zero, new Vector3(3, 2, 3));
         cc.Move(new Vector3(0, 0, 5));
@@ -92,6 +97,7 @@ public class ControllerAndRaycastTests
     public void Grounded_when_pushed_up_by_the_floor()
     {
         using var host = new HeadlessDriver();
+        using var current = host.Enter();
         var cc = Player(new Vector3(0, 1.05f, 0));
         Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
         cc.Move(new Vector3(0.5f, -1f, 0));
@@ -106,6 +112,7 @@ public class ControllerAndRaycastTests
     public void Raycast_hits_the_nearest_and_respects_layers_and_triggers()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var near = Box("Near", new Vector3(0, 0, 5), Vector3.One, trigger: true);
         var far = Box("Far", new Vector3(0, 0, 10), Vector3.One);
         var ball = new GameObject("Ball");
@@ -142,6 +149,7 @@ public class ControllerAndRaycastTests
     {
         // a short ray and a small sphere only look at the grid cells they cross; bodies are not in the grid
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         for (int i = 0; i < 50; i++) Box($"Far{i}", new Vector3(i * 7f - 175f, 0, 200), Vector3.One);
         var wall = Box("Wall", new Vector3(0, 0, 8), Vector3.One);
         var cart = Box("Cart", new Vector3(0, 0, 30), Vector3.One);
@@ -166,6 +174,7 @@ public class ControllerAndRaycastTests
     public void Raycast_against_a_capsule(float x, float y, float startZ, bool hits, float distance)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var go = new GameObject("Cap");
         var cap = go.AddComponent<CapsuleCollider>();
         cap.radius = 1f; cap.height = 4f; // core from y -1 to 1
@@ -179,6 +188,7 @@ public class ControllerAndRaycastTests
     public void Overlap_and_closest_point_follow_rotation()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var box = Box("Turned", Vector3.Zero, new Vector3(2, 2, 2), yaw: 45);
         // a point on the x axis: the turned box's corner lies at x = 1.414
         var p = box.ClosestPoint(new Vector3(5, 0, 0));

@@ -58,6 +58,7 @@ public class TriggerTests
     public void Entry_needs_a_trigger_and_a_body(Kind volume, Kind mover, bool fires)
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         Make("V", volume, Vector3.Zero);
         var m = Make("M", mover, new Vector3(0, 0, -5));
         driver.Step();
@@ -77,6 +78,7 @@ public class TriggerTests
     public void Entry_once_while_inside_and_again_after_leaving()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         Make("Gate", Kind.StaticTrigger, Vector3.Zero);
         var m = Make("Boy", Kind.Controller, new Vector3(0, 0, -0.4f));
         for (int i = 0; i < 10; i++) { m.Transform.Position += new Vector3(0, 0, 0.05f); driver.Step(); }
@@ -92,6 +94,7 @@ public class TriggerTests
     public void Child_collider_of_a_body_fires_on_its_own_object_only()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var gate = Make("Gate", Kind.StaticTrigger, new Vector3(3, 0, 10));
         var boy = Make("Boy", Kind.Controller, Vector3.Zero);
         // the girlfriend rides on the player: a trigger box on a child object, to his right
@@ -114,6 +117,7 @@ public class TriggerTests
     {
         // the girlfriend's box registers before the carrier's and both reach the gate in one frame
         using var driver = Fresh();
+        using var current = driver.Enter();
         var gate = Make("Gate", Kind.StaticTrigger, new Vector3(0, 0, 10));
         var carrier = new GameObject("Carrier");
         var girl = new GameObject("Girl");
@@ -132,6 +136,7 @@ public class TriggerTests
     public void Child_of_a_switched_off_controller_rides_on_the_next_body_up()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         Make("Zone", Kind.StaticTrigger, new Vector3(0, 0, 10));
         var carrier = new GameObject("Carrier");
         carrier.AddComponent<Rigidbody>();
@@ -161,6 +166,7 @@ public class TriggerTests
     public void Switching_off_or_destroying_ends_the_contact_once(Ending how, params string[] expected)
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
         var m = Make("M", how == Ending.DisableController ? Kind.Controller : Kind.RigidSolid, Vector3.Zero);
         driver.Step();
@@ -183,6 +189,7 @@ public class TriggerTests
     {
         // a rival latches on first contact and switches her collider off at once
         using var driver = Fresh();
+        using var current = driver.Enter();
         var rival = Make("Rival", Kind.StaticTrigger, Vector3.Zero);
         rival.GetComponent<TriggerProbe>()!.onEnter = _ => rival.GetComponent<BoxCollider>()!.Enabled = false;
         var boy = Make("Boy", Kind.Controller, new Vector3(0, 0, -5));
@@ -202,6 +209,7 @@ public class TriggerTests
     {
         // a carrier waits as a trigger, is boarded, turns solid and wider, and its solid box enters the drop-off zone
         using var driver = Fresh();
+        using var current = driver.Enter();
         var carrier = Make("Carrier", Kind.RigidTrigger, Vector3.Zero);
         var box = carrier.GetComponent<BoxCollider>()!;
         var boy = Make("Boy", Kind.Controller, new Vector3(0, 0, -3));
@@ -228,6 +236,7 @@ public class TriggerTests
     public void Solid_box_touching_only_in_a_switch_to_trigger_fires_then()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var wall = Make("Wall", Kind.StaticSolid, Vector3.Zero);
         Make("M", Kind.RigidSolid, new Vector3(0, 0, 0.5f));
         driver.Step();
@@ -246,6 +255,7 @@ public class TriggerTests
     public void Yaw_rotated_boxes_overlap_exactly(float x, float z, bool fires)
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
         v.Transform.Rotation = Quat.Euler(0, 45, 0);
         // the mover is an unturned unit box whose near corner sits at (x, z)
@@ -258,6 +268,7 @@ public class TriggerTests
     public void Scale_of_parents_scales_the_shape()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var parent = new GameObject("P");
         parent.Transform.LocalScale = new Vector3(4, 1, 1);
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
@@ -274,6 +285,7 @@ public class TriggerTests
     public void Rigid_body_added_at_run_time_makes_a_body()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         Make("V", Kind.StaticTrigger, Vector3.Zero);
         var m = Make("M", Kind.StaticSolid, new Vector3(0.3f, 0, 0));
         driver.Step();
@@ -287,6 +299,7 @@ public class TriggerTests
     public void Sphere_and_capsule_shapes()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var s = new GameObject("S");
         s.AddComponent<SphereCollider>().isTrigger = true;
         s.AddComponent<TriggerProbe>();
@@ -314,6 +327,7 @@ public class TriggerTests
     public void A_throwing_callback_is_logged_and_the_other_side_still_hears()
     {
         using var driver = Fresh();
+        using var current = driver.Enter();
         var v = Make("V", Kind.StaticTrigger, Vector3.Zero);
         v.GetComponent<TriggerProbe>()!.onEnter = _ => throw new InvalidOperationException("boom");
         var errors = new List<string>();

@@ -46,6 +46,7 @@ public class RunRecordingTests
     private static (string text, List<Seen> seen) Record()
     {
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         var device = new Device();
         var writer = new StringWriter();
         var recorder = new RunRecorder(device, writer, Header());
@@ -113,6 +114,7 @@ public class RunRecordingTests
     private static List<Seen> Replay(RunRecording run)
     {
         using var driver = new HeadlessDriver(screenWidth: run.Header.Width, screenHeight: run.Header.Height);
+        using var current = driver.Enter();
         var player = new RunPlayer(run);
         Input.Source = player;
         var seen = new List<Seen>();
@@ -152,6 +154,7 @@ public class RunRecordingTests
     public void A_minute_of_dragging_at_an_uneven_frame_rate_stays_well_under_100_kilobytes()
     {
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         var input = new ScriptedInput();
         var writer = new StringWriter();
         var recorder = new RunRecorder(input, writer, Header());
@@ -223,6 +226,7 @@ public class RunRecordingAllocationTests
         string text;
         long recording, replaying;
         using (var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960))
+        using (driver.Enter())
         {
             var input = new ScriptedInput();
             var recorder = new RunRecorder(input, writer, new RunHeader { Width = 540, Height = 960 });
@@ -249,6 +253,7 @@ public class RunRecordingAllocationTests
         }
         var run = RunRecording.Parse("a.run", text.Split('\n')[..^1]);
         using (var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960))
+        using (driver.Enter())
         {
             var player = new RunPlayer(run);
             Input.Source = player;

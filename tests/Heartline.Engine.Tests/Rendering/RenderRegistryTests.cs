@@ -8,6 +8,7 @@ public class RenderRegistryTests
     public void Renderers_follow_enable_deactivate_and_destroy()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var a = new GameObject("a").AddComponent<MeshRenderer>();
         var b = new GameObject("b").AddComponent<MeshRenderer>();
         var c = new GameObject("c").AddComponent<MeshRenderer>();
@@ -36,6 +37,7 @@ public class RenderRegistryTests
     public void Children_of_inactive_parents_and_templates_are_not_drawn()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var parent = new GameObject("parent");
         var child = new GameObject("child");
         child.Transform.SetParent(parent.Transform);
@@ -60,6 +62,7 @@ public class RenderRegistryTests
     public void Main_camera_and_sun_are_the_first_enabled_in_order()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var first = new GameObject("cam1").AddComponent<Camera>();
         var second = new GameObject("cam2").AddComponent<Camera>();
         Assert.Same(first, Camera.Main);
@@ -79,9 +82,11 @@ public class RenderRegistryTests
     public void Reset_empties_the_registry()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         new GameObject("a").AddComponent<MeshRenderer>();
         new GameObject("cam").AddComponent<Camera>();
         using var host = new HeadlessDriver();
+        using var currentNow = host.Enter(); // the newer world from here on
         Assert.Empty(RenderRegistry.Renderers);
         Assert.Null(Camera.Main);
         var again = new GameObject("b").AddComponent<MeshRenderer>();

@@ -8,9 +8,11 @@ public sealed class PreferenceFileTests : IDisposable
     private readonly List<(LogLevel level, string text)> log = new();
 
     private readonly HeadlessDriver driver = new();
+    private readonly EngineWorld.CurrentScope entered;
 
     public PreferenceFileTests()
     {
+        entered = driver.Enter();
         PlayerPrefs.ResetToMemory();
         Log.Offered += Collect;
     }
@@ -21,6 +23,7 @@ public sealed class PreferenceFileTests : IDisposable
     {
         Log.Offered -= Collect;
         PlayerPrefs.ResetToMemory();
+        entered.Dispose();
         driver.Dispose();
         try { Directory.Delete(Path.GetDirectoryName(folder)!, true); } catch (IOException) { }
     }

@@ -29,7 +29,8 @@ public class IdleLoopTests
     [Fact]
     public void A_spin_out_of_view_is_not_stepped_and_shows_the_right_angle_once_it_comes_into_view()
     {
-        var d = new HeadlessDriver { StepSeconds = Step };
+        using var d = new HeadlessDriver { StepSeconds = Step };
+        using var current = d.Enter();
         var cam = CameraLookingAlongZ();
         var far = Spinner(new Vector3(0f, 0f, 500f));   // beyond the far clip
         var near = Spinner(new Vector3(0f, 0f, 10f));
@@ -51,7 +52,8 @@ public class IdleLoopTests
     [Fact]
     public void A_sleeping_spin_read_through_its_handle_is_brought_up_to_date_and_ends_on_kill()
     {
-        var d = new HeadlessDriver { StepSeconds = Step };
+        using var d = new HeadlessDriver { StepSeconds = Step };
+        using var current = d.Enter();
         CameraLookingAlongZ();
         var t = new GameObject("spin").Transform;
         t.Position = new Vector3(300f, 0f, 0f); // off to the side
@@ -70,7 +72,8 @@ public class IdleLoopTests
     {
         float Run(bool pause)
         {
-            var d = new HeadlessDriver { StepSeconds = Step };
+            using var d = new HeadlessDriver { StepSeconds = Step };
+            using var current = d.Enter();
             var cam = CameraLookingAlongZ();
             var t = Spinner(new Vector3(0f, 0f, 140f), seconds: 1.7f);
             for (int f = 0; f < 40; f++)
@@ -100,6 +103,7 @@ public class IdleLoopTests
     public void Sleepers_leave_the_running_list_and_their_transforms_are_left_alone()
     {
         using var d = new HeadlessDriver { StepSeconds = Step };
+        using var current = d.Enter();
         CameraLookingAlongZ();
         var far = new List<Transform>();
         for (int i = 0; i < 200; i++) far.Add(Spinner(new Vector3(i % 2 == 0 ? -80f : 80f, 0f, i)));
@@ -123,6 +127,7 @@ public class IdleLoopTests
     public void A_sleeper_disturbed_by_a_script_turns_with_the_clock_again_and_sleeps_again_out_of_view(Disturbance how)
     {
         using var d = new HeadlessDriver { StepSeconds = Step };
+        using var current = d.Enter();
         CameraLookingAlongZ();
         var (holder, t, h) = SpinnerOffToTheSide();
         var reference = Spinner(new Vector3(0f, 0f, 20f), withCallback: true);
@@ -154,6 +159,7 @@ public class IdleLoopTests
     public void A_sleeper_ends_with_its_object_or_a_kill_and_goes_back_to_the_pool(Ending how)
     {
         using var d = new HeadlessDriver { StepSeconds = Step };
+        using var current = d.Enter();
         CameraLookingAlongZ();
         var (holder, t, h) = SpinnerOffToTheSide();
         var key = new object();
@@ -186,6 +192,7 @@ public class IdleLoopTests
     public void Sleepers_wake_when_there_is_no_camera_to_hide_them_from()
     {
         using var d = new HeadlessDriver { StepSeconds = Step };
+        using var current = d.Enter();
         var cam = CameraLookingAlongZ();
         var far = Spinner(new Vector3(0f, 0f, 500f));
         var reference = Spinner(new Vector3(0f, 0f, 20f), withCallback: true);

@@ -29,7 +29,8 @@ public class TweenTests
     [InlineData(Ease.OutExpo, 0.96875f)]
     public void Float_tween_follows_its_ease_and_ends_exactly_at_its_duration(Ease ease, float shareAtHalf)
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         float v = 0f;
         Tween.Float(Owner(), () => v, x => v = x, 10f, 1f).SetEase(ease);
         d.Step(4);
@@ -44,7 +45,8 @@ public class TweenTests
     [Fact]
     public void Default_ease_is_ease_out_quadratic()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var go = new GameObject("m");
         Tween.Move(go.Transform, new Vector3(4, 0, 0), 1f);
         d.Step(4);
@@ -55,7 +57,8 @@ public class TweenTests
     [MemberData(nameof(TransformKinds))]
     public void Transform_tweens_reach_their_goal_in_their_own_space(string kind)
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var parent = new GameObject("p");
         parent.Transform.Position = new Vector3(100, 50, 0);
         var go = new GameObject("m");
@@ -94,7 +97,8 @@ public class TweenTests
     [Fact]
     public void Single_axis_move_leaves_the_other_axes_to_other_movement()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("m").Transform;
         Tween.MoveY(t, 8f, 1f).SetEase(Ease.Linear);
         Tween.MoveX(t, 8f, 1f).SetEase(Ease.Linear);
@@ -105,7 +109,8 @@ public class TweenTests
     [Fact]
     public void Rotate_takes_the_shortest_turn_across_zero()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("r").Transform;
         t.EulerAngles = new Vector3(0, 350, 0);
         Tween.Rotate(t, new Vector3(0, 10, 0), 1f).SetEase(Ease.Linear);
@@ -118,7 +123,8 @@ public class TweenTests
     [Fact]
     public void Local_rotate_is_in_the_parents_space()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var parent = new GameObject("p").Transform;
         parent.EulerAngles = new Vector3(0, 90, 0);
         var door = new GameObject("door").Transform;
@@ -132,7 +138,8 @@ public class TweenTests
     [Fact]
     public void Beyond_360_turns_a_full_circle_and_loops_from_the_start()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("spinner").Transform;
         var h = Tween.Rotate(t, new Vector3(0, 360, 0), 1f, RotateMode.Beyond360).SetEase(Ease.Linear).SetLoops(-1);
         d.Step(2);
@@ -149,7 +156,8 @@ public class TweenTests
     [Fact]
     public void LookAt_turns_about_world_up_only()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("boy").Transform;
         t.Position = new Vector3(1, 0, 1);
         Tween.LookAt(t, new Vector3(11, 7, 1), 0.5f).SetEase(Ease.Linear);
@@ -163,7 +171,8 @@ public class TweenTests
     [Fact]
     public void Path_walks_straight_segments_at_even_speed_in_3d_without_turning()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("item").Transform;
         t.EulerAngles = new Vector3(0, 30, 0);
         var points = new List<Vector3> { new(0, 0, 0), new(0, 3, 0), new(4, 3, 0) }; // lengths 3 and 4
@@ -179,7 +188,8 @@ public class TweenTests
     [Fact]
     public void Path_starts_from_where_the_object_is()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("item").Transform;
         t.Position = new Vector3(-2, 0, 0);
         Tween.Path(t, new[] { new Vector3(0, 0, 0), new Vector3(2, 0, 0) }, 1f).SetEase(Ease.Linear);
@@ -190,7 +200,8 @@ public class TweenTests
     [Fact]
     public void Int_tween_rounds_halves_to_even_and_reports_every_step()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var seen = new List<int>();
         Tween.Int(Owner(), null, seen.Add, 0, -1, 2f).SetEase(Ease.Linear);
         d.Step(16);
@@ -201,7 +212,8 @@ public class TweenTests
     [Fact]
     public void Int_tween_without_from_starts_at_the_getter()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         int v = 7;
         Tween.Int(Owner(), () => v, x => v = x, 3, 1f).SetEase(Ease.Linear);
         d.Step(4);
@@ -213,7 +225,8 @@ public class TweenTests
     [Fact]
     public void Update_then_complete_callbacks_run_in_that_order()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var calls = new List<string>();
         float v = 0;
         Tween.Float(Owner(), null, x => { v = x; calls.Add("set"); }, 0, 1, 0.25f)
@@ -226,7 +239,8 @@ public class TweenTests
     [Fact]
     public void Kill_by_target_and_by_id_do_not_complete()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var a = new GameObject("a").Transform;
         var b = new GameObject("b").Transform;
         int completions = 0;
@@ -249,7 +263,8 @@ public class TweenTests
     [Fact]
     public void Kill_with_complete_jumps_to_the_end_and_completes()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("a").Transform;
         int done = 0;
         Tween.Move(t, new Vector3(5, 0, 0), 1f).SetId("walk").OnComplete(() => done++);
@@ -264,6 +279,7 @@ public class TweenTests
     public void Ids_compare_by_value_unless_they_are_engine_objects()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         float v = 0;
         Tween.Float(Owner(), null, x => v = x, 0, 1, 1f).SetId(42);
         Assert.True(Tween.IsTweening(42));
@@ -273,7 +289,8 @@ public class TweenTests
     [Fact]
     public void Finite_loops_restart_from_the_start_value_and_complete_once()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         float v = 0;
         int done = 0;
         Tween.Float(Owner(), null, x => v = x, 0, 4, 1f).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => done++);
@@ -292,7 +309,8 @@ public class TweenTests
     [Fact]
     public void Yoyo_loops_run_back_and_forth()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         float v = 0;
         Tween.Float(Owner(), null, x => v = x, 0, 4, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
         d.Step(10);
@@ -304,7 +322,8 @@ public class TweenTests
     [Fact]
     public void Tween_on_a_destroyed_object_stops_silently()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var go = new GameObject("gone");
         var holder = new GameObject("holder");
         int calls = 0;
@@ -325,7 +344,8 @@ public class TweenTests
     [Fact]
     public void Tween_killed_during_the_step_by_an_earlier_callback_does_not_run()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("t").Transform;
         int second = 0;
         Tween.Float(Owner(), null, _ => { }, 0, 1, 1f).OnUpdate(() => Tween.Kill(t));
@@ -338,7 +358,8 @@ public class TweenTests
     [Fact]
     public void Tweens_started_in_a_callback_begin_on_the_next_step()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("t").Transform;
         TweenHandle next = default;
         int nextSteps = 0;
@@ -358,7 +379,8 @@ public class TweenTests
     [Fact]
     public void Restarting_from_a_completion_callback_runs_once_per_frame()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         int steps = 0;
         Action? restart = null;
         restart = () => Tween.Float(Owner(), null, _ => steps++, 0, 1, 0f).OnComplete(restart);
@@ -386,7 +408,8 @@ public class TweenTests
     [Fact]
     public void A_tween_started_in_Update_runs_that_frame_and_one_started_in_LateUpdate_next_frame()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var s = new GameObject("s").AddComponent<StartsInUpdate>();
         d.Step(2); // Start on frame 1, Update starts the tween in frame 1 too
         Assert.Equal(0.125f, s.lateValue, 4);
@@ -396,7 +419,8 @@ public class TweenTests
     [Fact]
     public void Stale_handles_leave_the_tween_that_reuses_their_object_alone()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         float v = 0, w = 0;
         var old = Tween.Float(Owner(), null, x => v = x, 0, 1, 0.125f);
         d.Step(2); // finished and returned to the pool
@@ -415,7 +439,8 @@ public class TweenTests
     [Fact]
     public void Follows_the_scaled_frame_time()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         float v = 0;
         Tween.Float(Owner(), null, x => v = x, 0, 1, 1f).SetEase(Ease.Linear);
         Time.TimeScale = 0.5f;
@@ -426,7 +451,8 @@ public class TweenTests
     [Fact]
     public void Delay_waits_and_takes_the_start_value_when_it_starts()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("t").Transform;
         Tween.MoveX(t, 10f, 1f).SetEase(Ease.Linear).SetDelay(0.25f);
         d.Step(1);
@@ -440,11 +466,15 @@ public class TweenTests
     [Fact]
     public void A_world_reset_drops_running_tweens_and_later_tweens_still_run()
     {
-        var d = Driver();
         int calls = 0;
-        Tween.Float(Owner(), null, _ => calls++, 0, 1, 1f);
-        d.Step(1);
-        d = Driver();
+        using (var old = Driver())
+        using (old.Enter())
+        {
+            Tween.Float(Owner(), null, _ => calls++, 0, 1, 1f);
+            old.Step(1);
+        }
+        using var d = Driver();
+        using var current = d.Enter();
         Assert.Equal(0, Tween.ActiveCount);
         d.Step(3);
         Assert.Equal(1, calls);
@@ -457,7 +487,8 @@ public class TweenTests
     [Fact]
     public void A_throwing_callback_ends_only_its_own_tween()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         float v = 0;
         var logged = new List<string>();
         void Sink(LogLevel l, string m) => logged.Add(m);
@@ -477,7 +508,8 @@ public class TweenTests
     [Fact]
     public void Starting_and_killing_allocates_nothing_once_warm()
     {
-        var d = Driver();
+        using var d = Driver();
+        using var current = d.Enter();
         var t = new GameObject("cam").Transform;
         void Cycle()
         {

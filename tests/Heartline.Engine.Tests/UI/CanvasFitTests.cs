@@ -12,6 +12,7 @@ public class CanvasFitTests
     public void The_canvas_covers_the_window_with_edges_where_the_window_has_them(int w, int h, float scale)
     {
         using var driver = new HeadlessDriver(screenWidth: w, screenHeight: h);
+        using var current = driver.Enter();
         var canvas = UiFixture.NewCanvas();
         canvas.minimumSize = new Vector2(720f, 1200f);
         Assert.Equal(scale, canvas.ScaleFactor, 3);

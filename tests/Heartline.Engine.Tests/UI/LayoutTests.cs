@@ -15,6 +15,7 @@ public class LayoutTests
     public void Scale_factor_blends_width_and_height_ratios(int w, int h, float match, float expected)
     {
         using var driver = new HeadlessDriver(screenWidth: w, screenHeight: h);
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         canvas.matchWidthOrHeight = match;
         Assert.Equal(expected, canvas.ScaleFactor, 4);
@@ -25,6 +26,7 @@ public class LayoutTests
     public void Rectangles_follow_anchors_pivot_and_canvas_scale()
     {
         using var world = new HeadlessDriver(screenWidth: 540, screenHeight: 960); // scale 0.5
+        using var current = world.Enter();
         var canvas = NewCanvas();
 
         var go = new GameObject("topRight");
@@ -51,6 +53,7 @@ public class LayoutTests
     public void Local_scale_scales_the_subtree_around_the_pivot()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var parent = Rect("p", canvas, new Vector2(500, 500), new Vector2(200, 200));
         var child = Rect("c", parent, new Vector2(150, 100), new Vector2(50, 50)); // 50 right of the parent's centre
@@ -68,6 +71,7 @@ public class LayoutTests
     public void Screen_and_local_points_convert_both_ways()
     {
         using var world = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = world.Enter();
         var canvas = NewCanvas();
         var bar = Rect("bar", canvas, new Vector2(540, 960), new Vector2(100, 400));
         Assert.True(bar.ScreenPointToLocalPoint(new Vector2(270 + 25, 480 - 100), out var local));
@@ -85,6 +89,7 @@ public class LayoutTests
     public void Goal_marker_placed_by_anchored_3d_position_moves_up_the_bar()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var bar = Rect("progresss", canvas, new Vector2(540, 1500), new Vector2(60, 500));
         var marker = Rect("kedu", bar, default, new Vector2(80, 8));
@@ -104,6 +109,7 @@ public class LayoutTests
     public void Fill_amount_is_kept_as_written_and_drawn_within_0_to_1(float written, float drawn)
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var image = ImageAt("progresss", NewCanvas(), new Vector2(100, 100), new Vector2(50, 200));
         image.type = ImageType.Filled;
         image.fillMethod = FillMethod.Vertical;
@@ -117,6 +123,7 @@ public class LayoutTests
     public void Draw_list_is_hierarchy_order_with_group_alpha_and_skips_hidden_objects()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var back = ImageAt("back", canvas, new Vector2(100, 100), new Vector2(50, 50));
         var panel = Rect("panel", canvas, new Vector2(500, 500), new Vector2(300, 300));

@@ -24,6 +24,7 @@ public class ParticleSystemTests
     public void A_burst_flies_up_falls_back_and_ends()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var ps = Confetti();
         ps.duration = 0.3f; // one burst, then the system ends once the particles are gone
         Assert.True(ps.IsPlaying); // plays on awake
@@ -46,6 +47,7 @@ public class ParticleSystemTests
     public void Looping_bursts_every_cycle_until_stopped_and_never_exceeds_the_cap()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var ps = Confetti(burst: 30, looping: true);
         ps.maxParticles = 50;
         ps.startLifetime = 3f;
@@ -66,6 +68,7 @@ public class ParticleSystemTests
     public void The_same_seed_gives_the_same_pattern()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var a = Confetti();
         var b = Confetti();
         driver.RunSeconds(0.2f);

@@ -12,6 +12,7 @@ public class PointerTests
     public void Ray_cast_lists_hits_topmost_first_and_skips_what_cannot_be_hit()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var back = ImageAt("back", canvas, Centre, Size);
         var panel = ImageAt("panel", canvas, Centre, Size);
@@ -37,6 +38,7 @@ public class PointerTests
     public void Groups_that_do_not_block_and_higher_canvases_change_what_is_hit()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var low = NewCanvas("Low");
         var high = NewCanvas("High");
         high.sortingOrder = 5;
@@ -57,6 +59,7 @@ public class PointerTests
     public void A_canvas_inside_another_is_laid_out_there_but_drawn_and_hit_as_its_own_layer()
     {
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         var root = NewCanvas();
         var screenRect = Rect("GameResult", root, new Vector2(540, 960), new Vector2(1080, 1920));
         var inner = screenRect.GameObject.AddComponent<Canvas>();
@@ -92,6 +95,7 @@ public class PointerTests
     {
         _ = name;
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var clicks = new List<string>();
         ButtonAt("A", canvas, new Vector2(300, 500), Size, clicks);
@@ -108,6 +112,7 @@ public class PointerTests
     public void Pressed_state_holds_while_the_pointer_stays_over_the_button()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var b = ButtonAt("A", NewCanvas(), Centre, Size);
         driver.PointerDown(Centre);
         Assert.True(b.IsPressed);
@@ -125,6 +130,7 @@ public class PointerTests
     public void Clicks_reach_the_button_through_its_label_but_not_through_a_cover()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var clicks = new List<string>();
         var button = ButtonAt("next", canvas, Centre, Size, clicks);
@@ -143,6 +149,7 @@ public class PointerTests
     public void Buttons_that_cannot_react_are_not_clicked()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var clicks = new List<string>();
         var b = ButtonAt("A", canvas, Centre, Size, clicks);
@@ -174,6 +181,7 @@ public class PointerTests
     public void A_listener_that_closes_the_screen_ends_the_click_cleanly()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var log = new List<string>();
         var screen = Rect("GameResult", canvas, Centre, new Vector2(1080, 1920));
@@ -191,6 +199,7 @@ public class PointerTests
     public void Toggle_flips_on_click_and_reports_the_new_value()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var canvas = NewCanvas();
         var image = ImageAt("toggle", canvas, Centre, Size);
         var toggle = image.GameObject.AddComponent<Toggle>();
@@ -216,6 +225,7 @@ public class PointerTests
     public void Pointer_over_UI_follows_the_first_touch()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         ButtonAt("A", NewCanvas(), Centre, Size);
         var hits = new List<RaycastResult>();
         driver.PointerMove(Centre); // hovering, not touching
@@ -234,6 +244,7 @@ public class PointerTests
     public void Event_listeners_run_in_order_and_survive_a_failing_one()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var e = new UIEvent();
         var log = new List<string>();
         Action late = () => log.Add("late");
@@ -256,6 +267,7 @@ public class PointerTests
     public void A_copied_button_keeps_its_settings_but_not_the_listeners()
     {
         using var host = new HeadlessDriver();
+        using var current = host.Enter();
         var template = GameObject.CreateTemplate("btn");
         template.AddComponent<RectTransform>().sizeDelta = new Vector2(10, 20);
         var b = template.AddComponent<Button>();

@@ -82,6 +82,7 @@ public sealed class ContentFuzzTests : IDisposable
         // a fresh world for each run, with the content the runs before read (less what the damage touches)
         using (cache.Enter()) Evict(damaged, dependents);
         using var driver = new HeadlessDriver(root); // its preferences stay in memory
+        using var current = driver.Enter();
         driver.World.AdoptContent(cache);
         Log.Enabled = true;
         var shown = new List<string>();

@@ -50,6 +50,7 @@ public sealed class DamagedContentTests : IDisposable
         }
 
         using var driver = new HeadlessDriver(root);
+        using var current = driver.Enter();
         var error = new StringWriter();
         int code = ContentCheck.Run(() =>
         {

@@ -118,6 +118,7 @@ public class ApiTests
     public void Side_and_front_tests(Vector3 euler, Vector3 relTarget, Api.Direction side, Api.Direction front)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var o = new GameObject("o").Transform;
         o.Position = new Vector3(2, 1, -3);
         o.EulerAngles = euler;
@@ -135,6 +136,7 @@ public class ApiTests
     public void Horizontal_distance_is_the_offset_along_the_right_axis_at_any_heading(float heading)
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var o = new GameObject("o").Transform;
         o.Position = new Vector3(5, 2, 5);
         o.EulerAngles = new Vector3(0, heading, 0);
@@ -212,7 +214,8 @@ public class ApiTests
     [Fact]
     public void Int_value_tween_reports_rounded_values_and_completes()
     {
-        var d = new HeadlessDriver { StepSeconds = 0.125f };
+        using var d = new HeadlessDriver { StepSeconds = 0.125f };
+        using var current = d.Enter();
         var owner = new GameObject("pickup");
         var seen = new List<int>();
         int done = 0;
@@ -231,7 +234,8 @@ public class ApiTests
     [Fact]
     public void Float_value_tween_with_absent_callbacks()
     {
-        var d = new HeadlessDriver { StepSeconds = 0.125f };
+        using var d = new HeadlessDriver { StepSeconds = 0.125f };
+        using var current = d.Enter();
         var owner = new GameObject("pickup");
         Api.ValueToValue(owner, 0f, 1f, 0.5f, null, null, Ease.Linear);
         Assert.Equal(1, Tween.ActiveCount);
@@ -262,6 +266,7 @@ public class ApiTests
     public void Mouse_position_is_the_ray_hit_nudged_toward_minus_z()
     {
         using var d = new HeadlessDriver();
+        using var current = d.Enter();
         Assert.Equal(Vector3.Zero, Api.GetMousePosition()); // no camera
         MainCamera();
         var box = new GameObject("box").AddComponent<BoxCollider>();
@@ -276,6 +281,7 @@ public class ApiTests
     public void World_to_UI_and_back_through_the_cameras()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var cam = MainCamera();
         var canvasGo = new GameObject("Canvas");
         canvasGo.AddComponent<RectTransform>();

@@ -6,8 +6,15 @@ public sealed class ConfigTableTests : IDisposable
 {
     // the tables belong to a world: every test reads them from a fresh one
     private readonly HeadlessDriver driver = new();
+    private readonly EngineWorld.CurrentScope entered;
 
-    public void Dispose() => driver.Dispose();
+    public ConfigTableTests() => entered = driver.Enter();
+
+    public void Dispose()
+    {
+        entered.Dispose();
+        driver.Dispose();
+    }
 
     [Fact]
     public void Level_table_has_ten_rows_in_order_each_on_its_own_map_found_by_an_integer_part()

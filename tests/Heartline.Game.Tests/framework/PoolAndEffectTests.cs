@@ -16,6 +16,7 @@ public class PoolAndEffectTests
     public void Pool_clones_once_then_reuses_returned_copies_first_in_first_out()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var pool = new GameObjectCache(Template("fx", selfRecycle: false));
         var a = pool.Create(true)!;
         Assert.True(a.ActiveSelf);
@@ -37,6 +38,7 @@ public class PoolAndEffectTests
     public void Pool_without_template_or_after_clear_creates_nothing()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         Assert.Null(new GameObjectCache().Create(true));
         var pool = new GameObjectCache(Template("fx", false));
         var a = pool.Create(true)!;
@@ -52,6 +54,7 @@ public class PoolAndEffectTests
     public void Self_recycling_copy_returns_after_its_time_unless_switched_off_first()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var pool = new GameObjectCache(Template("fx", selfRecycle: true));
         var off = pool.Create(false)!;
         Assert.False(off.ActiveSelf);
@@ -92,6 +95,7 @@ public class PoolAndEffectTests
     public void Effect_requests_follow_the_templates_components()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var moneyTemplate = GameObject.CreateTemplate("money");
         moneyTemplate.AddComponent<GameObjectRecycle>();
         var ringTemplate = GameObject.CreateTemplate("ring");
@@ -120,6 +124,7 @@ public class PoolAndEffectTests
     public void Effect_copies_die_with_their_manager_and_requests_then_return_nothing()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var manager = LiveManager(GameObject.CreateTemplate("money"), GameObject.CreateTemplate("ring"));
         var money = EffectManager.GetMoneyEffect()!;
         var ring = EffectManager.GetRingEffect()!;
@@ -135,6 +140,7 @@ public class PoolAndEffectTests
     public void A_manager_without_a_template_is_a_content_error_naming_its_object()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var level = GameObject.CreateTemplate("map9");
         var effects = new GameObject("Effects");
         effects.Transform.SetParent(level.Transform);
@@ -152,6 +158,7 @@ public class PoolAndEffectTests
     {
         var data = new TheoryData<int>();
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }

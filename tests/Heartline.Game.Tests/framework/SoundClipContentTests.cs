@@ -8,6 +8,7 @@ public class SoundClipContentTests
     public void Every_clip_the_sound_table_names_is_a_real_sound_under_Audio()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         foreach (var row in SoundTemplate.Lis())
         {
             foreach (var name in row.Name.Split(':'))
@@ -29,6 +30,7 @@ public class SoundClipContentTests
     public void The_music_loop_joins_its_end_to_its_start_without_a_jump()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var data = Resources.Load<AudioClip>("Audio/bg")!.Data!;
         int jump = Math.Abs(data[^1] - data[0]);
         var steps = new int[data.Length - 1];

@@ -18,6 +18,7 @@ public class TovUtilsTests
     public void Direct_children_are_searched_before_any_grandchild()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var root = Node("root");
         var a = Node("A", root);
         Node("X", a);
@@ -29,6 +30,7 @@ public class TovUtilsTests
     public void The_first_childs_subtree_is_finished_before_the_second_is_entered()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var root = Node("root");
         var a = Node("A", root);
         var deep = Node("X", Node("A1", a));
@@ -41,6 +43,7 @@ public class TovUtilsTests
     public void Lookups_find_inactive_objects_the_first_sibling_and_never_the_parent()
     {
         using var host = new HeadlessDriver();
+        using var current = host.Enter();
         var root = Node("content");
         var first = Node("item", root, active: false);
         Node("item", root);
@@ -76,6 +79,7 @@ public class TovUtilsTests
         try
         {
             using var driver = new HeadlessDriver(dir);
+            using var current = driver.Enter();
             Resources.RegisterLoader(new CodePrefabLoader());
             var template = GameObject.CreateTemplate("Panel");
             template.Transform.LocalPosition = new Vector3(1, 2, 3);
@@ -114,6 +118,7 @@ public class TovUtilsTests
     public void AddChild_resets_the_local_pose_and_takes_the_layer_of_the_parent_for_the_child_only()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var parent = Node("p");
         parent.Layer = 5;
         parent.Transform.Position = new Vector3(3, 3, 3);
@@ -305,6 +310,7 @@ public class TovUtilsTests
     public void Screen_shape(int w, int h, bool notch, bool pad)
     {
         using var driver = new HeadlessDriver(screenWidth: w, screenHeight: h);
+        using var current = driver.Enter();
         Assert.Equal(notch, TovUtils.IsNotchSupport());
         Assert.Equal(pad, TovUtils.IsPadSupport());
     }
@@ -323,6 +329,7 @@ public class TovUtilsTests
     public void World_bounds_of_meshes_and_their_children()
     {
         using var world = new HeadlessDriver();
+        using var current = world.Enter();
         var cube = Shape("cube", PrimitiveMesh.Cube);
         cube.Transform.Position = new Vector3(1, 2, 3);
         cube.Transform.LocalScale = new Vector3(2, 4, 6);

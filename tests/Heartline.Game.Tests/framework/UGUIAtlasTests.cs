@@ -21,6 +21,7 @@ public class UGUIAtlasTests
         try
         {
             using var driver = new HeadlessDriver(dir);
+            using var current = driver.Enter();
             Assert.Empty(UGUIAtlas.atlas);
             var heart = UGUIAtlas.GetSprite(UGUIAtlas.AtlasType.Game, "heart");
             Assert.NotNull(heart);
@@ -32,6 +33,7 @@ public class UGUIAtlasTests
 
             // a missing atlas is remembered as missing
             using var world = new HeadlessDriver(Path.Combine(dir, "nothing-here"));
+            using var currentNow = world.Enter(); // the newer world from here on
             Assert.Empty(UGUIAtlas.atlas);
             Assert.Null(UGUIAtlas.GetSprite(UGUIAtlas.AtlasType.Game, "heart"));
             Assert.True(UGUIAtlas.atlas.ContainsKey(UGUIAtlas.AtlasType.Game));

@@ -45,6 +45,7 @@ public class PickupTests
     public void Love_item_applies_its_value_once_and_hides_when_asked(int value, bool hide, bool knocks)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var item = Pickup<Item_LoveValue>(Vector3.Zero);
         item.value = value;
         item.IsHide = hide;
@@ -63,6 +64,7 @@ public class PickupTests
     public void Harmful_item_hit_by_a_knocking_carrier_flies_aside_and_changes_nothing(float offsetX, float side)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var item = Pickup<Item_LoveValue>(new Vector3(offsetX * 0.4f, 0, 0.5f));
         item.value = -3;
         item.IsHide = false;
@@ -84,6 +86,7 @@ public class PickupTests
     public void A_body_without_a_unit_leaves_the_pickup_armed()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var item = Pickup<GetMoney>(Vector3.Zero);
         Body(Vector3.Zero, withUnit: false);
         driver.Step(2);
@@ -102,6 +105,7 @@ public class PickupTests
     public void Timed_love_pays_a_part_at_once_and_the_rest_over_time(int value, float time, int first, int rest)
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var item = Pickup<Imte_LoveValue_Time>(Vector3.Zero);
         item.value = value;
         item.time = time;
@@ -119,6 +123,7 @@ public class PickupTests
     public void Timed_minus_two_takes_the_second_point_just_after_one_second()
     {
         using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
         var item = Pickup<Imte_LoveValue_Time>(Vector3.Zero);
         var unit = Body(Vector3.Zero);
         driver.Step(1);

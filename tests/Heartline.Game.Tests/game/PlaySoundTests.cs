@@ -28,6 +28,7 @@ public class PlaySoundTests
         Action<Boy>? first = null)
     {
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         var heard = new HeardMeter();
         var clips = new Clips();
         float lowest = 1f;

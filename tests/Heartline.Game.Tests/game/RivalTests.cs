@@ -161,6 +161,7 @@ public class RivalTests
                     { "type": "Bitch", "fields": { "FollowTime": 4 } } ] } ] } }
                 """);
             using var driver = new HeadlessDriver(root);
+            using var current = driver.Enter();
             var roadside = Resources.Load<GameObject>("Old/Roadside")!;
             var nested = roadside.Transform.Find("Nested")!.GetComponent<Rival>()!;
             var plain = roadside.Transform.Find("Plain")!.GetComponent<Rival>()!;

@@ -9,6 +9,7 @@ public class SteeringTests
     public void Following_a_drag_tracks_the_pointer_and_steers_only_while_the_clock_runs()
     {
         using var driver = new HeadlessDriver(screenWidth: 1000, screenHeight: 1000);
+        using var current = driver.Enter();
         bool dragging = false;
         Vector3 last = default, now = default;
         float Follow() { Steering.FollowDrag(ref dragging, ref last, ref now, out float dx); return dx; }

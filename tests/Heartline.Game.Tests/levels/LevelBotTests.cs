@@ -14,6 +14,7 @@ public class LevelBotTests
     {
         var data = new TheoryData<int>();
         using var driver = new HeadlessDriver(); // the level table is read from a world, here a short-lived one
+        using var current = driver.Enter();
         foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
         return data;
     }

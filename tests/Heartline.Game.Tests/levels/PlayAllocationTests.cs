@@ -59,6 +59,7 @@ public class PlayAllocationTests
 
         // a new world: every pool, list and binding the level uses is its own and made when it loads
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         var meter = Metered(driver);
         var outcome = LevelBot.Play(GameManger.FirstLevelId, strategy, driver, everyFrame: _ => meter.On = true);
         driver.Step(180);
@@ -73,6 +74,7 @@ public class PlayAllocationTests
     public void Replaying_a_level_allocates_nothing_from_its_first_frame_to_seconds_past_the_result_screen()
     {
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+        using var current = driver.Enter();
         var meter = Metered(driver);
         // the first play compiles the code and fills the content cache: one-time costs, not the level's
         var first = LevelBot.Play(GameManger.FirstLevelId, BotStrategy.Good, driver);

@@ -34,6 +34,7 @@ public class RecordedRunTests
         Assert.True(File.Exists(file), $"tests/runs/{name}.run is missing: make the recordings again with {Remake}");
         var run = RunRecording.Load(file);
         using var driver = new HeadlessDriver(screenWidth: run.Header.Width, screenHeight: run.Header.Height);
+        using var current = driver.Enter();
         var line = RecordedRuns.Replay(run, driver);
         Assert.True(line == run.ClosingLine,
             $"tests/runs/{name}.run now plays to\n  {line}\nbut was recorded playing to\n  {run.ClosingLine}\n" +
@@ -60,6 +61,7 @@ public class RecordedRunTests
         var run = RunRecording.Parse("old.run", text.ToString().Split('\n')[..^1]);
         Assert.Equal($"warning: old.run: recorded with version 0.9.0, this is {GameInfo.Version}; playing on", RecordedRuns.Mismatch(run));
         using var driver = new HeadlessDriver(screenWidth: run.Header.Width, screenHeight: run.Header.Height);
+        using var current = driver.Enter();
         Assert.Equal(live, RecordedRuns.Replay(run, driver));
     }
 
@@ -75,6 +77,7 @@ public class RecordedRunTests
             var live = RunScenarios.Record(scenario, text);
             var run = RunRecording.Parse(scenario.Name, text.ToString().Split('\n')[..^1]);
             using var driver = new HeadlessDriver(screenWidth: run.Header.Width, screenHeight: run.Header.Height);
+            using var current = driver.Enter();
             Assert.Equal(live, RecordedRuns.Replay(run, driver));
             Assert.Contains($"run: level ", live, StringComparison.Ordinal);
         }
