@@ -3,7 +3,7 @@
 // Edge smoothing of the drawn 3D view, in place of multisampling (which a software rasteriser pays for
 // on every pixel). Where the four diagonal neighbours show no contrast, the pixel is copied as it is: most
 // of the view is flat colour, so most pixels end there. On an edge, the direction across it comes from the
-// neighbours' brightness, and the pixel is blended with samples taken along the edge, up to 8 texels
+// neighbours' brightness, and the pixel is blended with samples taken along the edge, up to 2 texels
 // away; a blend that leaves the local brightness range (a thin detail rather than an edge) falls back to
 // the closer pair. The source may be smaller than the screen: texel is its texel size.
 in vec2 fragTexCoord;
@@ -31,7 +31,7 @@ void main()
     vec2 dir = vec2((lSW + lSE) - (lNW + lNE), (lNW + lSW) - (lNE + lSE));
     float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);
     float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
-    dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+    dir = clamp(dir * scale, vec2(-2.0), vec2(2.0)) * texel;
 
     vec3 near = 0.5 * (texture(texture0, uv - dir * (1.0 / 6.0)).rgb + texture(texture0, uv + dir * (1.0 / 6.0)).rgb);
     vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
