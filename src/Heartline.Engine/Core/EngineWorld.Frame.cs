@@ -6,7 +6,7 @@ namespace Heartline.Engine;
 public sealed partial class EngineWorld
 {
     private readonly List<SystemEntry>[] systems = CreateSystemLists();
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ScriptCallbacks> callbackCache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (ScriptCallbacks callbacks, int order)> callbackCache = new();
     private bool inFrame;
 
     private readonly record struct SystemEntry(IFrameSystem System, int Order);
@@ -119,40 +119,50 @@ public sealed partial class EngineWorld
 
     private void RunUpdates(List<ScriptBehaviour?> list, ref int holes, bool late)
     {
-        int count = list.Count; // scripts added during the loop run from next frame
-        int i = 0;
-        while (i < count)
+        int count = list.Count; // scripts that join during the pass wait in joinsDuringPass and run from next frame
+        passing = list;
+        try
         {
-            // One guarded stretch per failure rather than a guard per script: the loop stays tight.
-            try
+            int i = 0;
+            while (i < count)
             {
-                if (late)
-                    for (; i < count; i++)
-                    {
-                        if (list[i] is not { } s) continue;
-                        running.Now = s;
-                        s.LateUpdate();
-                    }
-                else
-                    for (; i < count; i++)
-                    {
-                        if (list[i] is not { } s) continue;
-                        running.Now = s;
-                        s.Update();
-                    }
+                // One guarded stretch per failure rather than a guard per script: the loop stays tight.
+                try
+                {
+                    if (late)
+                        for (; i < count; i++)
+                        {
+                            if (list[i] is not { } s) continue;
+                            running.Now = s;
+                            s.LateUpdate();
+                        }
+                    else
+                        for (; i < count; i++)
+                        {
+                            if (list[i] is not { } s) continue;
+                            running.Now = s;
+                            s.Update();
+                        }
+                }
+                catch (Exception e) when (!ContentCheck.IsContentError(e))
+                {
+                    var s = list[i];
+                    Log.Exception(e, $"{s?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{(s is null ? "?" : SafeName(s))}'");
+                    i++;
+                }
             }
-            catch (Exception e) when (!ContentCheck.IsContentError(e))
-            {
-                var s = list[i];
-                Log.Exception(e, $"{s?.GetType().Name}.{(late ? "LateUpdate" : "Update")} on '{(s is null ? "?" : SafeName(s))}'");
-                i++;
-            }
+            running.Now = null;
         }
-        running.Now = null;
+        finally { passing = null; }
         if (holes > 0)
         {
             list.RemoveAll(x => x is null);
             holes = 0;
+        }
+        if (joinsDuringPass.Count > 0)
+        {
+            for (int j = 0; j < joinsDuringPass.Count; j++) InsertInOrder(list, joinsDuringPass[j]);
+            joinsDuringPass.Clear();
         }
     }
 
@@ -178,10 +188,13 @@ public sealed partial class EngineWorld
         finally { running.Now = was; }
     }
 
-    internal static ScriptCallbacks CallbacksOf(Type type) => callbackCache.GetOrAdd(type, FindCallbacks);
+    internal static ScriptCallbacks CallbacksOf(Type type) => callbackCache.GetOrAdd(type, FindCallbacks).callbacks;
 
-    private static ScriptCallbacks FindCallbacks(Type type)
+    internal static int FrameOrderOf(Type type) => callbackCache.GetOrAdd(type, FindCallbacks).order;
+
+    private static (ScriptCallbacks, int) FindCallbacks(Type type)
     {
+        int order = type.GetCustomAttribute<FrameOrderAttribute>(inherit: true)?.Order ?? 0;
         var flags = ScriptCallbacks.None;
         foreach (ScriptCallbacks cb in Enum.GetValues<ScriptCallbacks>())
         {
@@ -190,6 +203,6 @@ public sealed partial class EngineWorld
             if (m is not null && m.GetBaseDefinition().DeclaringType == typeof(ScriptBehaviour) && m.DeclaringType != typeof(ScriptBehaviour))
                 flags |= cb;
         }
-        return flags;
+        return (flags, order);
     }
 }

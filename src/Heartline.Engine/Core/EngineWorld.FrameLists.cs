@@ -8,6 +8,10 @@ public sealed partial class EngineWorld
     private readonly List<ScriptBehaviour?> updaters = new();
     private readonly List<ScriptBehaviour?> lateUpdaters = new();
     private int updaterHoles, lateHoles;
+    // The frame list a pass is walking: a script joining it meanwhile waits here, so the pass neither shifts
+    // under itself nor runs the newcomer this frame.
+    private List<ScriptBehaviour?>? passing;
+    private readonly List<ScriptBehaviour> joinsDuringPass = new(16);
 
     // ---- Activation ----
 
@@ -61,6 +65,7 @@ public sealed partial class EngineWorld
         startQueue.EnsureCapacity(startQueue.Count + scripts);
         updaters.EnsureCapacity(updaters.Count + scripts);
         lateUpdaters.EnsureCapacity(lateUpdaters.Count + scripts);
+        joinsDuringPass.EnsureCapacity(scripts);
         int depth = 0, width = 0;
         Measure(root.Transform, 1, ref depth, ref width);
         var kept = new List<List<Transform>>(snapshots);
@@ -123,6 +128,7 @@ public sealed partial class EngineWorld
         {
             s.awoken = true;
             s.callbacks = CallbacksOf(s.GetType());
+            s.frameOrder = FrameOrderOf(s.GetType());
             if ((s.callbacks & ScriptCallbacks.Awake) != 0) Invoke(s, ScriptCallbacks.Awake);
         }
         if (s.destroyed || !s.EnabledField || !s.GameObject.activeInHierarchy || s.enabledCallbackDone) return;
@@ -146,8 +152,23 @@ public sealed partial class EngineWorld
 
     private void AddToFrameLists(ScriptBehaviour s)
     {
-        if ((s.callbacks & ScriptCallbacks.Update) != 0 && !s.inUpdateList) { s.inUpdateList = true; updaters.Add(s); }
-        if ((s.callbacks & ScriptCallbacks.LateUpdate) != 0 && !s.inLateList) { s.inLateList = true; lateUpdaters.Add(s); }
+        if ((s.callbacks & ScriptCallbacks.Update) != 0 && !s.inUpdateList) { s.inUpdateList = true; Join(updaters, s); }
+        if ((s.callbacks & ScriptCallbacks.LateUpdate) != 0 && !s.inLateList) { s.inLateList = true; Join(lateUpdaters, s); }
+    }
+
+    private void Join(List<ScriptBehaviour?> list, ScriptBehaviour s)
+    {
+        if (ReferenceEquals(list, passing)) joinsDuringPass.Add(s);
+        else InsertInOrder(list, s);
+    }
+
+    /// <summary>After the last script of its order or lower: with every order equal (the usual case), at the end.</summary>
+    private static void InsertInOrder(List<ScriptBehaviour?> list, ScriptBehaviour s)
+    {
+        int at = list.Count;
+        while (at > 0 && (list[at - 1] is not { } before || before.frameOrder > s.frameOrder)) at--;
+        if (at == list.Count) list.Add(s);
+        else list.Insert(at, s);
     }
 
     private void RemoveFromFrameLists(ScriptBehaviour s)
@@ -155,15 +176,20 @@ public sealed partial class EngineWorld
         if (s.inUpdateList)
         {
             s.inUpdateList = false;
-            int i = updaters.IndexOf(s);
-            if (i >= 0) { updaters[i] = null; updaterHoles++; }
+            Leave(updaters, s, ref updaterHoles);
         }
         if (s.inLateList)
         {
             s.inLateList = false;
-            int i = lateUpdaters.IndexOf(s);
-            if (i >= 0) { lateUpdaters[i] = null; lateHoles++; }
+            Leave(lateUpdaters, s, ref lateHoles);
         }
+    }
+
+    private void Leave(List<ScriptBehaviour?> list, ScriptBehaviour s, ref int holes)
+    {
+        int i = list.IndexOf(s);
+        if (i >= 0) { list[i] = null; holes++; }
+        else if (ReferenceEquals(list, passing)) joinsDuringPass.Remove(s);
     }
 
     internal void OnComponentAdded(Component c)

@@ -14,6 +14,8 @@ public abstract class ScriptBehaviour : Behaviour
     internal bool enabledCallbackDone;
     internal bool inUpdateList, inLateList;
     internal ScriptCallbacks callbacks;
+    /// <summary>Its place in the frame lists (<see cref="FrameOrderAttribute"/>), looked up when it wakes.</summary>
+    internal int frameOrder;
 
     /// <summary>Once, when the object is first active (or at once when added to an active object).</summary>
     protected internal virtual void Awake() { }

@@ -6,9 +6,15 @@ namespace Heartline.Game;
 /// <summary>
 /// The game camera: follows the player at the offset it had when following began, turning with his heading,
 /// easing toward its goal with short tweens restarted every frame; at the end of a level it makes one final move.
+/// Its follow step runs after the movers' (frame order 0): the hero applies his step in his LateUpdate, then
+/// the camera takes its goal from that pose of the same frame, whichever of them woke first.
 /// </summary>
+[FrameOrder(AfterMovers)]
 public class CameraManager : ScriptBehaviour
 {
+    /// <summary>Its frame order: after every script of the default order.</summary>
+    public const int AfterMovers = 100;
+
     private static CameraManager? Inst { get => PerWorld<CameraManager>.Current; set => PerWorld<CameraManager>.Current = value; }
 
     [NonSerialized] private Vector3 normalPos;

@@ -63,6 +63,33 @@ public class CameraManagerTests
         Assert.Equal(90f, cam.EulerAngles.Y, 0);
     }
 
+    /// <summary>Moves its object in LateUpdate, as the hero applies his step.</summary>
+    private sealed class LateMover : ScriptBehaviour
+    {
+        public Vector3 step;
+        protected override void LateUpdate() => Transform.Position += step;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_goal_follows_the_step_the_target_took_this_frame_whichever_woke_first(bool cameraFirst)
+    {
+        using var w = new TestWorld();
+        Transform target = null!;
+        void MakeTarget()
+        {
+            target = Target(Vector3.Zero);
+            target.GameObject.AddComponent<LateMover>().step = new Vector3(0, 0, 0.5f);
+        }
+        if (!cameraFirst) MakeTarget();
+        Camera(new Vector3(0, 5, -10), new Vector3(26.57f, 0, 0));
+        if (cameraFirst) MakeTarget();
+        CameraManager.SetTarget(target);
+        w.Driver.Step(3);
+        Near(target.Position + new Vector3(0, 5, -10), CameraManager.GoalPosition);
+    }
+
     [Fact]
     public void Setting_the_same_target_again_does_not_measure_the_offset_anew()
     {
