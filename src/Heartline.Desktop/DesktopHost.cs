@@ -19,7 +19,7 @@ public sealed class DesktopHost : IDisposable
     private SceneTarget? sceneTarget;
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
-    private Ui.NoticeBanner? notice;
+    private Ui.NoticeBanner? notice, reloadError;
     private UiFont? font;
     private readonly WindowInput input = new();
     private readonly FramePacer pacer = new();
@@ -40,6 +40,9 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>The run being recorded or replayed, if any; set before <see cref="StartBoot"/>.</summary>
     public RunSession? Session { get; init; }
+
+    /// <summary>Takes in content edits between frames (--watch), if set.</summary>
+    public ContentReload? Reload { get; init; }
 
     /// <summary>The world this host owns and steps.</summary>
     public EngineWorld World { get; }
@@ -74,6 +77,7 @@ public sealed class DesktopHost : IDisposable
         ui = new Ui.UiRenderer(font);
         if (preload != null) ui.Adopt(preload.SpriteImages);
         notice = new Ui.NoticeBanner(font);
+        if (Reload is { } reload) reloadError = new Ui.NoticeBanner(font, () => reload.Error, top: true);
         StartupTrace.Mark("renderer, font and UI ready");
     }
 
@@ -184,6 +188,7 @@ public sealed class DesktopHost : IDisposable
         // frame 0 was stepped by the boot, which Attach joined before any frame
         if (index > 0)
         {
+            Reload?.Poll();
             if (Session is { } session)
             {
                 if (!session.Step(World, dt, real)) { Application.Quit(); return; } // the replay's frames are spent
@@ -238,6 +243,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (DrawUi) ui!.Draw();
         notice?.Draw();
+        reloadError?.Draw();
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>

@@ -11,7 +11,8 @@ public static class HeadlessHost
     /// Starts the scene in the driver's world (current on this thread) the way the window does, on this
     /// thread (set-up, then the scene), and runs it; the world is left as the run ended.
     /// </summary>
-    public static int Run(HostOptions options, string scene, HeadlessDriver driver, Action? setUp = null, Action? check = null, RunSession? session = null)
+    public static int Run(HostOptions options, string scene, HeadlessDriver driver, Action? setUp = null, Action? check = null, RunSession? session = null,
+        ContentReload? reload = null)
     {
         using var _ = driver.Enter();
         new StartupBoot(driver.World, scene)
@@ -31,6 +32,7 @@ public static class HeadlessHost
         bool replay = session is { Replaying: true };
         while (!Application.QuitRequested && (options.Frames is null || frames < options.Frames))
         {
+            reload?.Poll();
             if (session is null) driver.Step();
             else if (session.Step(driver.World, driver.StepSeconds, driver.StepSeconds)) driver.World.Render();
             else break; // the replay's frames are spent

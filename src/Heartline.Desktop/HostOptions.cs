@@ -143,6 +143,7 @@ public sealed class HostOptions
         if (o.Record is not null && o.Replay is not null) throw new ArgumentException("--record and --replay cannot be used together");
         if (o.Replay is not null && o.Pointer is not null) throw new ArgumentException("--replay plays its recorded input; it cannot be used with --pointer");
         if (o.Replay is not null && o.Scene is not null) throw new ArgumentException("--replay starts the recorded run's own scene; it cannot be used with --scene");
+        if (o.Watch && o.Replay is not null) throw new ArgumentException("--watch changes what a replay plays; it cannot be used with --replay");
         if (o.Stats && (o.Record is not null || o.Replay is not null)) throw new ArgumentException("--stats cannot be used with --record or --replay");
         if (o.Headless && o.Stats) throw new ArgumentException("--stats measures drawing; it cannot be used with --headless");
         return o;

@@ -111,14 +111,15 @@ public static class Program
         // the run goes ahead: from here on it keeps a log, and a crash leaves a report beside it
         HostDiagnostics.Start(DataFolder.Resolve(args));
         Action setUp = session is null ? () => SetUpWorld(options, args) : () => session.SetUp(() => SetUpWorld(options, args));
+        using var reload = options.Watch ? new ContentReload(Resources.Root) : null;
         if (options.Headless)
         {
             using var driver = new HeadlessDriver();
-            return HeadlessHost.Run(options, scene, driver, setUp, () => CheckFirstScene(options, scene), session);
+            return HeadlessHost.Run(options, scene, driver, setUp, () => CheckFirstScene(options, scene), session, reload);
         }
         if (options.Stats) return Stats.Run(options, scene, args);
 
-        using var host = new DesktopHost(options) { Session = session };
+        using var host = new DesktopHost(options) { Session = session, Reload = reload };
         var preload = new StartupPreload();
         // the game starts on a worker in the host's world while this thread opens the window
         host.StartBoot(scene, () =>

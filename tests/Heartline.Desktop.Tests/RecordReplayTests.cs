@@ -74,6 +74,18 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Matches($@"^error: {System.Text.RegularExpressions.Regex.Escape(file)}: line \d+: the recording stops after frame \d+ without its end line \(truncated\)$", stderr.TrimEnd());
     }
 
+    [Theory]
+    [InlineData("--record a.run --replay b.run", "--record and --replay cannot be used together")]
+    [InlineData("--replay b.run --pointer down_1_0.5_0.5", "--replay plays its recorded input; it cannot be used with --pointer")]
+    [InlineData("--replay b.run --scene Demo/DemoScene", "--replay starts the recorded run's own scene; it cannot be used with --scene")]
+    [InlineData("--replay b.run --watch", "--watch changes what a replay plays; it cannot be used with --replay")]
+    [InlineData("--record", "option --record needs a value")]
+    public void Options_that_cannot_go_together_are_refused_in_one_line(string args, string error)
+    {
+        var e = Assert.Throws<ArgumentException>(() => HostOptions.Parse(args.Split(' ').Select(a => a.Replace('_', ' ')).ToArray()));
+        Assert.Equal(error, e.Message);
+    }
+
     [Fact]
     public void The_recent_runs_keep_the_newest_few()
     {

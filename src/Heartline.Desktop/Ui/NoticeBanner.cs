@@ -7,7 +7,8 @@ namespace Heartline.Desktop.Ui;
 
 /// <summary>
 /// The preference store's notice (a save that failed, a second copy that does not save), drawn as a banner at
-/// the bottom of the window over everything else, as long as it stands.
+/// the bottom of the window over everything else, as long as it stands; or another such text (the error of a
+/// content edit under --watch, at the top).
 /// </summary>
 public sealed class NoticeBanner
 {
@@ -17,17 +18,25 @@ public sealed class NoticeBanner
     private int laidOutWidth, laidOutHeight;
     private float size;
 
-    public NoticeBanner(UiFont font) => this.font = font;
+    private readonly Func<string?> text;
+    private readonly bool top;
+
+    public NoticeBanner(UiFont font, Func<string?>? text = null, bool top = false)
+    {
+        this.font = font;
+        this.text = text ?? (() => PlayerPrefs.Notice);
+        this.top = top;
+    }
 
     public void Draw()
     {
-        var text = PlayerPrefs.Notice;
+        var text = this.text();
         if (text is null) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (!ReferenceEquals(text, laidOut) || w != laidOutWidth || h != laidOutHeight) Layout(text, w, h);
         float pad = size * 0.6f, lineHeight = size * 1.2f;
         float boxHeight = lines.Count * lineHeight + pad * 2f;
-        var box = new Rectangle(pad, h - boxHeight - pad, w - pad * 2f, boxHeight);
+        var box = new Rectangle(pad, top ? pad : h - boxHeight - pad, w - pad * 2f, boxHeight);
         Raylib.DrawRectangleRounded(box, 0.3f, 8, new Color(40, 30, 50, 230));
         for (int i = 0; i < lines.Count; i++)
             font.Draw(lines[i], new Vector2(box.X + pad, box.Y + pad + i * lineHeight), size, new Color(255, 240, 245, 255));

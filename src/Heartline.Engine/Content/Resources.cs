@@ -71,6 +71,9 @@ public static class Resources
     /// </summary>
     public static void Evict(string path) => W.Evict(path);
 
+    /// <summary>Forgets every cached asset read from a file the test accepts (its full path), so the next load reads it again.</summary>
+    public static void EvictFiles(Func<string, bool> file) => W.EvictFiles(file);
+
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
     public static object? Load(string path, Type type) => W.Load(path, type);
@@ -171,6 +174,15 @@ internal sealed class ResourceState
                 file.IndexOf(Path.DirectorySeparatorChar, baseName.Length) < 0)
                 (files ??= new()).Add(file);
         if (files is not null) foreach (var file in files) fileCache.Remove(file);
+    }
+
+    public void EvictFiles(Func<string, bool> test)
+    {
+        var gone = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var (file, asset) in fileCache)
+            if (test(file)) gone.Add(asset);
+        foreach (var file in fileCache.Where(e => gone.Contains(e.Value)).Select(e => e.Key).ToList()) fileCache.Remove(file);
+        foreach (var key in cache.Where(e => gone.Contains(e.Value)).Select(e => e.Key).ToList()) cache.Remove(key);
     }
 
     public object? Load(string path, Type type)
