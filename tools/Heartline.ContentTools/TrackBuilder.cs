@@ -185,9 +185,11 @@ public sealed class TrackBuilder
         return Straight(8f);
     }
 
-    public TrackBuilder Rival(float lateral, float ahead = 0f)
+    /// <summary>A rival standing across the track at 'lateral'; she costs 'cost' love a second for two seconds.</summary>
+    public TrackBuilder Rival(float lateral, float ahead = 0f, int cost = -2)
     {
-        Instance("Companions", "Prefab/Character/Rival", "Rival", At(lateral, ahead), heading + 195f);
+        Instance("Companions", "Prefab/Character/Rival", "Rival", At(lateral, ahead), heading + 195f,
+            $"\"\": {{\"Bitch\": {{\"DeductLoveValue\": {cost}}}}}");
         return this;
     }
 

@@ -270,8 +270,13 @@ public class Girl : Peaple
         SetIk(false);
         SetAction(State.SadWalk);
         Tween.Kill(Transform);
-        Tween.Rotate(Transform, new Vector3(0f, Transform.EulerAngles.Y + 180f, 0f), Turn).SetId(Transform).OnComplete(WalkOff);
+        Tween.Rotate(Transform, new Vector3(0f, Transform.EulerAngles.Y + 180f, 0f), Turn).SetId(Transform).OnComplete(walkOff);
     }
+
+    // made with her, so leaving him mid-level allocates nothing
+    private readonly Action walkOff;
+
+    public Girl() => walkOff = WalkOff;
 
     private void WalkOff()
     {

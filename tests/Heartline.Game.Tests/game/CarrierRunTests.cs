@@ -20,6 +20,8 @@ public class CarrierRunTests
         var car = rides.Find("Car")!.GetComponent<Carrier_Car>()!;
         var bike = rides.Find("Motorbike")!.GetComponent<Carrier_Motorbike>()!;
         var swing = rides.Find("Qiuqian")!.GetComponent<Carrier_Qiuqian>()!;
+        // no lane of the level pays on its own: he starts full of love so that, untouched, he lives to ride
+        boy.SetLoveValue(Map.GetMaxValue());
 
         while (boy.Transform.Position.Z < 150f && Time.GameTime < 60f) w.Driver.Step();
         // She joins at the choice on the centre line; should the level not hand one over, one made in code does.

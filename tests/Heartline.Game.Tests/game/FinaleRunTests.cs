@@ -96,10 +96,25 @@ public class FinaleRunTests
     }
 
     [Fact]
-    public void Walking_map1_without_a_touch_ends_at_the_gate_his_love_decides_and_its_button_starts_again()
+    public void Walking_map1_without_a_touch_loses_her_before_the_gates_and_its_button_starts_again()
     {
         using var w = new TestWorld();
         var boy = Boot(w);
+        var screen = RunToResult(w, 120f);
+        // the centre line meets more broken hearts than hearts: his love runs out and she leaves him on the track
+        Assert.False(screen.iswin);
+        Assert.True(boy.IsDead, "the level ended otherwise than by her leaving");
+        Assert.True(boy.Transform.Position.Z < Finale("CheckGate1").Position.Z, $"he reached the gates: z {boy.Transform.Position.Z}");
+        Assert.DoesNotContain(GameManger.Level!.GetComponentsInChildren<CheakState>(true), g => g.Used);
+        PressAndExpectANewLevel(w, screen);
+    }
+
+    [Fact]
+    public void Walking_map1_without_a_touch_from_full_love_ends_at_the_gate_his_love_decides_and_its_button_starts_again()
+    {
+        using var w = new TestWorld();
+        var boy = Boot(w);
+        boy.SetLoveValue(Map.GetMaxValue()); // enough to outlive the harm of the centre line
         var screen = RunToResult(w, 120f);
         AssertEndedAt(boy, screen, ExpectedEnd(boy.loveValue));
         PressAndExpectANewLevel(w, screen);
@@ -113,6 +128,7 @@ public class FinaleRunTests
     {
         using var w = new TestWorld();
         var boy = Boot(w);
+        boy.SetLoveValue(Map.GetMaxValue()); // untouched, the harm of the centre line would end the level before
         // Past the rides, walking and steerable again: fix his love so the ending does not hang on the track before.
         var choice = Finale("ChoiceGate1").GetComponent<DoorChange>()!;
         EndingFixture.StepUntil(w.Driver, () => boy.Transform.Position.Z > 231f && boy.Walking && boy.CanSteer, 90f, "the finale");

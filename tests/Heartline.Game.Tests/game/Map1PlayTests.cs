@@ -18,7 +18,7 @@ public class Map1PlayTests
     internal readonly record struct Outcome(bool Won, Peaple.State Ending, int Love, int Money, float Z);
 
     [Fact]
-    public void Untouched_it_is_kicked_careless_it_mostly_dances_and_only_good_steering_wins_the_kiss()
+    public void Untouched_it_is_never_kissed_careless_it_seldom_is_and_good_steering_wins_the_kiss()
     {
         var none = Play(Pattern.None, 0);
         output.WriteLine($"none: {none}");
@@ -31,14 +31,14 @@ public class Map1PlayTests
         var good = Play(Pattern.Good, 0);
         output.WriteLine($"good: {good}");
 
-        // Untouched he is kicked at the first gate (or fails before it), never kissed.
+        // Untouched he loses (she leaves him, or the first gate kicks him), never kissed.
         Assert.False(none.Won, $"the untouched run won: {none}");
         Assert.NotEqual(Peaple.State.Kiss, none.Ending);
-        // Careless drags left and right mostly end in a dance; the kiss stays rare for them.
-        int dances = careless.Count(c => c.Ending == Peaple.State.Dance);
+        // Careless drags left and right may be lucky now and then; the kiss stays rare for them.
+        int wins = careless.Count(c => c.Won);
         int kisses = careless.Count(c => c.Ending == Peaple.State.Kiss);
-        Assert.True(dances * 2 >= careless.Length, $"careless runs dance too rarely ({dances} of {careless.Length})");
         Assert.True(kisses * 4 <= careless.Length, $"careless runs kiss too often ({kisses} of {careless.Length})");
+        Assert.True(wins * 2 <= careless.Length, $"careless runs win too often ({wins} of {careless.Length})");
         Assert.True(good.Won && good.Ending == Peaple.State.Kiss, $"good steering did not win the kiss: {good}");
     }
 

@@ -262,11 +262,13 @@ public class PauseMenuTests
         using var w = new TestWorld();
         BootAndStart(w);
         var boy = Boy.Inst!;
-        // onto the timed heart on the left (x -1.8 at z 40), and a few frames into its payout
-        w.Driver.Drag(new Vector2(270, 400), new Vector2(150, 400), 20);
+        // onto the level's first timed heart (at a side lane), and a few frames into its payout
+        var timed = GameManger.Level!.GetComponentsInChildren<Imte_LoveValue_Time>(true)
+            .Where(t => t.value > 0).OrderBy(t => t.Transform.Position.Z).First().Transform.Position;
+        w.Driver.Drag(new Vector2(270, 400), new Vector2(270 + 120 * MathF.Sign(timed.X), 400), 20);
         w.Driver.PointerUp();
         int before = boy.loveValue;
-        while (boy.Transform.Position.Z < 42f && Time.GameTime < 20f) w.Driver.Step();
+        while (boy.Transform.Position.Z < timed.Z + 2f && Time.GameTime < 20f) w.Driver.Step();
         w.Driver.Step(20);
         Assert.True(boy.loveValue > before, $"the timed heart was missed at x {boy.Transform.Position.X}");
 

@@ -36,8 +36,10 @@ public class Imte_LoveValue_Time : ScriptBehaviour
     private void PayStep(int n)
     {
         // the payout belongs to the pickup, so it ends with the pickup's level; a unit gone before it gets nothing
-        if (payee == null) return;
+        if (payee == null || n == applied) return;
         payee.SetLoveValue(n - applied);
         applied = n;
+        // every step of the count is heard, not only the pickup
+        Sfx.Play(value < 0 ? Sfx.DrainTick : Sfx.LoveTick);
     }
 }
