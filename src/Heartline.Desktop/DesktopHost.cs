@@ -59,7 +59,9 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // no multisampling: the 3D view is smoothed by its own pass (SceneTarget)
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // macOS sizes windows in points and gives a Retina framebuffer only when asked; Windows and X11 windows are
+        // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -219,7 +221,8 @@ public sealed class DesktopHost : IDisposable
         if (cam != null)
         {
             var target = sceneTarget!;
-            target.Begin(w, h, horizonColor);
+            var (fw, fh) = FramebufferSize(w, h);
+            target.Begin(fw, fh, horizonColor);
             // the sky fades from its colour overhead to the fog colour at the horizon, where far ground fades too
             int horizonY = HorizonY(cam, h) * target.Height / Math.Max(1, h);
             if (horizonY > 0 && DrawSky)
@@ -273,6 +276,17 @@ public sealed class DesktopHost : IDisposable
                 ui!.DrawParticle(shape, at, p.Size * pixelsAtOne / depth, p.Rotation, p.Color, 1f);
             }
         }
+    }
+
+    /// <summary>
+    /// The window's drawing area in the framebuffer's pixels: the 3D view is drawn at this size, so on a scaled
+    /// (Retina) display it is as sharp as the UI, which raylib draws at the framebuffer's resolution in window units.
+    /// </summary>
+    private static (int width, int height) FramebufferSize(int screenWidth, int screenHeight)
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        return (Math.Max(Raylib.GetRenderWidth(), (int)MathF.Round(screenWidth * scale.X)),
+            Math.Max(Raylib.GetRenderHeight(), (int)MathF.Round(screenHeight * scale.Y)));
     }
 
     private static int HorizonY(Engine.Camera cam, int screenHeight)
