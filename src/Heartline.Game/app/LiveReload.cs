@@ -27,6 +27,7 @@ public static class LiveReload
 
         var effect = Effect.None;
         foreach (var file in files) effect = (Effect)Math.Max((int)effect, (int)EffectOf(file));
+        if (effect == Effect.None) return null; // no content of the game's (a note, an editor's file)
         var sounds = new List<(string path, AudioClip? old)>();
         foreach (var file in files)
             if (IsSound(file)) sounds.Add((PathOf(file), Resources.Load<AudioClip>(PathOf(file))));

@@ -116,4 +116,31 @@ public sealed class LiveReloadTests : IDisposable
         Assert.False(LevelUI.Inst!.ccclick!.ActiveSelf, "the start prompt stays away in a level already started");
         Assert.True(Boy.Inst!.Transform.Position.Z > z + 0.5f);
     }
+
+    [Fact]
+    public void An_edited_sound_swaps_into_the_source_playing_it_and_the_level_plays_on()
+    {
+        using var d = Play();
+        using var _ = d.Enter();
+        var level = GameManger.Level;
+        AudioSource Music() => EngineObject.FindObjectsOfType<AudioSource>(true).Single(s => s.clip != null && s.clip.Name == "bg" && s.IsPlaying);
+        var old = Music().clip!;
+        File.Copy(Path.Combine(root, "Audio/click.wav"), Path.Combine(root, "Audio/bg.wav"), overwrite: true);
+        Assert.Null(LiveReload.Apply(new[] { "Audio/bg.wav" }));
+        d.RunSeconds(0.5f);
+        var now = Music().clip!;
+        Assert.NotSame(old, now);
+        Assert.NotEqual(old.Samples, now.Samples);
+        Assert.Same(level, GameManger.Level);
+    }
+
+    [Theory]
+    [InlineData("Prefab/Map/map3.json", LiveReload.Effect.RestartLevel)]
+    [InlineData("Prefab/Item/Coin.json", LiveReload.Effect.RestartLevel)]
+    [InlineData("SettingAsset.json", LiveReload.Effect.RestartLevel)]
+    [InlineData("Atlas/UI.png", LiveReload.Effect.RestartLevel)]
+    [InlineData("UI/LevelUI.json", LiveReload.Effect.SwapInPlace)]
+    [InlineData("Audio/coin1.wav", LiveReload.Effect.SwapInPlace)]
+    [InlineData("Prefab/Map/notes.txt", LiveReload.Effect.None)]
+    public void What_an_edited_file_asks_of_the_running_game(string file, LiveReload.Effect effect) => Assert.Equal(effect, LiveReload.EffectOf(file));
 }
