@@ -25,7 +25,7 @@ internal static class GameplayBenchmarks
     {
         var cold = Play(paced: false, dense: false, coldCache: true);
         Console.WriteLine($"gameplay: first load of level {Level} with a cold content cache, start scene to the level's first frame: {cold.FirstLoadMs:F1} ms (start-up's target is in --stats)");
-        Report("flat out, first run (the code compiles as it goes)", cold, budget: null);
+        Report("flat out, first run (the code compiles as it goes)", cold, budget: null, firstRun: true);
         var paced = Play(paced: true, dense: false, coldCache: false);
         Report("paced at 60 Hz", paced, budget: PacedBudget);
         if (Sites) return;
@@ -55,10 +55,10 @@ internal static class GameplayBenchmarks
     // time budgets of about ten times a quiet machine's medians: a real regression trips them, a busy shared machine does not
     private const double FlatBudget = 150, PacedBudget = 1000;
 
-    private static void Report(string how, Result r, double? budget) =>
+    private static void Report(string how, Result r, double? budget, bool firstRun = false) =>
         Console.WriteLine($"gameplay, whole level {how}: {r.Frames} frames ({r.Outcome}, result screen at frame {r.ResultFrame}), " +
                           $"{r.Updaters} scripts with Update: median {r.Median:F1} µs {(budget is { } b ? Targets.AtMost(r.Median, b, " µs") : "(no target)")}, p99 {r.P99:F1} µs, longest {r.Longest / 1000:F2} ms per frame; " +
-                          $"{r.Bytes:N0} bytes allocated over the run in {r.AllocatingFrames} frames {Targets.Zero(r.Bytes)}");
+                          $"{r.Bytes:N0} bytes allocated over the run in {r.AllocatingFrames} frames {Targets.Zero(r.Bytes, firstRun)}");
 
     private sealed record Result(int Frames, string Outcome, int ResultFrame, int Objects, int Updaters, double Median, double P99, double Longest, long Bytes, int AllocatingFrames, double FirstLoadMs);
 

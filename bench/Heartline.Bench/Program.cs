@@ -17,7 +17,9 @@ var benchmarks = new (string name, Action run)[]
     ("levels", LevelBenchmarks.Run),
 };
 
-var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
+// --allocations: the CI check, held to the zero-allocation targets only (see Targets.AllocationsOnly)
+Targets.AllocationsOnly = args.Contains("--allocations");
+var wanted = new HashSet<string>(args.Where(a => a != "--allocations"), StringComparer.OrdinalIgnoreCase);
 foreach (var name in wanted)
 {
     if (Array.Exists(benchmarks, b => string.Equals(b.name, name, StringComparison.OrdinalIgnoreCase))) continue;

@@ -10,14 +10,23 @@ internal static class Targets
 {
     public static int Missed { get; private set; }
 
+    /// <summary>
+    /// --allocations, the CI check: only the zero-allocation targets of warm runs count, so an allocation added to
+    /// a frame path fails the build while time budgets (shown) and a process's first run (its code compiles as
+    /// it goes) do not hold it.
+    /// </summary>
+    public static bool AllocationsOnly { get; set; }
+
     /// <summary>"(target <= 1.2)" or "(target <= 1.2: MISSED)".</summary>
-    public static string AtMost(double value, double limit, string unit = "")
+    public static string AtMost(double value, double limit, string unit = "") => Check(value, limit, unit, held: !AllocationsOnly);
+
+    /// <summary>An allocation figure held to zero; a first run's is not held in the allocation check.</summary>
+    public static string Zero(double bytes, bool firstRun = false) => Check(bytes, 0, "", held: !(firstRun && AllocationsOnly));
+
+    private static string Check(double value, double limit, string unit, bool held)
     {
         bool met = value <= limit;
-        if (!met) Missed++;
-        return met ? $"(target <= {limit}{unit})" : $"(target <= {limit}{unit}: MISSED)";
+        if (!met && held) Missed++;
+        return met ? $"(target <= {limit}{unit})" : $"(target <= {limit}{unit}: MISSED{(held ? "" : ", not held here")})";
     }
-
-    /// <summary>An allocation figure held to zero.</summary>
-    public static string Zero(double bytes) => AtMost(bytes, 0);
 }

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Collections.Generic;
 using System.Collections.Immutable;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.Diagnostics;
@@ -7,9 +9,10 @@ namespace Heartline.Analyzers;
 
 /// <summary>
 /// Keeps LINQ out of the code that runs every frame: the scripts' Update, LateUpdate and OnAnimatorIK, the
-/// engine's frame systems (IFrameSystem.Step) and the frame loop itself (World.Step), lambdas inside them
-/// included. LINQ allocates iterators and delegates on every call, and per-frame paths allocate nothing.
-/// Only the bodies of those methods are checked, not what they call.
+/// engine's frame systems (IFrameSystem.Step) and the frame loop itself however it is entered (the World.Step
+/// facade, EngineWorld.Step and every EngineWorld method it calls, transitively), lambdas inside them included.
+/// LINQ allocates iterators and delegates on every call, and per-frame paths allocate nothing. Beyond the
+/// world's own frame methods, only the bodies of those methods are checked, not what they call.
 /// </summary>
 [DiagnosticAnalyzer(LanguageNames.CSharp)]
 public sealed class FramePathAnalyzer : DiagnosticAnalyzer
@@ -20,7 +23,8 @@ public sealed class FramePathAnalyzer : DiagnosticAnalyzer
     internal static readonly DiagnosticDescriptor LinqPerFrame = new(
         "HL0100", "LINQ in a per-frame method",
         "'{0}' runs every frame and calls Enumerable.{1}, which allocates; use a loop over the list instead",
-        "Heartline.Performance", DiagnosticSeverity.Error, isEnabledByDefault: true);
+        "Heartline.Performance", DiagnosticSeverity.Error, isEnabledByDefault: true,
+        customTags: WellKnownDiagnosticTags.CompilationEnd);
 
     public override ImmutableArray<DiagnosticDescriptor> SupportedDiagnostics => ImmutableArray.Create(LinqPerFrame);
 
@@ -33,15 +37,27 @@ public sealed class FramePathAnalyzer : DiagnosticAnalyzer
             var enumerable = start.Compilation.GetTypeByMetadataName("System.Linq.Enumerable");
             var frameSystem = start.Compilation.GetTypeByMetadataName(Engine + "IFrameSystem");
             if (enumerable == null) return;
+            // Which world methods call which, and every LINQ call: the world's frame is known once all are seen.
+            var calls = new ConcurrentDictionary<IMethodSymbol, ConcurrentBag<IMethodSymbol>>(SymbolEqualityComparer.Default);
+            var linq = new ConcurrentBag<(IMethodSymbol Method, Location Where, string Call)>();
             start.RegisterOperationAction(op =>
             {
                 var call = (IInvocationOperation)op.Operation;
-                if (!SymbolEqualityComparer.Default.Equals(call.TargetMethod.ContainingType, enumerable)) return;
                 var method = EnclosingMethod(op.ContainingSymbol);
-                if (method != null && IsFramePath(method, frameSystem))
-                    op.ReportDiagnostic(Diagnostic.Create(LinqPerFrame, call.Syntax.GetLocation(),
-                        method.ContainingType.Name + "." + method.Name, call.TargetMethod.Name));
+                if (method == null) return;
+                var target = call.TargetMethod.OriginalDefinition;
+                if (IsWorld(method.ContainingType) && SymbolEqualityComparer.Default.Equals(target.ContainingType, method.ContainingType))
+                    calls.GetOrAdd(method.OriginalDefinition, _ => new ConcurrentBag<IMethodSymbol>()).Add(target);
+                if (SymbolEqualityComparer.Default.Equals(call.TargetMethod.ContainingType, enumerable))
+                    linq.Add((method, call.Syntax.GetLocation(), call.TargetMethod.Name));
             }, OperationKind.Invocation);
+            start.RegisterCompilationEndAction(end =>
+            {
+                var worldFrame = WorldFrame(calls);
+                foreach (var (method, where, name) in linq)
+                    if (worldFrame.Contains(method.OriginalDefinition) || IsFramePath(method, frameSystem))
+                        end.ReportDiagnostic(Diagnostic.Create(LinqPerFrame, where, method.ContainingType.Name + "." + method.Name, name));
+            });
         });
     }
 
@@ -53,9 +69,26 @@ public sealed class FramePathAnalyzer : DiagnosticAnalyzer
         return symbol as IMethodSymbol;
     }
 
+    private static bool IsWorld(INamedTypeSymbol? type) => type != null && type.ToDisplayString() == Engine + "EngineWorld";
+
+    /// <summary>EngineWorld.Step and every world method it reaches through the world's own calls: the frame as the hosts enter it.</summary>
+    private static HashSet<IMethodSymbol> WorldFrame(ConcurrentDictionary<IMethodSymbol, ConcurrentBag<IMethodSymbol>> calls)
+    {
+        var found = new HashSet<IMethodSymbol>(SymbolEqualityComparer.Default);
+        var queue = new Queue<IMethodSymbol>();
+        foreach (var caller in calls.Keys)
+            if (caller.Name == "Step" && found.Add(caller)) queue.Enqueue(caller);
+        while (queue.Count > 0)
+            if (calls.TryGetValue(queue.Dequeue(), out var callees))
+                foreach (var callee in callees)
+                    if (found.Add(callee)) queue.Enqueue(callee);
+        return found;
+    }
+
     private static bool IsFramePath(IMethodSymbol method, INamedTypeSymbol? frameSystem)
     {
-        if (method.Name == "Step" && method.ContainingType.ToDisplayString() == Engine + "World") return true;
+        var owner = method.ContainingType.ToDisplayString();
+        if (method.Name == "Step" && (owner == Engine + "World" || owner == Engine + "EngineWorld")) return true;
         if (method.IsOverride && ScriptFrameCallbacks.Contains(method.Name))
         {
             var root = method;

@@ -46,4 +46,28 @@ public class FramePathAnalyzerTests
             """);
         Assert.DoesNotContain(messages, m => m.StartsWith("'Probe.", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_worlds_frame_is_checked_through_every_world_method_it_calls_and_no_further()
+    {
+        var messages = Compile.Run("""
+            using System.Linq;
+            using System.Collections.Generic;
+            namespace Heartline.Engine
+            {
+                public sealed partial class EngineWorld
+                {
+                    private readonly List<int> xs = new();
+                    public int n;
+                    public void Step(float dt, float real) { RunParts(); }
+                    private void RunParts() { n = xs.Count(x => x > 0); Deeper(); }
+                    private void Deeper() { n = xs.Sum(); }
+                    public void Load() { n = xs.Max(); }
+                }
+            }
+            """).Diagnostics.Where(d => d.Id == "HL0100").Select(d => d.GetMessage(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(2, messages.Length);
+        Assert.Contains(messages, m => m.StartsWith("'EngineWorld.RunParts'", StringComparison.Ordinal) && m.Contains("Enumerable.Count"));
+        Assert.Contains(messages, m => m.StartsWith("'EngineWorld.Deeper'", StringComparison.Ordinal) && m.Contains("Enumerable.Sum"));
+    }
 }
