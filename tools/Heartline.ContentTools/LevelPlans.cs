@@ -233,6 +233,12 @@ public static class LevelPlans
     /// <summary>Writes Prefab/Map/map2 … map10.</summary>
     public static void Build(string resourcesRoot)
     {
+        // the level table says how many levels there are; map1 is hand-made, every other map has a plan
+        var planned = All.Select(p => p.Number).ToList();
+        var wanted = Enumerable.Range(2, Heartline.Game.LevelTemplate.Levels - 1).ToList();
+        if (!planned.SequenceEqual(wanted))
+            throw new InvalidOperationException($"the level table has maps 1..{Heartline.Game.LevelTemplate.Levels} (map1 hand-made), " +
+                $"but the plans are for maps {string.Join(", ", planned)}: give each map from 2 up one plan, in order");
         var dir = Path.Combine(resourcesRoot, "Prefab", "Map");
         Directory.CreateDirectory(dir);
         foreach (var plan in All)

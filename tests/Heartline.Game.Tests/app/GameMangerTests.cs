@@ -101,7 +101,7 @@ public class GameMangerTests
         using var w = new TestWorld();
         using var maps = Maps(1);
         GameManger.Init();
-        Assert.Equal((1010, 1001), (GameManger.MaxLevelId, GameManger.LevelId));
+        Assert.Equal((GameManger.FirstLevelId + LevelTemplate.Levels - 1, 1001), (GameManger.MaxLevelId, GameManger.LevelId));
         Assert.Equal(1, GameManger.levelTmp!.map);
         Assert.Equal("map1", Assert.Single(LiveMaps()).Name);
         Assert.Same(GameManger.Level, LiveMaps()[0]);

@@ -17,18 +17,19 @@ public sealed class ConfigTableTests : IDisposable
     }
 
     [Fact]
-    public void Level_table_has_ten_rows_in_order_each_on_its_own_map_found_by_an_integer_part()
+    public void Level_table_has_its_rows_in_order_each_on_its_own_map_found_by_an_integer_part()
     {
         using var w = new TestWorld();
         var all = LevelTemplate.Lis();
-        Assert.Equal(Enumerable.Range(1, 10).Select(n => ((1000 + n).ToString(), n)), all.Select(r => (r.key, r.map)));
-        var row = LevelTemplate.Tem(1001);
+        int first = GameManger.FirstLevelId, last = first + LevelTemplate.Levels - 1;
+        Assert.Equal(Enumerable.Range(1, LevelTemplate.Levels).Select(n => ((first + n - 1).ToString(), n)), all.Select(r => (r.key, r.map)));
+        var row = LevelTemplate.Tem(first);
         Assert.NotNull(row);
         Assert.Equal(("1001", 1), (row.key, row.map));
         Assert.Same(row, LevelTemplate.Tem("1001"));
         Assert.Same(row, LevelTemplate.Dic()["1001"]);
-        Assert.Equal(10, LevelTemplate.Tem(1010)!.map);
-        Assert.Null(LevelTemplate.Tem(1011));
+        Assert.Equal(LevelTemplate.Levels, LevelTemplate.Tem(last)!.map);
+        Assert.Null(LevelTemplate.Tem(last + 1));
         Assert.Null(LevelTemplate.Tem(1000));
     }
 

@@ -8,14 +8,15 @@ public class LevelLookTests
     public void Each_level_sets_its_own_sky_and_fog_and_a_map_without_a_look_gets_the_scenes_back()
     {
         using var w = new TestWorld();
-        PlayerPrefs.SetInt(UserData.LevelKey, 1010);
+        int last = GameManger.FirstLevelId + LevelTemplate.Levels - 1; // a generated level, with a look of its own
+        PlayerPrefs.SetInt(UserData.LevelKey, last);
         w.Driver.LoadScene(GameInfo.FirstScene);
         w.Driver.Step(5);
         var camera = Camera.Main!;
         var sun = RenderRegistry.Sun!;
-        Assert.Equal(1010, GameManger.LevelId);
-        var night = GameManger.Level!.GetComponent<LevelLook>()!;
-        Assert.Equal((night.sky, night.fogColor, night.fogEnd), (camera.background, sun.fogColor, sun.fogEnd));
+        Assert.Equal(last, GameManger.LevelId);
+        var own = GameManger.Level!.GetComponent<LevelLook>()!;
+        Assert.Equal((own.sky, own.fogColor, own.fogEnd), (camera.background, sun.fogColor, sun.fogEnd));
 
         GameManger.NextLevel(); // past the last row: level 1, whose map has no look of its own
         w.Driver.Step(5);

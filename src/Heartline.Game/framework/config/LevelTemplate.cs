@@ -3,6 +3,12 @@ namespace Heartline.Game;
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
 public sealed class LevelTemplate
 {
+    /// <summary>
+    /// The levels shipped, the one place their number lives: level FirstLevelId + n - 1 plays map n. A level is
+    /// added by raising this and giving map n a plan (tools/Heartline.ContentTools/LevelPlans.cs).
+    /// </summary>
+    public const int Levels = 10;
+
     public string key = "";
     public int map;
 
@@ -14,16 +20,8 @@ public sealed class LevelTemplate
     {
         if (msIsInit) return msData;
         msIsInit = true;
-        Add("1001", 1);
-        Add("1002", 2);
-        Add("1003", 3);
-        Add("1004", 4);
-        Add("1005", 5);
-        Add("1006", 6);
-        Add("1007", 7);
-        Add("1008", 8);
-        Add("1009", 9);
-        Add("1010", 10);
+        for (int map = 1; map <= Levels; map++)
+            Add((GameManger.FirstLevelId + map - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), map);
         return msData;
     }
 
