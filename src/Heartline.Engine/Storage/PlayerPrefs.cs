@@ -38,6 +38,9 @@ public static class PlayerPrefs
 
     /// <summary>Makes the stored form of an int now, so that setting it later (the progress at a level's end) allocates nothing.</summary>
     public static void PrepareInt(int value) => W.BoxOf(value);
+
+    /// <summary>Makes room for this many keys not yet stored, so that storing them later (mid-level) allocates nothing.</summary>
+    public static void ReserveKeys(int count) => W.ReserveKeys(count);
     public static void SetFloat(string key, float value) => W.SetFloat(key, value);
     public static void SetString(string key, string value) => W.SetString(key, value);
     public static void DeleteKey(string key) => W.DeleteKey(key);
@@ -105,6 +108,12 @@ internal sealed class PreferenceStore
     private string KindName(object? v) => v switch { int => "int", float => "float", string => "string", _ => v?.GetType().Name ?? "null" };
 
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void ReserveKeys(int count)
+    {
+        values.EnsureCapacity(values.Count + count);
+        changed.EnsureCapacity(changed.Count + count);
+    }
 
     public void SetInt(string key, int value) => Set(key, BoxOf(value));
 

@@ -118,6 +118,7 @@ public partial class GameResult : ScriptBehaviour
     {
         var o = LevelOutcome.Current;
         bool newBest = o.StoreBest();
+        PlayerPrefs.Save(); // with the hints explained during the level
         var best = o.Ending > o.BestBefore ? o.Ending : o.BestBefore;
         SetText(ccending_Text, o.Ending switch
         {

@@ -26,6 +26,7 @@ public partial class LevelUI : ScriptBehaviour
     /// <summary>The hints already shown in this run: each is explained once.</summary>
     private static HashSet<string> HintsShown => World.Service<Entered>().hintsShown;
     private const float HintTime = 3.6f;
+    private const float HintReadTime = 1.6f;
     [NonSerialized] private float hintLeft;
     [NonSerialized] private CanvasRenderer? hintFade;
 
@@ -61,6 +62,9 @@ public partial class LevelUI : ScriptBehaviour
             button.onClick.AddListener(StartGame);
         }
         else HidePrompt();
+
+        var level = GameManger.Level != null ? GameManger.Level : (Map.Inst != null ? Map.Inst.GameObject : null);
+        if (level != null) IdeaHints.Gather(level, pendingIdeas);
 
         var bar = ccprogresss_RectTransform;
         var marker = cckedu_RectTransform;
@@ -149,6 +153,21 @@ public partial class LevelUI : ScriptBehaviour
         if (ui == null || string.IsNullOrEmpty(key)) return;
         var hint = ui.Transform.Find("hint");
         if (hint == null || !HintsShown.Add(key)) return;
+        // an idea of the table explained by a level's own hint zone is explained for the save too
+        if (IdeaHints.ByText(key) is { } idea)
+        {
+            if (IdeaHints.Seen(idea.SeenKey)) return;
+            IdeaHints.MarkSeen(idea.SeenKey);
+        }
+        ui.Banner(hint, key);
+    }
+
+    /// <summary>The uses of ideas not yet explained in this save, waiting for the hero to come near.</summary>
+    [NonSerialized] private readonly List<IdeaHints.Pending> pendingIdeas = new();
+
+    private void Banner(Transform hint, string key)
+    {
+        var ui = this;
         var label = hint.Find("text")?.GameObject.GetComponent<Text>();
         if (label != null) label.text = Common.GetString(key);
         hint.GameObject.SetActive(true);
@@ -160,10 +179,29 @@ public partial class LevelUI : ScriptBehaviour
 
     protected override void Update()
     {
+        // a new idea ahead cuts a hint short once it has been read a moment: else he would pass the idea unexplained
+        if (pendingIdeas.Count > 0 && (hintLeft <= 0f || HintTime - hintLeft >= HintReadTime)) NextIdea();
         if (hintLeft <= 0f) return;
         hintLeft -= Time.DeltaTime;
         if (hintFade != null) hintFade.alpha = Mathf.Clamp01(hintLeft / 0.4f);
         if (hintLeft <= 0f && Transform.Find("hint") is { } hint) hint.GameObject.SetActive(false);
+    }
+
+    /// <summary>The hero nears a use of an idea not yet explained: its hint shows, and the idea is explained for the save.</summary>
+    private void NextIdea()
+    {
+        var boy = Boy.Inst;
+        if (boy == null || IsFirstIn) return;
+        int i = IdeaHints.Near(pendingIdeas, boy.Transform);
+        if (i < 0) return;
+        var (key, seenKey) = (pendingIdeas[i].Key, pendingIdeas[i].SeenKey);
+        for (int j = pendingIdeas.Count - 1; j >= 0; j--)
+            if (pendingIdeas[j].SeenKey == seenKey) pendingIdeas.RemoveAt(j);
+        var hint = Transform.Find("hint");
+        if (hint == null) return;
+        IdeaHints.MarkSeen(seenKey);
+        HintsShown.Add(key);
+        Banner(hint, key);
     }
 
     public static void Close()

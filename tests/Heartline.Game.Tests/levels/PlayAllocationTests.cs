@@ -15,17 +15,26 @@ public class PlayAllocationTests
     {
         public bool On;
         private long start;
+        private int collections;
         public long Total;
         public readonly List<string> Frames = new();
         public readonly Hook Begin, End;
+        // A collection set off by another thread of the process while a frame runs can show part of this
+        // thread's allocation block (at most one quantum, 8 KB) as bytes of the frame: such frames say nothing.
+        private const long AllocationQuantum = 8192;
 
         public FrameBytes()
         {
-            Begin = new Hook(() => start = GC.GetAllocatedBytesForCurrentThread());
+            Begin = new Hook(() =>
+            {
+                collections = GC.CollectionCount(0);
+                start = GC.GetAllocatedBytesForCurrentThread();
+            });
             End = new Hook(() =>
             {
                 long used = GC.GetAllocatedBytesForCurrentThread() - start;
                 if (!On || used == 0) return;
+                if (GC.CollectionCount(0) != collections && used <= AllocationQuantum) return;
                 Total += used;
                 var boy = Boy.Inst;
                 Frames.Add($"frame {Time.FrameCount} (z {(boy != null ? boy.Transform.Position.Z : float.NaN):F1}): {used} B");
@@ -36,6 +45,24 @@ public class PlayAllocationTests
     private sealed class Hook(Action step) : IFrameSystem
     {
         public void Step() => step();
+    }
+
+    /// <summary>
+    /// Waits for the background compiler to finish the optimised code the warm play asked for: first-tier code
+    /// heap-allocates some objects the optimised code keeps on the stack, and on a busy machine it can still be
+    /// running when the counted play begins.
+    /// </summary>
+    private static void JitSettles()
+    {
+        long last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var quiet = System.Diagnostics.Stopwatch.StartNew();
+        var limit = System.Diagnostics.Stopwatch.StartNew();
+        while (quiet.ElapsedMilliseconds < 400 && limit.ElapsedMilliseconds < 10_000)
+        {
+            Thread.Sleep(50);
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            if (now != last) { last = now; quiet.Restart(); }
+        }
     }
 
     private static FrameBytes Metered(HeadlessDriver driver)
@@ -56,6 +83,7 @@ public class PlayAllocationTests
     {
         // a first play compiles the code and fills the process's caches: one-time costs, not the level's
         using (var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960)) LevelBot.Play(GameManger.FirstLevelId, strategy, warm);
+        JitSettles();
 
         // a new world: every pool, list and binding the level uses is its own and made when it loads
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
@@ -80,6 +108,7 @@ public class PlayAllocationTests
         var first = LevelBot.Play(GameManger.FirstLevelId, BotStrategy.Good, driver);
         Assert.True(first.Won, $"first play: {LevelBot.Describe(first)}");
         driver.Step(60);
+        JitSettles();
 
         // the victory's replay, as the button does it: the level loads again and he walks at once, untouched
         // this time, so the run ends on the failure path (she leaves, or a gate ends it), first seen now

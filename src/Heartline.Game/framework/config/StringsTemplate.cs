@@ -65,6 +65,17 @@ public sealed class StringsTemplate
         // the pause menu's analytics switch, and the vibration switch's note when nothing can vibrate
         Add("@1060", "ANALYTICS");
         Add("@1061", "no gamepad to rumble");
+        // first-time hints of the ideas of play
+        Add("@1053", "Dodge the broken hearts");
+        Add("@1054", "Dark rings drain love: keep clear");
+        Add("@1055", "Bright rings fill love over time");
+        Add("@1056", "The road bends: keep steering");
+        Add("@1057", "A stop ahead: he waits, then walks on");
+        Add("@1058", "A rival clings and steals love: avoid her");
+        Add("@1059", "Drag to steer the car");
+        Add("@1063", "Drag to steer the scooter");
+        Add("@1064", "Pick the door with the better number");
+        Add("@1065", "Coins make him richer: watch his bar");
         return msData;
     }
 
