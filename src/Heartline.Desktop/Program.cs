@@ -109,7 +109,7 @@ public static class Program
         }
         SceneStart.CheckExists(scene);
         // the run goes ahead: from here on it keeps a log, and a crash leaves a report beside it
-        HostDiagnostics.Start(DataFolder.Resolve(args));
+        HostDiagnostics.Start(DataFolder.Resolve(args)).WindowRun = !options.Headless && !options.Stats;
         Action setUp = session is null ? () => SetUpWorld(options, args) : () => session.SetUp(() => SetUpWorld(options, args));
         using var reload = options.Watch ? new ContentReload(Resources.Root) : null;
         if (options.Headless)

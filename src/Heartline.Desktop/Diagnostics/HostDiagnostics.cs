@@ -24,6 +24,9 @@ public sealed class HostDiagnostics : IDisposable
 
     public LogFile Log { get; }
 
+    /// <summary>The run has a window: a player who started it from the desktop is shown the crash line too.</summary>
+    public bool WindowRun { get; set; }
+
     /// <summary>Opens the log in the data folder and writes the start-up facts known before the window.</summary>
     public static HostDiagnostics Start(string dataFolder, Func<DateTime>? clock = null)
     {
@@ -65,9 +68,11 @@ public sealed class HostDiagnostics : IDisposable
         var report = CrashReport.Compose(error, CollectFacts(), Log.Recent(), now);
         var path = CrashReport.Write(Log.Folder, report, now);
         Fact($"crash: {error.GetType().Name}: {error.Message}; report: {path ?? "(could not be written)"}");
-        Console.Error.WriteLine(path is not null
+        var line = path is not null
             ? $"{ProductInfo.Name} stopped on an unexpected error; the report is in {path}"
-            : $"{ProductInfo.Name} stopped on an unexpected error (no report could be written to {Log.Folder}): {error}");
+            : $"{ProductInfo.Name} stopped on an unexpected error (no report could be written to {Log.Folder})";
+        Console.Error.WriteLine(path is not null ? line : $"{line}: {error}");
+        Platform.CrashNotice.Show(line, WindowRun);
         return path;
     }
 

@@ -13,9 +13,12 @@ public static class WindowsConsole
     public static void AttachToParent()
     {
         if (!OperatingSystem.IsWindows() || (Console.IsOutputRedirected && Console.IsErrorRedirected)) return;
-        try { _ = AttachConsole(AttachParentProcess); }
+        try { Attached = AttachConsole(AttachParentProcess); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
+
+    /// <summary>The program writes to a terminal the player sees (Windows: the one it attached to).</summary>
+    public static bool Attached { get; private set; }
 
     private const int AttachParentProcess = -1;
 
