@@ -79,6 +79,19 @@ public static class Stats
         Console.WriteLine($"3D frame (sky, shapes, shadows, edge smoothing; median of {scene3d.Count}): ours {s:0.00} ms (p99 {P99(scene3d):0.00}), " +
                           $"raw loop {p:0.00} ms (p99 {P99(plain):0.00}), ratio {s / p:0.00} (target <= {RenderTarget:0.0})");
         Console.WriteLine($"  the same shapes alone with our renderer (no sky, no shadows): {ns:0.00} ms (p99 {P99(noShadow):0.00}), ratio {ns / p:0.00}");
+        // how the frame grows with shapes: each opaque shape drawn once, twice and four times, side by side
+        var copies = new[] { 1, 2, 4 };
+        var byCopies = new List<double>[copies.Length];
+        for (int k = 0; k < copies.Length; k++) byCopies[k] = new List<double>();
+        for (int round = 0; round < Rounds / 2; round++)
+            for (int k = 0; k < copies.Length; k++)
+            {
+                host.Renderer.Copies = copies[k];
+                for (int i = 0; i < Block; i++) byCopies[k].Add(Time(host, ref frame));
+            }
+        host.Renderer.Copies = 1;
+        Console.WriteLine($"whole frame against shapes drawn (median, p99 of {byCopies[0].Count}): " + string.Join(", ", copies.Select((c, k) =>
+            string.Create(CultureInfo.InvariantCulture, $"{c}x {r.DrawnLastFrame * c} shapes {Median(byCopies[k]):0.00} ms ({P99(byCopies[k]):0.00})"))));
         Console.WriteLine($"whole frame with the UI: {w:0.00} ms (p99 {P99(whole):0.00}), {1000 / w:0} fps, ratio to the raw loop {w / p:0.00} " +
                           $"(targets <= {WholeFrameTarget} ms and <= {WholeRatioTarget:0.00})");
         return s / p <= RenderTarget && w <= WholeFrameTarget && w / p <= WholeRatioTarget;

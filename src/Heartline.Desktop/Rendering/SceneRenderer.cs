@@ -31,6 +31,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls since the counter was last reset (for --stats).</summary>
     public int DrawCalls { get; set; }
     public int ShadowsLastFrame => shadows.DrawnLastFrame;
+    /// <summary>For measuring how the frame grows with shapes: each opaque shape is drawn this many times, side by side.</summary>
+    public int Copies { get; set; } = 1;
     /// <summary>Switch for measuring what the blob shadows cost.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -95,7 +97,7 @@ public sealed class SceneRenderer : IDisposable
         var clearance = CameraClearance.For(cam);
         var list = RenderRegistry.Renderers;
         // room for every renderer of the scene: a crowded view then needs no more than a level load gave
-        opaque.Reserve(list.Count);
+        opaque.Reserve(list.Count * Copies);
         if (ground.Capacity < list.Count) ground.Capacity = list.Count;
         if (transparent.Capacity < list.Count) transparent.Capacity = list.Count;
         for (int i = 0; i < list.Count; i++)
@@ -117,6 +119,12 @@ public sealed class SceneRenderer : IDisposable
             var detail = GpuMeshes.DetailFor(radius * pixelsAtOne / depth);
             var model = GlSpace.ToRaylib(GlSpace.Model(pos, tr.Rotation, scale));
             opaque.Add(r.mesh, detail, r.color, r.gloss, r.unlit, model, depth);
+            for (int k = 1; k < Copies; k++)
+            {
+                var copy = model;
+                copy.M14 += 0.35f * k * radius; // transposed for raylib: the translation is in the last column
+                opaque.Add(r.mesh, detail, r.color, r.gloss, r.unlit, copy, depth);
+            }
             Capture?.Add(new VisibleShape(r.mesh, detail, model, r.color, r.gloss, r.unlit));
         }
         DrawBatches(opaque);

@@ -6,13 +6,14 @@ namespace Heartline.Desktop.Text;
 
 /// <summary>
 /// The game's TTF face, rasterised once at a large size with mipmaps and trilinear filtering so it stays
-/// crisp when drawn small. Strings are encoded to UTF-8 once and cached, so drawing allocates nothing.
+/// crisp when drawn small. Text is encoded to UTF-8 into one reused buffer, so drawing allocates nothing,
+/// even for text that changes every frame.
 /// </summary>
 public sealed unsafe class UiFont : IDisposable
 {
     public const string DefaultFile = "Fonts/Quicksand-Bold.ttf";
     private const int BaseSize = 112;
-    private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
+    private byte[] utf8 = new byte[4096];
 
     public Font Font { get; }
 
@@ -80,35 +81,33 @@ public sealed unsafe class UiFont : IDisposable
         return list.ToArray();
     }
 
-    private byte[] Bytes(string text)
+    /// <summary>The text as a zero-ended UTF-8 string in the shared buffer (valid until the next call).</summary>
+    private byte[] Bytes(ReadOnlySpan<char> text)
     {
-        if (!utf8.TryGetValue(text, out var bytes))
-        {
-            if (utf8.Count > 4096) utf8.Clear(); // texts that keep changing (counters) must not grow this forever
-            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
-            Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
-            utf8[text] = bytes;
-        }
-        return bytes;
+        int most = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        if (utf8.Length < most) utf8 = new byte[Math.Max(most, utf8.Length * 2)];
+        int n = Encoding.UTF8.GetBytes(text, utf8);
+        utf8[n] = 0;
+        return utf8;
     }
 
     public static float Spacing(float size) => size * 0.02f;
 
-    public Vector2 Measure(string text, float size)
+    public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
         if (text.Length == 0) return new Vector2(0f, size);
         fixed (byte* p = Bytes(text)) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size));
     }
 
     /// <summary>Draws one line with its top-left corner at a point (pixels, origin top left).</summary>
-    public void Draw(string text, Vector2 topLeft, float size, Color color)
+    public void Draw(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color)
     {
         if (text.Length == 0) return;
         fixed (byte* p = Bytes(text)) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, Spacing(size), color);
     }
 
     /// <summary>Draws with a soft drop shadow under it, for text over busy backgrounds.</summary>
-    public void DrawShadowed(string text, Vector2 topLeft, float size, Color color, Color shadow)
+    public void DrawShadowed(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Color shadow)
     {
         float o = MathF.Max(1f, size * 0.06f);
         Draw(text, topLeft + new Vector2(o * 0.5f, o), size, shadow);
@@ -116,7 +115,7 @@ public sealed unsafe class UiFont : IDisposable
     }
 
     /// <summary>Draws with an outline of offset copies around it.</summary>
-    public void DrawOutlined(string text, Vector2 topLeft, float size, Color color, Color outline, float width = -1f)
+    public void DrawOutlined(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color color, Color outline, float width = -1f)
     {
         float o = width > 0f ? width : MathF.Max(1f, size * 0.055f);
         // thin outlines close up with four diagonal copies; thicker ones need eight

@@ -24,6 +24,8 @@ public sealed class TextureCache : IDisposable
     public void Adopt(Dictionary<string, Task<Image>> ahead)
     {
         foreach (var (path, task) in ahead) decoding.TryAdd(path, task);
+        // room for every one of them: a sprite first drawn mid-play (the result screen's) must not grow the table
+        textures.EnsureCapacity(textures.Count + ahead.Count);
     }
 
     public bool TryGet(string path, out Texture2D texture)

@@ -19,14 +19,22 @@ public sealed class UiRenderer : IDisposable
     private readonly UiFont font;
     private readonly TextureCache textures = new();
     private readonly List<UIDrawItem> items = new();
-    private readonly Dictionary<Engine.Text, LineCache> lineCache = new();
+    private readonly Dictionary<Engine.Text, LineCache> lineCache = new(1024);
+    private readonly Stack<LineCache> spareLines = new(LinesAhead);
+    private readonly List<Engine.Text> deadTexts = new(LinesAhead);
+    /// <summary>Line caches made ahead: texts first shown mid-play (popups, the result screen) take one of these.</summary>
+    private const int LinesAhead = 256;
     private readonly Vector2[] fan = new Vector2[80];
     private Transform? pressedRoot;
     private Vector2 pressedPivot;
     private float pressedScale = 1f;
     private int screenHeight;
 
-    public UiRenderer(UiFont font) => this.font = font;
+    public UiRenderer(UiFont font)
+    {
+        this.font = font;
+        for (int i = 0; i < LinesAhead; i++) spareLines.Push(new LineCache());
+    }
 
     /// <summary>Takes sprite images decoded ahead on other threads, so their first draw only uploads them.</summary>
     public void Adopt(Dictionary<string, Task<Raylib_cs.Image>> ahead) => textures.Adopt(ahead);
@@ -238,7 +246,7 @@ public sealed class UiRenderer : IDisposable
         var outline = Tint(txt.outlineColor, Color32.White, item.Alpha * color.A / 255f);
         for (int i = 0; i < lines.Count; i++, y += lineHeight)
         {
-            var line = lines[i];
+            var line = txt.text.AsSpan(lines[i].Start, lines[i].Length);
             float w = font.Measure(line, size).X;
             var pos = new Vector2(r.X + (r.Width - w) * anchor.X, y);
             if (txt.outline) font.DrawOutlined(line, pos, size, color, outline, txt.outlineWidth * item.PixelsPerUnit.Y * scale);
@@ -250,16 +258,17 @@ public sealed class UiRenderer : IDisposable
     {
         public string Text = "";
         public float Size, Width;
-        public readonly List<string> Lines = new();
+        /// <summary>Each line as a part of <see cref="Text"/>: no line is a string of its own.</summary>
+        public readonly List<(int Start, int Length)> Lines = new(4);
     }
 
     // Line breaks are worked out again only when the text, its size or its box changes.
-    private List<string> LinesOf(Engine.Text owner, float size, float width)
+    private List<(int Start, int Length)> LinesOf(Engine.Text owner, float size, float width)
     {
         if (!lineCache.TryGetValue(owner, out var cache))
         {
             if (lineCache.Count > 512) PruneLineCache();
-            cache = new LineCache();
+            cache = spareLines.Count > 0 ? spareLines.Pop() : new LineCache();
             lineCache[owner] = cache;
         }
         else if (ReferenceEquals(cache.Text, owner.text) && cache.Size == size && cache.Width == width) return cache.Lines;
@@ -270,30 +279,51 @@ public sealed class UiRenderer : IDisposable
 
     private void PruneLineCache()
     {
-        var dead = new List<Engine.Text>();
-        foreach (var t in lineCache.Keys) if (!t.IsAlive) dead.Add(t); // destroyed texts
-        foreach (var t in dead) lineCache.Remove(t);
-        if (lineCache.Count > 512) lineCache.Clear();
+        deadTexts.Clear();
+        foreach (var t in lineCache.Keys) if (!t.IsAlive) deadTexts.Add(t); // destroyed texts
+        foreach (var t in deadTexts) if (lineCache.Remove(t, out var c)) spareLines.Push(c);
+        deadTexts.Clear();
+        if (lineCache.Count > 512)
+        {
+            foreach (var c in lineCache.Values) spareLines.Push(c);
+            lineCache.Clear();
+        }
     }
 
     // Breaks text at newlines and, when wrapping, at spaces so each line fits the width.
-    private void SplitLines(string text, float size, float width, List<string> lines)
+    private void SplitLines(string text, float size, float width, List<(int Start, int Length)> lines)
     {
         lines.Clear();
-        if (text.IndexOf('\n') < 0 && (width == float.MaxValue || font.Measure(text, size).X <= width)) { lines.Add(text); return; }
-        foreach (var para in text.Split('\n'))
+        for (int start = 0; ;)
         {
-            if (font.Measure(para, size).X <= width) { lines.Add(para); continue; }
-            var words = para.Split(' ');
-            var current = "";
-            foreach (var w in words)
-            {
-                var candidate = current.Length == 0 ? w : current + " " + w;
-                if (current.Length > 0 && font.Measure(candidate, size).X > width) { lines.Add(current); current = w; }
-                else current = candidate;
-            }
-            lines.Add(current);
+            int newline = text.IndexOf('\n', start);
+            int end = newline < 0 ? text.Length : newline;
+            WrapParagraph(text, start, end, size, width, lines);
+            if (newline < 0) return;
+            start = newline + 1;
         }
+    }
+
+    private void WrapParagraph(string text, int start, int end, float size, float width, List<(int Start, int Length)> lines)
+    {
+        if (width == float.MaxValue || font.Measure(text.AsSpan(start, end - start), size).X <= width) { lines.Add((start, end - start)); return; }
+        // the line so far is text[lineStart..lineEnd); a word that would make it too wide starts the next
+        int lineStart = start, lineEnd = start;
+        for (int word = start; ;)
+        {
+            int space = text.IndexOf(' ', word, end - word);
+            int wordEnd = space < 0 ? end : space;
+            if (lineEnd <= lineStart) { lineStart = word; lineEnd = wordEnd; }
+            else if (font.Measure(text.AsSpan(lineStart, wordEnd - lineStart), size).X > width)
+            {
+                lines.Add((lineStart, lineEnd - lineStart));
+                lineStart = word; lineEnd = wordEnd;
+            }
+            else lineEnd = wordEnd;
+            if (space < 0) break;
+            word = space + 1;
+        }
+        lines.Add((lineStart, lineEnd - lineStart));
     }
 
     /// <summary>Particles of a UI system: local x and y in units, placed from the object's pivot.</summary>
