@@ -173,7 +173,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (Raylib.WindowShouldClose()) { Application.Quit(); break; }
             bool last = options.Frames is { } n && frames + 1 >= n;
-            Frame(frames, last ? options.ScreenshotPath : null);
+            Frame(frames, options.ScreenshotFor(frames, last));
             frames++;
             if (last || Application.QuitRequested) break;
         }

@@ -7,12 +7,27 @@ public sealed class HostOptions
 {
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
+    /// <summary>Frames (0-based) whose picture is saved too, beside the screenshot path with the frame in the name.</summary>
+    public IReadOnlyList<int> ScreenshotFrames { get; private set; } = Array.Empty<int>();
     public string? DataDir { get; private set; }
     public bool FixedStep { get; private set; }
     public bool Headless { get; private set; }
     public bool Verbose { get; private set; }
     public bool Stats { get; private set; }
     public bool Help { get; private set; }
+
+    /// <summary>The picture path for this frame: the last frame's screenshot, a frame asked for with --screenshot-at, or none.</summary>
+    public string? ScreenshotFor(int frame, bool last)
+    {
+        if (ScreenshotPath is null) return null;
+        foreach (var f in ScreenshotFrames)
+        {
+            if (f != frame) continue;
+            var ext = Path.GetExtension(ScreenshotPath);
+            return ScreenshotPath[..^ext.Length] + "-" + frame.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + ext;
+        }
+        return last ? ScreenshotPath : null;
+    }
     /// <summary>Print the product name and version and exit.</summary>
     public bool Version { get; private set; }
     /// <summary>Nothing of the analytics is recorded in this run, whatever the pause menu's switch says.</summary>
@@ -47,6 +62,7 @@ public sealed class HostOptions
                               under assets/Resources) instead of the game's first scene
           --frames N          quit after N frames
           --screenshot PATH   save a PNG of the last frame before quitting
+          --screenshot-at F,F...  also save frames F as PATH with -F before its extension
           --data-dir DIR      keep saved progress and settings in DIR
           --fixed-step        advance exactly 1/60 s per frame (deterministic runs)
           --headless          no window and no GPU: run the engine only (smoke runs)
@@ -112,6 +128,18 @@ public sealed class HostOptions
                     o.Frames = n;
                     break;
                 case "--screenshot": o.ScreenshotPath = Value(); break;
+                case "--screenshot-at":
+                    {
+                        var list = new List<int>();
+                        foreach (var part in Value().Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+                        {
+                            if (!int.TryParse(part, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int f))
+                                throw new ArgumentException($"--screenshot-at wants frame numbers separated by commas, not '{part}'");
+                            list.Add(f);
+                        }
+                        o.ScreenshotFrames = list;
+                        break;
+                    }
                 case "--data-dir": o.DataDir = Heartline.Engine.DataFolder.CheckName(Value(), "--data-dir"); break;
                 case "--scene": o.Scene = Value(); break;
                 case "--pointer": o.Pointer = Value(); Platform.PointerScript.Parse(o.Pointer, null); break;
@@ -139,6 +167,7 @@ public sealed class HostOptions
             }
             if (inline is not null) throw new ArgumentException($"option {a} takes no value ('{args[i]}')");
         }
+        if (o.ScreenshotFrames.Count > 0 && o.ScreenshotPath is null) throw new ArgumentException("--screenshot-at needs --screenshot PATH to name its pictures");
         if (o.Headless && o.ScreenshotPath is not null) throw new ArgumentException("--screenshot needs a window; it cannot be used with --headless");
         if (o.Record is not null && o.Replay is not null) throw new ArgumentException("--record and --replay cannot be used together");
         if (o.Replay is not null && o.Pointer is not null) throw new ArgumentException("--replay plays its recorded input; it cannot be used with --pointer");

@@ -21,6 +21,19 @@ public class OptionsTests
     }
 
     [Fact]
+    public void Screenshots_at_chosen_frames_are_named_by_frame_and_the_last_frame_keeps_the_plain_name()
+    {
+        var o = HostOptions.Parse(new[] { "--frames", "300", "--screenshot", "out/a.png", "--screenshot-at", "10, 299" });
+        Assert.Equal(new[] { 10, 299 }, o.ScreenshotFrames);
+        Assert.Equal("out/a-00010.png", o.ScreenshotFor(10, last: false));
+        Assert.Null(o.ScreenshotFor(11, last: false));
+        Assert.Equal("out/a-00299.png", o.ScreenshotFor(299, last: true)); // asked for by number: its own name
+        Assert.Equal("out/a.png", HostOptions.Parse(new[] { "--screenshot", "out/a.png" }).ScreenshotFor(5, last: true));
+        Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--screenshot-at", "10" }));
+        Assert.Throws<ArgumentException>(() => HostOptions.Parse(new[] { "--screenshot", "a.png", "--screenshot-at", "10,x" }));
+    }
+
+    [Fact]
     public void Options_take_their_value_after_an_equals_sign_too()
     {
         var o = HostOptions.Parse(new[] { "--frames=120", "--screenshot=out/a=b.png", "--data-dir=d", "--size=720x1280", "--fixed-step",

@@ -17,6 +17,7 @@ switch (what)
     case "check-levels": return LevelCheck.Run(root, args.Skip(1).ToArray());
     case "record-runs": return RecordRuns.Run(root);
     case "heard": return HeardCheck.Run(root, args.Skip(1).ToArray());
+    case "strip-plan": return StripPlan.Run(root, args.Skip(1).ToArray());
     case "all": UiAtlas.Build(root); ResultAtlas.Build(root); Characters.Build(root); BoyAnimations.Build(root); CarrierModels.Build(root); Companions.Build(root); AppIcon.Build(root); LevelPlans.Build(root); break;
     default:
         Console.WriteLine("usage: Heartline.ContentTools atlas|characters|carriers|companions|icon|levels [--watch]|check-levels|heard|record-runs|all");

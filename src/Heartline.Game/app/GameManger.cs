@@ -3,6 +3,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "GameManger" (sic) is the name the game's parts know it by; it manages the levels, not the whole game.
 /// <summary>
 /// The level manager: picks the level from the stored progress, loads its map and swaps it for the next
 /// level or a replay. A level that cannot be loaded (no row, no map) is logged and the current level stays.

@@ -3,6 +3,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "Peaple" (sic: people): the base of every animated character, the hero, the girlfriend and the rival.
 /// <summary>A unit with an animated body: every action change goes to its state machine as the integer "type".</summary>
 public class Peaple : Unit
 {

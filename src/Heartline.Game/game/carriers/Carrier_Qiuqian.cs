@@ -3,6 +3,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "Qiuqian": the swing.
 /// <summary>
 /// The swing for two: instead of moving sideways it tilts with the drag (at most 60 degrees either way), and
 /// once boarded it climbs (or sinks) at a steady rate to the height of its target, levelling off when it

@@ -2,6 +2,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "CheakState" (sic: check): one gate of the final row of check gates, not a state.
 /// <summary>
 /// A check gate of the final stretch: takes the steering away and compares the player's love with the
 /// level's next goal. Reached, its door opens and he walks on; missed (or at the last gate) the gate's

@@ -2,6 +2,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "Imte" (sic: item): the timed kin of Item_LoveValue.
 /// <summary>A love change paid out over time: a part at once, the rest counted up over 'time' seconds.</summary>
 public class Imte_LoveValue_Time : ScriptBehaviour
 {

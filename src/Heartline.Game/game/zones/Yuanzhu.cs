@@ -3,6 +3,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game;
 
+// "Yuanzhu" (a column): any spinning decoration, whatever its shape.
 /// <summary>A decoration that turns about its vertical axis for ever, one turn per 'time' seconds (below 0 the other way).</summary>
 public class Yuanzhu : ScriptBehaviour
 {
