@@ -30,6 +30,11 @@ public sealed class Coroutine
     internal Action? action;
     internal string? methodName;
     internal float interval = -1f;
+    // a timed routine (a wait, then the action): it ends like a routine, when its object is switched off
+    internal bool timed;
+
+    /// <summary>A routine body, or a timed routine's wait: what switching the object off or StopAllCoroutines ends.</summary>
+    internal bool IsRoutine => body is not null || timed;
 
     public bool IsDone { get; internal set; }
 }
@@ -68,11 +73,13 @@ internal sealed class Routines
         for (int n = pending + spareInvokes.Count; n < count; n++) spareInvokes.Push(new Coroutine());
     }
 
-    internal void StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval)
+    internal void StartInvoke(ScriptBehaviour owner, Action? action, string? method, float delay, float interval, bool timed = false)
     {
         if (owner.Inert) return;
+        // a routine cannot start on a switched-off object; it would have ended at once
+        if (timed && !owner.IsActiveAndEnabled) return;
         var c = spareInvokes.Count > 0 ? spareInvokes.Pop() : new Coroutine();
-        c.owner = owner; c.action = action; c.methodName = method; c.interval = interval;
+        c.owner = owner; c.action = action; c.methodName = method; c.interval = interval; c.timed = timed;
         c.resumeGameTime = Time.GameTime + Math.Max(0f, delay);
         c.resumeRealTime = float.NegativeInfinity;
         c.resumeFrame = Time.FrameCount;
@@ -89,25 +96,25 @@ internal sealed class Routines
     internal void StopAll(ScriptBehaviour owner)
     {
         foreach (var c in running)
-            if (ReferenceEquals(c.owner, owner) && c.body is not null) c.IsDone = true;
+            if (ReferenceEquals(c.owner, owner) && c.IsRoutine) c.IsDone = true;
     }
 
     internal void StopAllOn(GameObject go)
     {
         foreach (var c in running)
-            if (c.owner.HasOwner && ReferenceEquals(c.owner.GameObject, go) && c.body is not null) c.IsDone = true;
+            if (c.owner.HasOwner && ReferenceEquals(c.owner.GameObject, go) && c.IsRoutine) c.IsDone = true;
     }
 
     internal void CancelInvokes(ScriptBehaviour owner, string? method)
     {
         foreach (var c in running)
-            if (ReferenceEquals(c.owner, owner) && c.body is null && (method is null || c.methodName == method)) c.IsDone = true;
+            if (ReferenceEquals(c.owner, owner) && !c.IsRoutine && (method is null || c.methodName == method)) c.IsDone = true;
     }
 
     internal bool IsInvoking(ScriptBehaviour owner, string method)
     {
         foreach (var c in running)
-            if (!c.IsDone && ReferenceEquals(c.owner, owner) && c.body is null && c.methodName == method) return true;
+            if (!c.IsDone && ReferenceEquals(c.owner, owner) && !c.IsRoutine && c.methodName == method) return true;
         return false;
     }
 
@@ -138,7 +145,7 @@ internal sealed class Routines
             var c = running[i];
             if (!c.IsDone) { running[kept++] = c; continue; }
             if (c.body is not null) continue;
-            c.owner = null!; c.action = null; c.methodName = null;
+            c.owner = null!; c.action = null; c.methodName = null; c.timed = false;
             spareInvokes.Push(c);
         }
         running.RemoveRange(kept, running.Count - kept);
@@ -156,9 +163,11 @@ internal sealed class Routines
     private void RunInvoke(Coroutine c)
     {
         var owner = c.owner;
+        // a timed routine ends with its object switched off, as routines do (switching the script off alone does not stop it)
+        if (c.timed && !owner.GameObject.ActiveInHierarchy) { c.IsDone = true; return; }
         // Repeating calls do not run while the script is off, but keep their schedule.
         if (Time.GameTime + 1e-6f < c.resumeGameTime) return;
-        if (!owner.IsActiveAndEnabled)
+        if (!c.timed && !owner.IsActiveAndEnabled)
         {
             if (c.interval <= 0f) c.IsDone = true;
             else c.resumeGameTime += c.interval;

@@ -44,6 +44,14 @@ public abstract class ScriptBehaviour : Behaviour
 
     public void StopAllCoroutines() => OwnRoutines.StopAll(this);
 
+    /// <summary>
+    /// A timed routine: waits seconds of game time, then runs the action. Like a routine it ends silently,
+    /// without the action, when this script's object is switched off or destroyed (or its level unloads) first,
+    /// and with StopAllCoroutines; switching the object back on does not bring it back. Unlike one started with
+    /// StartCoroutine it hands out no handle, so its record is reused and starting it allocates nothing warm.
+    /// </summary>
+    public void StartTimedRoutine(Action then, float seconds) => OwnRoutines.StartInvoke(this, then, null, seconds, -1f, timed: true);
+
     /// <summary>Calls the action once after a delay in game seconds.</summary>
     public void Invoke(Action action, float delay) => OwnRoutines.StartInvoke(this, action, null, delay, -1f);
 

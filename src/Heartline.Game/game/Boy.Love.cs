@@ -192,12 +192,12 @@ public partial class Boy
         IsWalk = false;
         SetAction(State.Defeat);
         Tween.Kill(Transform);
-        var e = Transform.EulerAngles;
-        Tween.Rotate(Transform, new Vector3(e.X, e.Y + 90f, e.Z), 0.25f).SetId(Transform);
+        // a quarter turn from his heading, upright: a swing's tilt or a drag's lean does not stay in the pose
+        Tween.Rotate(Transform, new Vector3(0f, Transform.EulerAngles.Y + 90f, 0f), 0.25f).SetId(Transform);
         if (girl != null) girl.SetGoAway();
         if (rival != null) rival.SetGoAway();
-        // a delayed call on him, as GameOver waits: a level replaced meanwhile opens nothing, and nothing is allocated now
-        Invoke(openFailure, FailureDelay);
+        // the failure's wait is a timed routine on him: a level replaced meanwhile opens nothing, and nothing is allocated now
+        StartTimedRoutine(openFailure, FailureDelay);
         HideStatus();
         CameraManager.SetFinish(false, State.Defeat);
         Sfx.Ending(Sfx.WalkAway, FailureDelay + 1f, buzz: true);

@@ -139,7 +139,8 @@ public class Carrier : Unit
         }
         var me = Transform;
         pos = me.Position;
-        if (CanOp && Steering.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out SteerX)) HorizontalOp();
+        // the drag is followed also while steering is off, so it resumes from where the pointer is, without a jump
+        if (Steering.FollowDrag(ref IsMouseDowm, ref mousePos, ref mouseMovePos, out SteerX) && CanOp) HorizontalOp();
         float dt = Time.DeltaTime;
         pos += me.Forward * (GetSpeed() * dt);
         if (Yspeed != 0f) pos.Y += Yspeed * dt;

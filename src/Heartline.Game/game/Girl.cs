@@ -119,6 +119,7 @@ public class Girl : Peaple
     {
         if (state == State.HoldRun) return;
         var p = Player;
+        StepDownBeside(); // off his shoulders into his arms: the camera's lift and the money bar come down
         GirlToBride(p != null ? p.hugPos : null);
         SetAction(State.HoldRun);
         if (phone != null) phone.SetActive(false);
@@ -152,17 +153,25 @@ public class Girl : Peaple
 
     public void GirlToBride(Transform? parent)
     {
-        if (IsBride) return;
+        if (IsBride)
+        {
+            // Already in his arms she stays there: a move begun meanwhile (the set-down gate's step to the
+            // ground) would otherwise carry her out of them. A bride seated elsewhere (a carrier) is left alone.
+            if (parent != null && Transform.Parent == parent) HoldAt(parent);
+            return;
+        }
         IsBride = true;
         SetLook(bride: true);
-        if (parent != null)
-        {
-            // A walking style's slide still running would carry her off his arms.
-            Tween.Kill(Transform);
-            Transform.SetParent(parent, true);
-            Transform.LocalPosition = Vector3.Zero;
-            Transform.LocalEulerAngles = Vector3.Zero;
-        }
+        if (parent != null) HoldAt(parent);
+    }
+
+    private void HoldAt(Transform parent)
+    {
+        // a walking style's slide or the set-down move still running would carry her off his arms
+        Tween.Kill(Transform);
+        Transform.SetParent(parent, true);
+        Transform.LocalPosition = Vector3.Zero;
+        Transform.LocalEulerAngles = Vector3.Zero;
     }
 
     public void BrideToGirl()

@@ -20,7 +20,8 @@ public static class Steering
 
     /// <summary>
     /// Follows the drag for one steered thing, which keeps its own drag flag and pointer positions (so a
-    /// drag can be handed from one to another). On a press the drag begins at the pointer; while the
+    /// drag can be handed from one to another). On a press the drag begins at the pointer, and a pointer
+    /// held with no drag in progress (one dropped while steering was away) picks it up where it is; while the
     /// pointer is held in a drag, <paramref name="now"/> takes its position, the step is the motion since
     /// <paramref name="last"/>, and last moves up to now; on a release the drag ends. The steering axis
     /// adds its share as if it were a drag. While the game clock stands still (a pause) the pointer is
@@ -33,7 +34,9 @@ public static class Steering
         var drag = Input.Drag;
         stepX = 0f;
         bool stepped = false;
-        if (drag.Started)
+        // A press begins a drag at the pointer; so does a finger kept down when the drag was dropped (steering
+        // taken away by a ride, a gate or a zone): it steers again from where it is now, with no jump.
+        if (drag.Started || (drag.Held && !dragging))
         {
             dragging = true;
             last = new Vector3(drag.Position, 0f);

@@ -66,17 +66,26 @@ public class AllocationTests
     public sealed class Blinker : ScriptBehaviour
     {
         [NonSerialized] public int fired;
+        [NonSerialized] public bool timed;
         private Action? fire;
-        public void Arm(float delay) { fire ??= () => fired++; Invoke(fire, delay); }
+        public void Arm(float delay)
+        {
+            fire ??= () => fired++;
+            if (timed) StartTimedRoutine(fire, delay);
+            else Invoke(fire, delay);
+        }
     }
 
-    [Fact]
-    public void Delayed_calls_reuse_their_records_without_running_an_old_call_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // timed routines share the delayed calls' records
+    public void Delayed_calls_reuse_their_records_without_running_an_old_call_again(bool timed)
     {
         using var driver = new HeadlessDriver();
         using var current = driver.Enter();
         var a = new GameObject("A").AddComponent<Blinker>();
         var b = new GameObject("B").AddComponent<Blinker>();
+        a.timed = b.timed = timed;
         for (int i = 0; i < 20; i++) { a.Arm(0f); b.Arm(0f); driver.Step(); }
         Assert.Equal((20, 20), (a.fired, b.fired));
         long before = GC.GetAllocatedBytesForCurrentThread();

@@ -103,6 +103,43 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_timed_routine_acts_after_its_wait_and_ends_like_a_routine()
+    {
+        var (driver, r) = Setup();
+        using var owned = driver;
+        using var current = driver.Enter();
+        Runner Make(string name) => new GameObject(name).AddComponent<Runner>();
+        var destroyed = Make("destroyed");
+        var offAndOn = Make("off and on");
+        var parent = new GameObject("Parent");
+        var child = Make("ancestor off");
+        child.Transform.SetParent(parent.Transform);
+        var scriptOff = Make("script off");
+        var stopped = Make("stopped");
+        var cancelled = Make("invokes cancelled");
+        foreach (var runner in new[] { r, destroyed, offAndOn, child, scriptOff, stopped, cancelled })
+        {
+            var name = runner.Name;
+            runner.StartTimedRoutine(() => Journal.Add($"{name}@{Time.FrameCount}"), 0.25f);
+        }
+        driver.Step();
+        EngineObject.Destroy(destroyed.GameObject);
+        offAndOn.GameObject.SetActive(false);
+        offAndOn.GameObject.SetActive(true); // back on before the wait ends: the wait is gone all the same
+        parent.SetActive(false);
+        scriptOff.Enabled = false;           // as with routines, the script alone switched off stops nothing
+        stopped.StopAllCoroutines();
+        cancelled.CancelInvoke();            // not a delayed call
+        driver.Step(5);
+        Assert.Equal(new[] { "R@3", "script off@3", "invokes cancelled@3" }, Journal.Take());
+
+        child.StartTimedRoutine(() => Journal.Add("never"), 0f); // refused on an object switched off
+        parent.SetActive(true);
+        driver.Step(2);
+        Assert.Empty(Journal.Take());
+    }
+
+    [Fact]
     public void Stopping_routines()
     {
         var (driver, r) = Setup();

@@ -159,11 +159,25 @@ public class BoyCarryTests
         var swing = f.Carrier<Carrier_Qiuqian>(4f);
         f.DropOff(30f);
         f.StepUntilSeated(w.Driver);
-        RideFixture.LoveItem(new Vector3(0, 0, 10f), -3);
-        for (int i = 0; i < 120 && !f.boy.IsDead; i++) w.Driver.Step();
+        // a drag to the right tilts the swing, and him on it, before his love runs out
+        w.Driver.Drag(new Vector2(Screen.Width * 0.5f, 500), new Vector2(Screen.Width * 0.8f, 500), 6);
+        w.Driver.RunSeconds(0.2f);
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(0f, f.boy.Transform.EulerAngles.Z)) > 1f, $"the swing did not tilt him: {f.boy.Transform.EulerAngles}");
+        RideFixture.LoveItem(new Vector3(0, 0, f.boy.Transform.Position.Z + 2f), -3);
+        float heading = 0f;
+        for (int i = 0; i < 120 && !f.boy.IsDead; i++)
+        {
+            heading = f.boy.Transform.EulerAngles.Y; // his heading up to the frame he fails
+            w.Driver.Step();
+        }
         Assert.True(f.boy.IsDead);
         w.Driver.Step();
         Assert.False(swing.Riding);
+        // his turn at the failure stands him upright, a quarter turn from his heading
+        w.Driver.RunSeconds(0.3f);
+        var e = f.boy.Transform.EulerAngles;
+        Assert.True(MathF.Abs(Mathf.DeltaAngle(0f, e.X)) < 0.5f && MathF.Abs(Mathf.DeltaAngle(0f, e.Z)) < 0.5f, $"he fails tilted: {e}");
+        Assert.Equal(0f, Mathf.DeltaAngle(heading + 90f, e.Y), 1);
         var at = swing.Transform.Position;
         w.Driver.RunSeconds(2f);
         Assert.Equal(at, swing.Transform.Position);

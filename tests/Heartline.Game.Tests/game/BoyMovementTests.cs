@@ -73,6 +73,23 @@ public class BoyMovementTests
     }
 
     [Fact]
+    public void A_finger_kept_down_while_steering_is_taken_away_steers_again_from_where_it_is_when_it_returns()
+    {
+        using var w = Phone();
+        PlayerFixture.Lane(-5f, 5f);
+        var boy = PlayerFixture.Boy();
+        boy.Speed = 0f;
+        w.Driver.PointerDown(new Vector2(100, 500));
+        boy.TakeSteering(); // a zone, a gate or a ride: the drag in progress is dropped
+        w.Driver.PointerMove(new Vector2(600, 500));
+        Assert.Equal(0f, boy.Transform.Position.X, 5);
+        boy.SetNoOpEnable(true);
+        w.Driver.PointerMove(new Vector2(654, 500));
+        // the finger never left the screen: only the 54 px since steering came back count, 10 × 0.05 × 1.25
+        Assert.Equal(0.625f, boy.Transform.Position.X, 4);
+    }
+
+    [Fact]
     public void Waiting_at_the_start_he_does_not_move_and_StartGame_walks_him()
     {
         using var w = Phone();

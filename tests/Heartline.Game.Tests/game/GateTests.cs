@@ -100,8 +100,11 @@ public class GateTests
         Assert.Equal(5, Map.GetNowDoorLimitLoveValue());
     }
 
-    [Fact]
-    public void The_result_routine_ends_with_its_gate()
+    [Theory]
+    [InlineData("switched off")]
+    [InlineData("switched off and on again")]
+    [InlineData("destroyed")]
+    public void The_result_routine_ends_with_its_gate(string what)
     {
         using var w = new TestWorld();
         EndingFixture.Canvas();
@@ -109,9 +112,13 @@ public class GateTests
         var boy = EndingFixture.Player(1, level: map);
         var gate = EndingFixture.CheckGate(6f, Peaple.State.Kick, delay: 1f, parent: map.Transform);
         WalkInto(w, boy, gate);
-        gate.GameObject.SetActive(false);
-        w.Driver.RunSeconds(1.5f);
-        Assert.True(GameResult.Inst == null);
+        w.Driver.RunSeconds(0.3f);
+        if (what == "destroyed") EngineObject.Destroy(gate.GameObject);
+        else gate.GameObject.SetActive(false);
+        w.Driver.Step();
+        if (what == "switched off and on again") gate.GameObject.SetActive(true);
+        w.Driver.RunSeconds(3f);
+        Assert.True(GameResult.Inst == null, $"the gate {what} still opened the result screen");
     }
 
     private static DoorChange ChoiceGate(float z, int left, int right)

@@ -109,6 +109,52 @@ public class GirlTests
         Assert.True(Vector3.Distance(girl.HandRunGap, girl.Transform.LocalPosition) < 1e-3f);
     }
 
+    /// <summary>Where she must be after any change: a bride in his arms, a girl at her style's offset beside him.</summary>
+    private static void AssertHeld(CompanionFixture f, Girl girl, string when)
+    {
+        var at = girl.Transform;
+        if (girl.IsBride)
+        {
+            Assert.True(at.Parent == f.boy.hugPos, $"{when}: the bride hangs under {at.Parent?.Name}");
+            Assert.True(at.LocalPosition.Length() < 1e-3f && Vector3.Distance(at.Position, f.boy.hugPos!.Position) < 1e-3f,
+                $"{when}: the bride is at {at.Position}, his arms at {f.boy.hugPos!.Position}");
+            return;
+        }
+        var gap = girl.state switch { State.ShakeWalk => girl.ShakeWalkGap, State.HandRun => girl.HandRunGap, State.HandWalk => girl.HandWalkGap, _ => girl.RunHighGap };
+        Assert.True(Vector3.Distance(gap, at.LocalPosition) < 1e-3f, $"{when}: she is at {at.LocalPosition} in {girl.state}, her place is {gap}");
+    }
+
+    public static TheoryData<int, string> FormAndGateChanges => new()
+    {
+        // love 12 is ordinary and strong, 20 the top form; a set-down gate calls GirlDown
+        { 12, "+8, set-down, -6, +6" },
+        { 12, "set-down, +8, -8, +8" },
+        { 20, "set-down" },
+        { 20, "set-down, -1, +1" },
+        { 12, "+8, +0, set-down, set-down" },
+    };
+
+    [Theory]
+    [MemberData(nameof(FormAndGateChanges))]
+    public void Her_pose_holds_through_every_change_of_form_and_the_set_down_gate(int love, string changes)
+    {
+        using var world = new TestWorld();
+        var f = CompanionFixture.Make(love);
+        var girl = f.ChosenGirl(world.Driver);
+        foreach (var change in changes.Split(", "))
+        {
+            if (change == "set-down") f.boy.GirlDown();
+            else f.boy.SetLoveValue(int.Parse(change, System.Globalization.CultureInfo.InvariantCulture));
+            // her style's slide takes 0.25 s; then she must stay put for as long as nothing changes
+            world.Driver.RunSeconds(0.3f);
+            for (int frame = 0; frame < 60; frame++)
+            {
+                AssertHeld(f, girl, $"{change} (love {f.boy.loveValue}), frame {frame} after");
+                world.Driver.Step();
+            }
+        }
+    }
+
     [Fact]
     public void Hold_run_on_a_bride_does_not_move_her()
     {

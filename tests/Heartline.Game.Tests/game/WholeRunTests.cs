@@ -129,4 +129,70 @@ public class WholeRunTests
             Assert.True(z.Dis > 2f, $"{z.Name}: lane {z.Dis}");
         }
     }
+
+    /// <summary>
+    /// A level from its start prompt with a finger down from frame 100: kept down, or lifted at frame liftAt and
+    /// pressed again five frames later; from frame moveAt it moves a fifth of the screen right over 20 frames.
+    /// The hero's sideways place in the lane on each frame from moveAt - 5, and on each frame whether he can steer
+    /// and whether he rides.
+    /// </summary>
+    private static (List<float> x, List<(bool steers, bool rides)> states) HeldThroughARide(int level, int? liftAt, int moveAt, int frames)
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        PlayerPrefs.SetInt(UserData.LevelKey, level);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(10);
+        w.Driver.Tap(new Vector2(270, 384));
+        var boy = Boy.Inst!;
+        var input = w.Driver.Input;
+        float x = 270f;
+        var xs = new List<float>();
+        var states = new List<(bool, bool)>();
+        for (int frame = 12; frame < frames && GameResult.Inst == null; frame++)
+        {
+            if (frame == 100) input.PointerDown(new Vector2(x, 384));
+            if (frame == liftAt) input.PointerUp();
+            if (frame == liftAt + 5) input.PointerDown(new Vector2(x, 384));
+            if (frame >= moveAt && frame < moveAt + 20) input.PointerMove(new Vector2(x += 5.4f, 384));
+            w.Driver.Step();
+            states.Add((boy.CanSteer, boy.SittingOnCarrier));
+            if (frame < moveAt - 5) continue;
+            // riding, the carrier carries him; its place is where the couple goes
+            var at = boy.SittingOnCarrier ? boy.Transform.Parent!.Position : boy.Transform.Position;
+            xs.Add(Api.GetHorizontalDis(PosLimit.Inst!.leftPos!, at));
+        }
+        return (xs, states);
+    }
+
+    [Fact]
+    public void A_finger_kept_down_through_a_ride_steers_when_steering_returns_as_a_new_press_does()
+    {
+        // the first level (levels are re-laid now and then) where a finger held at the centre since frame 100
+        // rides a carrier, and the frame steering comes back after the ride
+        int level = 0, back = -1;
+        List<int> levels;
+        using (var table = new HeadlessDriver())
+        using (table.Enter()) levels = LevelTemplate.Lis().Select(r => int.Parse(r.key, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        foreach (var id in levels)
+        {
+            level = id;
+            var (_, states) = HeldThroughARide(level, null, int.MaxValue, 3600);
+            bool rode = false;
+            for (int i = 100 - 12; i < states.Count && back < 0; i++)
+            {
+                if (states[i].rides) rode = true;
+                else if (rode && states[i].steers) back = i + 12;
+            }
+            if (back > 0) break;
+        }
+        Assert.True(back > 0, "in no level does a finger held at the centre ride a carrier and steer again");
+
+        var (held, _) = HeldThroughARide(level, null, back + 5, back + 200);
+        var (pressed, _) = HeldThroughARide(level, back - 10, back + 5, back + 200);
+        for (int i = 0; i < held.Count; i++)
+            Assert.True(MathF.Abs(held[i] - pressed[i]) < 1e-3f,
+                $"level {level}, frame {back + i}: held he is {held[i]:0.000} into the lane, lifted and pressed again {pressed[i]:0.000}");
+        Assert.True(held[^1] - held[0] > 0.5f, $"the drag right after steering came back at frame {back} moved him from {held[0]:0.00} to {held[^1]:0.00}");
+    }
 }

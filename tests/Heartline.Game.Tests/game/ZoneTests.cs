@@ -272,7 +272,8 @@ public class ZoneTests
         f.boy.Transform.EulerAngles = new Vector3(0, turned, 0);
         for (int i = 0; i < 300 && f.boy.CanSteer; i++) world.Driver.PointerMove(new Vector2(270 - i, 400));
         Assert.False(f.boy.CanSteer);
-        Assert.False(f.boy.IsMouseDowm);
+        // the drag under way was dropped; the finger still down is followed from where it is, for when steering returns
+        Assert.Equal(Input.MousePosition.X, f.boy.mousePos.X);
         Assert.Equal(0f, f.boy.Transform.EulerAngles.Y, 3);
         for (int i = 0; i < 240; i++)
         {

@@ -28,9 +28,13 @@ public class LevelBotTests
         {
             using var w = new TestWorld();
             RoadSurface? road = null;
-            string? offRoad = null;
+            string? offRoad = null, dropped = null;
             var o = LevelBot.Play(levelId, strategy, w.Driver, maxSeconds: 150f, everyFrame: boy =>
             {
+                // a bride is carried in his arms, whatever form changes and gates come (a set-down gate in the top form)
+                if (dropped == null && boy.girl is { IsBride: true } bride && bride.Transform.Parent == boy.hugPos
+                    && bride.Transform.LocalPosition.Length() > 1e-3f)
+                    dropped = $"{strategy}: the bride slipped to {bride.Transform.LocalPosition} of his arms, {Time.FrameCount} frames in";
                 // on foot he always stands on the road (rides, jumps off them and the endings leave the ground)
                 road ??= new RoadSurface(GameManger.Level!);
                 var at = boy.Transform.Position;
@@ -39,6 +43,7 @@ public class LevelBotTests
             });
             outcomes.Add(o);
             Assert.True(offRoad == null, offRoad);
+            Assert.True(dropped == null, dropped);
             Assert.True(o.ReachedResult, $"{strategy}: {LevelBot.Describe(o)}");
             PressOnAndCheckTheNewLevel(w, o);
         }

@@ -93,8 +93,9 @@ public sealed class CheakState : ScriptBehaviour
         };
         LevelOutcome.Record(ending, win ? FailReason.None : FailReason.ShortAtGate, boy.loveValue, goal, boy.MoneyValue);
         boy.FailedAction(Action);
-        // a delayed call on the gate: if the gate goes (the level is replaced) before the wait ends, nothing opens
-        Invoke(win ? showWin : showLoss, ShowUIDelayTime);
+        // a timed routine of the gate: if the gate goes or is switched off (the level is replaced) before the
+        // wait ends, nothing opens, even when it is switched on again
+        StartTimedRoutine(win ? showWin : showLoss, ShowUIDelayTime);
     }
 
     private void ShowWin() => GameResult.Create(true);
