@@ -52,6 +52,15 @@ public class PlayAllocationTests
     /// heap-allocates some objects the optimised code keeps on the stack, and on a busy machine it can still be
     /// running when the counted play begins.
     /// </summary>
+    /// <summary>Both ways through the level played once in worlds of their own, then the compiler left to finish.</summary>
+    private static void WarmUp()
+    {
+        // every path the counted plays take is compiled here, whichever other tests ran before
+        foreach (var s in new[] { BotStrategy.Good, BotStrategy.Untouched })
+            using (var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960)) LevelBot.Play(GameManger.FirstLevelId, s, warm);
+        JitSettles();
+    }
+
     private static void JitSettles()
     {
         long last = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -82,8 +91,7 @@ public class PlayAllocationTests
     public void A_level_played_in_a_fresh_world_allocates_nothing_from_the_start_tap_to_seconds_past_the_result_screen(BotStrategy strategy)
     {
         // a first play compiles the code and fills the process's caches: one-time costs, not the level's
-        using (var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960)) LevelBot.Play(GameManger.FirstLevelId, strategy, warm);
-        JitSettles();
+        WarmUp();
 
         // a new world: every pool, list and binding the level uses is its own and made when it loads
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
@@ -101,6 +109,7 @@ public class PlayAllocationTests
     [Fact]
     public void Replaying_a_level_allocates_nothing_from_its_first_frame_to_seconds_past_the_result_screen()
     {
+        WarmUp();
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         using var current = driver.Enter();
         var meter = Metered(driver);
@@ -108,7 +117,6 @@ public class PlayAllocationTests
         var first = LevelBot.Play(GameManger.FirstLevelId, BotStrategy.Good, driver);
         Assert.True(first.Won, $"first play: {LevelBot.Describe(first)}");
         driver.Step(60);
-        JitSettles();
 
         // the victory's replay, as the button does it: the level loads again and he walks at once, untouched
         // this time, so the run ends on the failure path (she leaves, or a gate ends it), first seen now
