@@ -17,6 +17,7 @@ public sealed class DesktopHost : IDisposable
     private readonly HostOptions options;
     private SceneRenderer? renderer;
     private SceneTarget? sceneTarget;
+    private readonly RenderScale renderScale = new();
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
     private Ui.NoticeBanner? notice, reloadError;
@@ -182,6 +183,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>One frame: window events, engine step, drawing. Saves a screenshot of this frame when a path is given.</summary>
     public void Frame(int index, string? screenshotPath)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         HandleWindowEvents();
         ApplyTargetFrameRate();
         float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
@@ -207,7 +209,18 @@ public sealed class DesktopHost : IDisposable
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
+    }
+
+    /// <summary>
+    /// A player's frames draw the 3D view smaller while they do not fit the frame rate (<see cref="RenderScale"/>).
+    /// Runs that must repeat (fixed step, screenshots) and measurements stay at the full size.
+    /// </summary>
+    private void AdaptScale(double workMs)
+    {
+        if (options.FixedStep || options.Stats || options.ScreenshotPath is not null || pacer.FramesPerSecond <= 0) return;
+        sceneTarget!.Scale = renderScale.Add(workMs, 1000.0 / pacer.FramesPerSecond);
     }
 
     public void DrawScene()
