@@ -73,12 +73,12 @@ public static class LevelPlans
         new(2, "a cherry-blossom lane in the morning",
             new("#ffe3ef", "#fff1e8", 1.05f, new(45, -35, 0), "#e6c6dc", "#ffe6f0", 40, 150,
                 "#cdeeb8", "#fff4f8", "#b8e6a8", true, 7f, new[] { ("TreeBlossom", 5f), ("Bush", 2f), ("FlowerWhite", 2f), ("HousePink", 1f), ("Cloud", 1f) }),
-            60, new[] { 14, 21, 28 },
+            60, new[] { 10, 14, 18 },
             b => b.Lanes(4).Straight(10)
                   .Rows(6, "H.H", ".H.").HandOver().Rows(6, "HHH")
-                  .Rows(10, Read(10, 2, 0.5, 0.1))
+                  .Rows(10, Read(10, 5, 0.5, 0.1))
                   .Ride("Car", 5, "H..", ".H.", "..H")
-                  .Rows(10, Read(12, 22, 0.5, 0.1))
+                  .Rows(10, Read(12, 25, 0.5, 0.1))
                   .Door(4, -4).Finale(ThreeGates)),
 
         new(3, "the seaside promenade at noon",
