@@ -177,8 +177,14 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         using (doc)
         {
             var top = doc.RootElement;
-            if (top.ValueKind != JsonValueKind.Object || !top.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-                return new ParseOutcome("has no \"values\" object", null);
+            if (top.ValueKind != JsonValueKind.Object) return new ParseOutcome("has no \"values\" object", null);
+            if (!top.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
+            {
+                // a damaged "values" key (one flipped byte) must not cost every entry: read the one object that holds them
+                if (EntriesUnderAnotherKey(top) is not { } found) return new ParseOutcome("has no \"values\" object", null);
+                values = found.Value;
+                notes.Add($"holds its entries under \"{JsonText.Clip(found.Name, 40)}\" instead of \"values\"");
+            }
             var bad = new List<string>();
             int unnamed = 0;
             foreach (var p in values.EnumerateObject())
@@ -194,6 +200,23 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
             if (bad.Count > 0) notes.Add($"has unreadable values; {Lost(bad)}");
         }
         return new ParseOutcome(null, notes.Count > 0 ? string.Join("; ", notes) : null);
+    }
+
+    /// <summary>The top-level object's only member that is an object holding at least one readable entry, if there is one.</summary>
+    private static JsonProperty? EntriesUnderAnotherKey(JsonElement top)
+    {
+        JsonProperty? found = null;
+        foreach (var p in top.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object) continue;
+            bool entries = false;
+            foreach (var e in p.Value.EnumerateObject())
+                if (TryReadValue(e.Value, out _)) { entries = true; break; }
+            if (!entries) continue;
+            if (found is not null) return null; // two candidates: no guess
+            found = p;
+        }
+        return found;
     }
 
     private static string Lost(List<string> names) =>

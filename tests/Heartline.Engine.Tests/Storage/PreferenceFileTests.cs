@@ -344,6 +344,7 @@ public sealed class PreferenceFileTests : IDisposable
         { "cut inside a value", Written.Replace("\"0\"\n    },", "\"0\n"), new[] { "LevelId", "volume", "money" }, "lost one entry: GameSetting_music" },
         { "lost quote", Written.Replace("\"volume\"", "volume\""), new[] { "GameSetting_music", "LevelId", "money" }, "lost one entry: an entry at line" },
         { "no colon", Written.Replace("\"money\":", "\"money\""), new[] { "GameSetting_music", "LevelId", "volume" }, "lost one entry: money" },
+        { "damaged values key", Written.Replace("\"values\"", "\"valuer\""), new[] { "GameSetting_music", "LevelId", "volume", "money" }, "holds its entries under \"valuer\"" },
     };
 
     [Theory]

@@ -143,9 +143,10 @@ public class PlayPatternTests
         lanes.Check(phase);
     }
 
-    private static void Boot(TestWorld w)
+    private static void Boot(TestWorld w, int level = GameManger.FirstLevelId)
     {
         Screen.SetSize(ScreenW, ScreenH);
+        PlayerPrefs.SetInt(UserData.LevelKey, level);
         w.Driver.LoadScene(GameInfo.FirstScene);
         w.Driver.Step(10);
         w.Driver.Tap(new Vector2(ScreenW * 0.5f, FingerY)); // the start prompt
@@ -186,7 +187,6 @@ public class PlayPatternTests
         Assert.NotSame(boyBefore, boys[0]);
         var boy = boys[0];
         Assert.True(GameResult.Inst == null, "a result screen opened in the new level");
-        Assert.False(boy.IsDead);
         Assert.True(boy.Transform.Position.Z > 20f, $"the new player is at {boy.Transform.Position}");
         var level = GameManger.Level!;
         Assert.Same(level.Transform, boy.Transform.Root);
@@ -200,6 +200,166 @@ public class PlayPatternTests
         Assert.Equal("LEVEL " + (GameManger.LevelId - 1000), hud.cclevel_Text!.text);
     }
 
+
+    // ---- a run compared with a fresh start of its level ----
+
+    /// <summary>Frames of a new run compared with a fresh start of the same level.</summary>
+    private const int ComparedFrames = 8 * 60;
+
+    /// <summary>What one frame of a run shows: the hero's values, the HUD, the companions' poses and the camera.</summary>
+    private static List<(string what, string value)> Look()
+    {
+        var look = new List<(string, string)>();
+        var boy = Boy.Inst;
+        if (boy == null) { look.Add(("hero", "none")); return look; }
+        static string V(Vector3 v) => $"({v.X:0.000}, {v.Y:0.000}, {v.Z:0.000})";
+        look.Add(("hero love", boy.loveValue.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        look.Add(("hero money", boy.MoneyValue.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        look.Add(("hero form", boy.CurrentForm.ToString()));
+        look.Add(("hero action", boy.state.ToString()));
+        look.Add(("hero at", V(boy.Transform.Position)));
+        look.Add(("hero turned", V(boy.Transform.EulerAngles)));
+        var hud = LevelUI.Inst;
+        look.Add(("HUD bar", hud == null ? "none" : $"{hud.ccprogresss_Image!.fillAmount:0.0000}"));
+        look.Add(("HUD level", hud == null ? "none" : hud.cclevel_Text!.text));
+        var level = GameManger.Level;
+        if (level != null)
+        {
+            foreach (var girl in level.GetComponentsInChildren<Girl>(true))
+                look.Add(($"{girl.Name}", $"{girl.state} bride {girl.IsBride} at {V(girl.Transform.Position)} under {girl.Transform.Parent?.Name}"));
+            foreach (var rival in level.GetComponentsInChildren<Rival>(true))
+                look.Add(($"{rival.Name}", $"{rival.state} at {V(rival.Transform.Position)} under {rival.Transform.Parent?.Name}"));
+        }
+        var cam = GameObject.Find("Main Camera");
+        look.Add(("camera", cam == null ? "none" : $"{V(cam.Transform.Position)} turned {V(cam.Transform.EulerAngles)}"));
+        return look;
+    }
+
+    /// <summary>Steps the frames of a new run, the finger playing its pattern from the run's first frame, and looks at each.</summary>
+    private static List<List<(string, string)>> Watch(TestWorld w, Pattern pattern, LaneWatch lanes, string phase)
+    {
+        var finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
+        var frames = new List<List<(string, string)>> { Look() };
+        for (int i = 1; i < ComparedFrames; i++)
+        {
+            Step(w, finger, lanes, phase);
+            frames.Add(Look());
+        }
+        finger?.Lift(w.Driver.Input);
+        return frames;
+    }
+
+    /// <summary>
+    /// The same level started fresh in a world of its own, loaded the way the run's was (a button pressed in a
+    /// frame's input phase: a result screen's replay a few frames after the start prompt), under the same input.
+    /// </summary>
+    private static List<List<(string, string)>> FreshStart(int level, Pattern pattern, bool fromThePauseMenu)
+    {
+        using var fresh = new TestWorld();
+        Boot(fresh, level);
+        // loaded the way the run's level was, so the frames line up (the pause menu's restart comes in a frame
+        // whose clock stood still)
+        if (fromThePauseMenu) RestartFromThePauseMenu(fresh);
+        else
+        {
+            var screen = GameResult.Create(false)!;
+            fresh.Driver.Step(2);
+            fresh.Driver.Tap(screen.ccfailreplay_Button!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        }
+        Assert.Equal(level, GameManger.LevelId);
+        return Watch(fresh, pattern, new LaneWatch(), "fresh start");
+    }
+
+    /// <summary>Names the first frame and value in which the run differs from the fresh start.</summary>
+    private static void AssertLikeAFreshStart(List<List<(string what, string value)>> run, List<List<(string what, string value)>> fresh, string after)
+    {
+        for (int f = 0; f < run.Count; f++)
+        {
+            var a = run[f];
+            var b = fresh[f];
+            for (int i = 0; i < Math.Max(a.Count, b.Count); i++)
+            {
+                var x = i < a.Count ? a[i] : ("(nothing)", "");
+                var y = i < b.Count ? b[i] : ("(nothing)", "");
+                Assert.True(x == y, $"after {after}, frame {f} of the new run: {x.Item1} is {x.Item2}, in a fresh start {y.Item1} is {y.Item2}");
+            }
+        }
+    }
+
+    public static TheoryData<int, Pattern> LevelsAndPatterns()
+    {
+        var data = new TheoryData<int, Pattern>();
+        using var driver = new HeadlessDriver(); // the level table is read from a world, here a short-lived one
+        using var current = driver.Enter();
+        foreach (var row in LevelTemplate.Lis())
+            foreach (var pattern in Enum.GetValues<Pattern>())
+                data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture), pattern);
+        return data;
+    }
+
+    /// <summary>Restarts the level from the pause overlay, as a player does: P, then the restart button.</summary>
+    private static void RestartFromThePauseMenu(TestWorld w)
+    {
+        w.Driver.Input.KeyTap(KeyCode.P);
+        w.Driver.Step();
+        var menu = PauseMenu.Inst!;
+        Assert.True(menu.IsOpen, "the pause key opened no overlay");
+        var level = GameManger.Level;
+        w.Driver.Tap(menu.restartButton!.GetComponent<RectTransform>()!.ScreenRect.Center);
+        Assert.NotSame(level, GameManger.Level);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelsAndPatterns))]
+    public void The_level_ends_on_its_own_and_a_restart_and_its_button_start_it_as_fresh(int level, Pattern pattern)
+    {
+        using var w = new TestWorld();
+        Boot(w, level);
+        var finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
+        var lanes = new LaneWatch();
+
+        // a restart from the pause menu in the middle of things: a few frames after his love changes (a pickup
+        // paying out, a gate, a rival), past a moment of its own for each pattern; then the same input from then
+        // on as in a fresh start of the level
+        int earliest = (6 + 3 * (int)pattern) * 60, restartAt = int.MaxValue, i = 0, lastChange = int.MinValue;
+        for (int love = Boy.Inst!.loveValue; i < restartAt && i < 120 * 60 && GameResult.Inst == null; i++)
+        {
+            Step(w, finger, lanes, "level");
+            if (Boy.Inst!.loveValue != love)
+            {
+                // a second change within half a second is a change still going on (a timed heart paying out)
+                bool ongoing = i - lastChange < 30;
+                if (restartAt == int.MaxValue && i >= earliest && (ongoing || i >= earliest + 20 * 60)) restartAt = i + 5;
+                lastChange = i;
+            }
+            love = Boy.Inst!.loveValue;
+        }
+        if (GameResult.Inst == null)
+        {
+            finger?.Lift(w.Driver.Input);
+            var boyBefore = Boy.Inst;
+            RestartFromThePauseMenu(w);
+            var restarted = Watch(w, pattern, lanes, "restarted level");
+            AssertCleanNewLevel(boyBefore);
+            AssertLikeAFreshStart(restarted, FreshStart(level, pattern, fromThePauseMenu: true), $"a restart {restartAt / 60f:0.0} s in, just after a change of his love");
+            finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
+        }
+
+        var screen = PlayToResult(w, finger, lanes, 150f);
+        var before = Boy.Inst;
+        Assert.Single(LevelEnds());
+        Press(w, screen);
+        // the finger goes on playing in the new level for 8 s, as it would in a fresh start of that level
+        int next = GameManger.LevelId;
+        var run = Watch(w, pattern, lanes, "next level");
+        AssertCleanNewLevel(before);
+        Assert.Single(LevelEnds()); // the old level ended once; nothing of it ended the new one
+        AssertLikeAFreshStart(run, FreshStart(next, pattern, fromThePauseMenu: false), screen.iswin ? "the win's next level" : "the loss's replay");
+
+        Assert.DoesNotContain(w.Lines, l => l.Level == LogLevel.Error);
+        Assert.False(w.Logged(LogLevel.Warning, "past every check gate"), "the level ended only by the runaway guard");
+    }
+
     [Theory]
     [InlineData(Pattern.NoTouch)]
     [InlineData(Pattern.Random1)]
@@ -209,26 +369,16 @@ public class PlayPatternTests
     [InlineData(Pattern.HardRight)]
     [InlineData(Pattern.ZigZag)]
     [InlineData(Pattern.LongHolds)]
-    public void The_level_ends_on_its_own_inside_the_lanes_and_its_button_starts_a_clean_level(Pattern pattern)
+    public void The_first_level_ends_on_its_own_inside_the_lanes(Pattern pattern)
     {
         using var w = new TestWorld();
         Boot(w);
         var finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
         var lanes = new LaneWatch();
         var screen = PlayToResult(w, finger, lanes, 120f);
-        var boyBefore = Boy.Inst;
-        Assert.Single(LevelEnds());
-
         Press(w, screen);
-        // The finger goes on playing in the new level for 8 s.
-        finger = pattern == Pattern.NoTouch ? null : new Finger(pattern);
-        for (int i = 0; i < 8 * 60; i++) Step(w, finger, lanes, "next level");
-        AssertCleanNewLevel(boyBefore);
-        Assert.Single(LevelEnds()); // the old level ended once; nothing of it ended the new one
-
+        Watch(w, pattern, lanes, "next level");
         Assert.True(lanes.Fault == null, lanes.Fault);
-        Assert.DoesNotContain(w.Lines, l => l.Level == LogLevel.Error);
-        Assert.False(w.Logged(LogLevel.Warning, "past every check gate"), "the level ended only by the runaway guard");
     }
 
     private static List<AnalyticsEvent> LevelEnds() =>
