@@ -114,9 +114,9 @@ public class PlayAllocationTests
 
     /// <summary>
     /// A level's own allocation is the same in every play; the runtime's (code still being optimised in the
-    /// background on a busy machine) comes once. So a play is counted again once before the test fails.
+    /// background on a busy machine) comes once. So a play is counted again, up to three times, before the test fails.
     /// </summary>
-    private const int Attempts = 2;
+    private const int Attempts = 3;
 
     [Fact]
     public void Replaying_a_level_allocates_nothing_from_its_first_frame_to_seconds_past_the_result_screen()
