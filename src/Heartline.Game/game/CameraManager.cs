@@ -108,6 +108,19 @@ public class CameraManager : ScriptBehaviour
     /// The final move for an ending scene: a framed close-up of the couple for the kiss, the dance, the kick
     /// and the failure (the hero defeated); any other scene takes the plain final move.
     /// </summary>
+    /// <summary>How far down from the canvas's top the HUD's level label reaches, canvas units.</summary>
+    private const float HudTopUnits = 240f;
+
+    /// <summary>The share of the view's height the HUD's top row covers (more in a wide window, whose canvas is shorter).</summary>
+    private static float HudTopBand()
+    {
+        var hud = LevelUI.Inst;
+        var canvas = hud != null ? hud.GetComponentInParent<Canvas>() : null;
+        if (canvas == null) return 0f;
+        float h = canvas.Size.Y;
+        return h > 0f ? HudTopUnits / h : 0f;
+    }
+
     public static void SetFinish(bool iswin, Peaple.State scene)
     {
         var c = Live;
@@ -126,7 +139,7 @@ public class CameraManager : ScriptBehaviour
         var me = c.Transform;
         var cam = c.view;
         float fov = cam != null ? cam.fieldOfView : 60f;
-        var (goal, angles) = shot.Frame(t, fov, Screen.Width / (float)Screen.Height);
+        var (goal, angles) = shot.Frame(t, fov, Screen.Width / (float)Screen.Height, HudTopBand());
         Tween.Kill(me);
         c.target = null;
         if (cam != null) cam.subject = shot.Focus(t);

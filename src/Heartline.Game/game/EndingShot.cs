@@ -40,17 +40,22 @@ public struct EndingShot
 
     /// <summary>
     /// The camera's position and angles (pitch, heading, 0) that frame the box for a view with this vertical
-    /// field of view and window aspect.
+    /// field of view and window aspect, in the part of the view below <paramref name="topBand"/> (the share of its
+    /// height the HUD's top row covers): the box's centre sits in the middle of that part.
     /// </summary>
-    public readonly (Vector3 Position, Vector3 Angles) Frame(Transform hero, float fieldOfView, float aspect)
+    public readonly (Vector3 Position, Vector3 Angles) Frame(Transform hero, float fieldOfView, float aspect, float topBand = 0f)
     {
         var focus = Focus(hero);
         float heading = hero.EulerAngles.Y + yaw;
-        var look = Vector3.Transform(Vec3.Forward, Quat.Euler(pitch, heading, 0f));
+        var turn = Quat.Euler(pitch, heading, 0f);
+        var look = Vector3.Transform(Vec3.Forward, turn);
+        var up = Vector3.Transform(Vector3.UnitY, turn);
+        float band = Math.Clamp(topBand, 0f, 0.4f);
         float tanV = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
         float tanH = tanV * MathF.Max(aspect, 0.1f);
-        float distance = MathF.Max(size.X * 0.5f / tanH, size.Y * 0.5f / tanV);
-        return (focus - look * distance, new Vector3(pitch, heading, 0f));
+        float distance = MathF.Max(size.X * 0.5f / tanH, size.Y * 0.5f / (tanV * (1f - band)));
+        // raised along its own up, the camera sees the focus that much below the view's centre
+        return (focus - look * distance + up * (band * tanV * distance), new Vector3(pitch, heading, 0f));
     }
 
     private static Vector3 Flat(Vector3 v)
