@@ -154,17 +154,8 @@ public class PoolAndEffectTests
         Assert.Contains("no MoneyEffect template", e.Message);
     }
 
-    public static TheoryData<int> ShippedLevels()
-    {
-        var data = new TheoryData<int>();
-        using var driver = new HeadlessDriver();
-        using var current = driver.Enter();
-        foreach (var row in LevelTemplate.Lis()) data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture));
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedLevels))]
+    [MemberData(nameof(Heartline.Game.Tests.levels.LevelBotTests.Levels), MemberType = typeof(Heartline.Game.Tests.levels.LevelBotTests))]
     public void Every_level_pools_both_effects_and_shows_none_before_a_pickup(int levelId)
     {
         using var w = new TestWorld();

@@ -289,11 +289,8 @@ public class PlayPatternTests
     public static TheoryData<int, Pattern> LevelsAndPatterns()
     {
         var data = new TheoryData<int, Pattern>();
-        using var driver = new HeadlessDriver(); // the level table is read from a world, here a short-lived one
-        using var current = driver.Enter();
-        foreach (var row in LevelTemplate.Lis())
-            foreach (var pattern in Enum.GetValues<Pattern>())
-                data.Add(int.Parse(row.key, System.Globalization.CultureInfo.InvariantCulture), pattern);
+        foreach (var level in Heartline.Game.Tests.levels.LevelBotTests.Levels())
+            foreach (var pattern in Enum.GetValues<Pattern>()) data.Add(level, pattern);
         return data;
     }
 

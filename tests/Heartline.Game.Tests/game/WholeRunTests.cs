@@ -171,12 +171,9 @@ public class WholeRunTests
         // the first level (levels are re-laid now and then) where a finger held at the centre since frame 100
         // rides a carrier, and the frame steering comes back after the ride
         int level = 0, back = -1;
-        List<int> levels;
-        using (var table = new HeadlessDriver())
-        using (table.Enter()) levels = LevelTemplate.Lis().Select(r => int.Parse(r.key, System.Globalization.CultureInfo.InvariantCulture)).ToList();
-        foreach (var id in levels)
+        foreach (var row in Heartline.Game.Tests.levels.LevelBotTests.Levels())
         {
-            level = id;
+            level = row;
             var (_, states) = HeldThroughARide(level, null, int.MaxValue, 3600);
             bool rode = false;
             for (int i = 100 - 12; i < states.Count && back < 0; i++)
