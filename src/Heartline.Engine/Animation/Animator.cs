@@ -574,12 +574,11 @@ public sealed class Animator : Behaviour, ICheckedContent
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ScriptBehaviour s || s.destroyed || !s.awoken || !s.EnabledField || (s.callbacks & ScriptCallbacks.OnAnimatorIK) == 0) continue;
-            var running = go.world.running;
-            var was = running.Now;
-            running.Now = s;
-            try { s.OnAnimatorIK(0); }
-            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.OnAnimatorIK on '{go.Name}'"); }
-            finally { running.Now = was; }
+            using (go.world.running.As(s))
+            {
+                try { s.OnAnimatorIK(0); }
+                catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.OnAnimatorIK on '{go.Name}'"); }
+            }
             if (!IsActiveAndEnabled) return;
         }
         if (ikPositionWeight <= 0f && ikRotationWeight <= 0f) return;

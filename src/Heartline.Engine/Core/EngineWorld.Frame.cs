@@ -170,8 +170,7 @@ public sealed partial class EngineWorld
 
     private void Invoke(ScriptBehaviour s, ScriptCallbacks which, bool flag = false)
     {
-        var was = running.Now;
-        running.Now = s;
+        using var _ = running.As(s);
         try
         {
             switch (which)
@@ -185,7 +184,6 @@ public sealed partial class EngineWorld
             }
         }
         catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{s.GetType().Name}.{which} on '{SafeName(s)}'"); }
-        finally { running.Now = was; }
     }
 
     internal static ScriptCallbacks CallbacksOf(Type type) => callbackCache.GetOrAdd(type, FindCallbacks).callbacks;

@@ -36,13 +36,12 @@ public sealed partial class GameObject
             var method = FindMessageMethod(s.GetType(), methodName);
             if (method is null) continue;
             var call = CallFor(method);
-            var running = world.running;
-            var was = running.Now;
-            running.Now = s;
-            // as a reflected call would: what the method throws comes wrapped
-            try { call.Call(s); }
-            catch (Exception e) { throw new TargetInvocationException(e); }
-            finally { running.Now = was; }
+            using (world.running.As(s))
+            {
+                // as a reflected call would: what the method throws comes wrapped
+                try { call.Call(s); }
+                catch (Exception e) { throw new TargetInvocationException(e); }
+            }
         }
     }
 

@@ -173,21 +173,20 @@ internal sealed class Routines
             else c.resumeGameTime += c.interval;
             return;
         }
-        var running = owner.GameObject.world.running;
-        var was = running.Now;
-        running.Now = owner;
-        try
+        using (owner.GameObject.world.running.As(owner))
         {
-            if (c.action is not null) c.action();
-            else if (c.methodName is not null)
+            try
             {
-                var m = GameObject.FindMessageMethod(owner.GetType(), c.methodName);
-                if (m is null) Log.Warning($"Invoke: '{owner.GetType().Name}' has no method '{c.methodName}'");
-                else m.Invoke(owner, null);
+                if (c.action is not null) c.action();
+                else if (c.methodName is not null)
+                {
+                    var m = GameObject.FindMessageMethod(owner.GetType(), c.methodName);
+                    if (m is null) Log.Warning($"Invoke: '{owner.GetType().Name}' has no method '{c.methodName}'");
+                    else m.Invoke(owner, null);
+                }
             }
+            catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{owner.GetType().Name} Invoke on '{owner.GameObject.Name}'"); }
         }
-        catch (Exception e) when (!ContentCheck.IsContentError(e)) { Log.Exception(e, $"{owner.GetType().Name} Invoke on '{owner.GameObject.Name}'"); }
-        finally { running.Now = was; }
         if (c.interval > 0f) c.resumeGameTime += c.interval;
         else c.IsDone = true;
     }
@@ -202,18 +201,17 @@ internal sealed class Routines
         {
             var current = c.nested is { Count: > 0 } ? c.nested.Peek() : c.body!;
             bool moved;
-            var running = c.owner.HasOwner ? c.owner.GameObject.world.running : null;
-            var was = running?.Now;
-            if (running is not null) running.Now = c.owner;
-            try { moved = current.MoveNext(); }
-            catch (Exception e)
+            using (c.owner.HasOwner ? c.owner.GameObject.world.running.As(c.owner) : default)
             {
-                c.IsDone = true;
-                if (ContentCheck.IsContentError(e)) throw;
-                Log.Exception(e, $"{c.owner.GetType().Name} routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
-                return;
+                try { moved = current.MoveNext(); }
+                catch (Exception e)
+                {
+                    c.IsDone = true;
+                    if (ContentCheck.IsContentError(e)) throw;
+                    Log.Exception(e, $"{c.owner.GetType().Name} routine on '{(c.owner.HasOwner ? c.owner.GameObject.Name : "?")}'");
+                    return;
+                }
             }
-            finally { if (running is not null) running.Now = was; }
             if (!moved)
             {
                 if (c.nested is { Count: > 0 }) { c.nested.Pop(); continue; }

@@ -18,4 +18,21 @@ internal sealed class RunningScript
         GameObject go => go,
         _ => null,
     };
+
+    /// <summary>Runs what follows as <paramref name="now"/>'s code until the scope ends, then restores the one before.</summary>
+    internal Scope As(EngineObject? now)
+    {
+        var was = Now;
+        Now = now;
+        return new Scope(this, was);
+    }
+
+    /// <summary>Puts back the code that ran before; a default scope does nothing.</summary>
+    internal readonly struct Scope(RunningScript? running, EngineObject? was) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (running is not null) running.Now = was;
+        }
+    }
 }

@@ -401,18 +401,17 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not ScriptBehaviour s || s.destroyed || s.destroyQueued || !s.awoken || !s.EnabledField || (s.callbacks & flag) == 0) continue;
-            var running = go.world.running;
-            var was = running.Now;
-            running.Now = s;
-            try
+            using (go.world.running.As(s))
             {
-                if (enter) s.OnTriggerEnter(other); else s.OnTriggerExit(other);
+                try
+                {
+                    if (enter) s.OnTriggerEnter(other); else s.OnTriggerExit(other);
+                }
+                catch (Exception e) when (!ContentCheck.IsContentError(e))
+                {
+                    Log.Exception(e, $"{s.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.Name}'");
+                }
             }
-            catch (Exception e) when (!ContentCheck.IsContentError(e))
-            {
-                Log.Exception(e, $"{s.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{go.Name}'");
-            }
-            finally { running.Now = was; }
             if (!go.ActiveInHierarchy) return;
         }
     }

@@ -360,18 +360,12 @@ internal sealed class TweenRunner : IFrameSystem
         c.Apply(EaseCurves.Evaluate(c.ease, p));
         if (c.onUpdate is null && !done) return;
         // what its callbacks start belongs to the tween's owner too
-        var running = c.runner.running;
-        var was = running.Now;
-        running.Now = c.owner;
-        try
-        {
-            c.onUpdate?.Invoke();
-            if (!done || c.version != version || !c.live) return;
-            var complete = c.onComplete;
-            End(c);
-            complete?.Invoke();
-        }
-        finally { running.Now = was; }
+        using var _ = c.runner.running.As(c.owner);
+        c.onUpdate?.Invoke();
+        if (!done || c.version != version || !c.live) return;
+        var complete = c.onComplete;
+        End(c);
+        complete?.Invoke();
     }
 
     /// <summary>Ends a tween without its completion call.</summary>
@@ -394,18 +388,12 @@ internal sealed class TweenRunner : IFrameSystem
         int version = c.version;
         bool endsBackward = c.loopType == LoopType.Yoyo && c.loops > 0 && (Math.Max(c.loops, 1) - 1 & 1) == 1;
         c.Apply(EaseCurves.Evaluate(c.ease, endsBackward ? 0f : 1f));
-        var running = c.runner.running;
-        var was = running.Now;
-        running.Now = c.owner;
-        try
-        {
-            c.onUpdate?.Invoke();
-            if (c.version != version || !c.live) return;
-            var onComplete = c.onComplete;
-            Stop(c);
-            onComplete?.Invoke();
-        }
-        finally { running.Now = was; }
+        using var _ = c.runner.running.As(c.owner);
+        c.onUpdate?.Invoke();
+        if (c.version != version || !c.live) return;
+        var onComplete = c.onComplete;
+        Stop(c);
+        onComplete?.Invoke();
     }
 
     internal static bool Matches(TweenCore c, object key) =>
