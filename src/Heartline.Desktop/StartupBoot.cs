@@ -82,35 +82,75 @@ public sealed class StartupBoot
     }
 
     /// <summary>
-    /// The map, read the way its level load would, after its nested prefabs were read side by side (the
-    /// characters with their animations take most of its time). A nested prefab that fails is read again with
-    /// the map, which then reports it as its level load would.
+    /// The map, read the way its level load would, after its nested prefabs were read side by side, and
+    /// before those the animation clips, each on its own (a character's animator reads some twenty clips,
+    /// which one after another made it the longest read of the start). A clip or nested prefab that fails is
+    /// read again by what uses it, which then reports it as its level load would.
     /// </summary>
     private static Task<EngineWorld> MapAhead(string root, string path)
     {
+        var clips = ClipsAhead(root);
         var nested = Resources.NestedPrefabs(path);
         var parts = new Task<EngineWorld>[nested.Count];
         for (int i = 0; i < parts.Length; i++)
         {
             var prefab = nested[i];
-            parts[i] = Ahead(root, () => Resources.Load<GameObject>(prefab));
+            parts[i] = Ahead(root, () =>
+            {
+                AdoptAll(clips.GetAwaiter().GetResult(), dispose: false);
+                Resources.Load<GameObject>(prefab);
+            });
         }
         return Ahead(root, () =>
         {
-            foreach (var part in parts)
-            {
-                EngineWorld own;
-                try { own = part.GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { continue; }
-                EngineWorld.Current.AdoptContent(own);
-                own.Dispose();
-            }
+            AdoptAll(parts, dispose: true);
             Heartline.Game.GameInfo.LoadLevelAhead(path);
+            foreach (var clip in clips.GetAwaiter().GetResult()) Dispose(clip);
         });
+    }
+
+    /// <summary>Every animation clip of the content, each read in a world of its own.</summary>
+    private static Task<Task<EngineWorld>[]> ClipsAhead(string root) => Task.Run(() =>
+    {
+        var folder = Path.Combine(root, ClipFolder);
+        if (!Directory.Exists(folder)) return Array.Empty<Task<EngineWorld>>();
+        var files = Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories);
+        var clips = new Task<EngineWorld>[files.Length];
+        for (int i = 0; i < files.Length; i++)
+        {
+            var rel = Path.GetRelativePath(root, files[i]).Replace('\\', '/');
+            var clip = rel[..^".json".Length];
+            // an animator's file is no clip: asked for as one, it is passed over (its world logs nothing)
+            clips[i] = Ahead(root, () => Resources.Load<AnimationClip>(clip));
+        }
+        return clips;
+    });
+
+    private const string ClipFolder = "Anim";
+
+    /// <summary>Takes over into the current world what each finished read loaded; one that failed is left out.</summary>
+    private static void AdoptAll(Task<EngineWorld>[] reads, bool dispose)
+    {
+        foreach (var read in reads)
+        {
+            EngineWorld own;
+            try { own = read.GetAwaiter().GetResult(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { continue; }
+            EngineWorld.Current.AdoptContent(own);
+            if (dispose) own.Dispose();
+        }
+    }
+
+    private static void Dispose(Task<EngineWorld> read)
+    {
+        if (read.IsCompletedSuccessfully) read.Result.Dispose();
     }
 
     /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
     public void Start() => running = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>True once the start begun by <see cref="Start"/> has ended, well or not.</summary>
+    public bool Done => running is { IsCompleted: true };
 
     /// <summary>Waits for the start begun by <see cref="Start"/>; rethrows its error (a content error as it was thrown).</summary>
     public void Join() => running?.GetAwaiter().GetResult();
