@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
@@ -13,6 +15,9 @@ public sealed class LevelTemplate
     public int map;
 
     private static ConfigTable<LevelTemplate> T => ConfigTable<LevelTemplate>.Current;
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<LevelTemplate>>();
 
     public static IReadOnlyDictionary<string, LevelTemplate> Dic() => T.Known ?? T.Rows(Shipped);
 

@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the sound table: which clip a sound key plays and its exclusion rules.</summary>
@@ -26,6 +28,9 @@ public sealed class SoundTemplate
     }
 
     private static ConfigTable<SoundTemplate> T => ConfigTable<SoundTemplate>.Current;
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<SoundTemplate>>();
 
     public static IReadOnlyDictionary<string, SoundTemplate> Dic() => T.Known ?? T.Rows(Shipped);
 

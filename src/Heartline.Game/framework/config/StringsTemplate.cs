@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the text table: a text key ("@" and four digits) and its display text.</summary>
@@ -7,6 +9,9 @@ public sealed class StringsTemplate
     public string text = "";
 
     private static ConfigTable<StringsTemplate> T => ConfigTable<StringsTemplate>.Current;
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<StringsTemplate>>();
 
     public static IReadOnlyDictionary<string, StringsTemplate> Dic() => T.Known ?? T.Rows(Shipped);
 
