@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the level table: the level id and the number of the map it loads.</summary>
@@ -13,6 +15,10 @@ public sealed class LevelTemplate
     public int map;
 
     private static ConfigTable<LevelTemplate> T => ConfigTable<LevelTemplate>.Current;
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<LevelTemplate>>();
+
     private static OrderedDictionary<string, LevelTemplate> msData { get => T.data; set => T.data = value; }
     private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 

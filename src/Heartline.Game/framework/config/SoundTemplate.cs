@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the sound table: which clip a sound key plays and its exclusion rules.</summary>
@@ -20,6 +22,10 @@ public sealed class SoundTemplate
     internal string? splitFrom;
 
     private static ConfigTable<SoundTemplate> T => ConfigTable<SoundTemplate>.Current;
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<SoundTemplate>>();
+
     private static OrderedDictionary<string, SoundTemplate> msData => T.data;
     private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 

@@ -1,3 +1,5 @@
+using Heartline.Engine;
+
 namespace Heartline.Game;
 
 /// <summary>A row of the text table: a text key ("@" and four digits) and its display text.</summary>
@@ -7,6 +9,10 @@ public sealed class StringsTemplate
     public string text = "";
 
     private static ConfigTable<StringsTemplate> T => ConfigTable<StringsTemplate>.Current;
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<StringsTemplate>>();
+
     private static OrderedDictionary<string, StringsTemplate> msData => T.data;
     private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
 

@@ -30,6 +30,9 @@ public static partial class Common
     private static Dictionary<string, string> s_clipPaths => SoundState.Current.clipPaths;
     private static string s_clipPathsFolder { get => SoundState.Current.clipPathsFolder; set => SoundState.Current.clipPathsFolder = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterSoundServices(EngineWorld world) => world.Register<SoundState>();
+
     // per world: the keyed sounds' memory of one game
     private sealed class SoundState
     {
