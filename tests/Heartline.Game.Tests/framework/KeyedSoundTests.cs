@@ -214,8 +214,7 @@ public class KeyedSoundTests
             Resources.Root = root;
             clips = Common.BackgroundClipsAhead();
         }
-        w.Driver.World.AdoptContent(ahead);
-        ahead.Dispose();
+        ahead.Dispose(); // the clips stay in the content store the two worlds share
         var clip = Assert.Single(clips);
         Assert.Equal("bg", clip.Name);
         Assert.True(clip.Data is { Length: > 0 });

@@ -294,12 +294,8 @@ public static partial class Common
     {
         var names = st.Name;
         if (names.IndexOf(':') < 0) return names;
-        if (!ReferenceEquals(st.splitFrom, names))
-        {
-            st.splitNames = names.Split(':');
-            st.splitFrom = names;
-        }
-        var split = st.splitNames!;
-        return split[SoundRandom.Next(split.Length)];
+        var split = st.split;
+        if (split is null || !ReferenceEquals(split.From, names)) st.split = split = new SoundTemplate.SplitNames(names, names.Split(':'));
+        return split.Names[SoundRandom.Next(split.Names.Length)];
     }
 }
