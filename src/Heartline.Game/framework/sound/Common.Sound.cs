@@ -17,7 +17,7 @@ public static partial class Common
     public static string? s_localization_audio_path { get => SoundState.Current.localizationAudioPath; set => SoundState.Current.localizationAudioPath = value; }
 
     /// <summary>Picks among a row's ":"-separated clip names; tests may seed it.</summary>
-    internal static Random soundRandom { get => World.Current.Random; set => World.Current.Random = value; }
+    internal static Random SoundRandom { get => World.Current.Random; set => World.Current.Random = value; }
 
     private const string MissingKey = "not found SoundEffect key:";
     private const string NoClipName = "没有指定的音效资源-播放失败:";
@@ -296,6 +296,6 @@ public static partial class Common
         if (names.IndexOf(':') < 0) return names;
         var split = st.split;
         if (split is null || !ReferenceEquals(split.From, names)) st.split = split = new SoundTemplate.SplitNames(names, names.Split(':'));
-        return split.Names[soundRandom.Next(split.Names.Length)];
+        return split.Names[SoundRandom.Next(split.Names.Length)];
     }
 }
