@@ -247,10 +247,10 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.EnableColorBlend();
             }
             renderer!.Draw(cam);
+            worldTexts!.Draw(cam, target.Height); // in the view, so nearer shapes hide them
             target.End();
             target.Present(w, h);
             DrawWorldParticles(cam);
-            worldTexts!.Draw(cam); // labels stay readable over effects
         }
         else
         {

@@ -147,14 +147,8 @@ public sealed class ConfigTableTests : IDisposable
     {
         using var w = new TestWorld();
         // The shipped texts carry no placeholders; a test row shows the arguments land in order.
-        StringsTemplate.Dic();
-        var probe = new StringsTemplate { key = "@9001", text = "{1} of {0}" };
-        StringsTemplate.Dic().Add(probe.key, probe);
-        try
-        {
-            Assert.Equal("2 of 10", Common.GetString("@9001", 10, 2));
-        }
-        finally { StringsTemplate.Dic().Remove(probe.key); }
+        StringsTemplate.UseRows(("@9001", "{1} of {0}"));
+        Assert.Equal("2 of 10", Common.GetString("@9001", 10, 2));
     }
 
     private static CodeContent TestScreen()
