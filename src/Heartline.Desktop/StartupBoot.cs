@@ -70,7 +70,8 @@ public sealed class StartupBoot
             // waiting for the map, this thread compiles the game's scripts that frame 0 wakes and starts
             if (map is not null) JitWarmUp.Prepare(JitWarmUp.Scripts(typeof(Heartline.Game.GameInfo).Assembly), until: map);
             Settle(map);
-            // the world's own copy of the map, made here rather than in frame 0; a broken file fails now, as its level load would
+            if (map is { IsCompletedSuccessfully: true }) Resources.TakeAhead(map.Result);
+            // here rather than in frame 0: a broken file fails now, as its level load would
             if (mapPath is not null) Heartline.Game.GameInfo.LoadLevelAhead(mapPath);
             Join(music);
             StartupTrace.Mark("boot: content read ahead joined");
@@ -87,9 +88,10 @@ public sealed class StartupBoot
 
     /// <summary>
     /// The map read into the store, after its nested prefabs were read side by side (the characters with their
-    /// animations take most of its time). What fails caches nothing: the level load reads it again and reports it.
+    /// animations take most of its time), and the world's copy of it made there too. What fails caches nothing:
+    /// the level load reads it again and reports it.
     /// </summary>
-    private static Task MapAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path)
+    private Task<WorldCopies> MapAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path)
     {
         var nested = Resources.NestedPrefabs(path);
         var parts = new Task[nested.Count];
@@ -98,7 +100,7 @@ public sealed class StartupBoot
             var prefab = nested[i];
             parts[i] = Task.Run(() => store.ReadAhead(prefab, typeof(GameObject), loaders));
         }
-        return Task.WhenAll(parts).ContinueWith(_ => store.ReadAhead(path, typeof(GameObject), loaders), TaskScheduler.Default);
+        return Task.WhenAll(parts).ContinueWith(_ => Resources.ReadAhead(world, path, typeof(GameObject)), TaskScheduler.Default);
     }
 
     /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
