@@ -184,6 +184,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame(int index, string? screenshotPath)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameParts.Begin();
         HandleWindowEvents();
         ApplyTargetFrameRate();
         float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
@@ -204,11 +205,13 @@ public sealed class DesktopHost : IDisposable
         World.Render();
         audio?.Tick();
         rumble.Tick();
+        FrameParts.Mark(FrameParts.Part.Step);
 
         Raylib.BeginDrawing();
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        FrameParts.Mark(FrameParts.Part.Present);
         AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
     }
@@ -246,11 +249,14 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
+            FrameParts.Mark(FrameParts.Part.Sky);
             renderer!.Draw(cam);
             target.End();
             target.Present(w, h);
+            FrameParts.Mark(FrameParts.Part.Smoothing);
             DrawWorldParticles(cam);
             worldTexts!.Draw(cam); // labels stay readable over effects
+            FrameParts.Mark(FrameParts.Part.WorldTexts);
         }
         else
         {
@@ -260,6 +266,7 @@ public sealed class DesktopHost : IDisposable
         if (DrawUi) ui!.Draw();
         notice?.Draw();
         reloadError?.Draw();
+        FrameParts.Mark(FrameParts.Part.Ui);
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>
