@@ -251,12 +251,12 @@ public sealed class DesktopHost : IDisposable
             }
             FrameParts.Mark(FrameParts.Part.Sky);
             renderer!.Draw(cam);
+            worldTexts!.Draw(cam, target.Height); // in the view, so nearer shapes hide them
+            FrameParts.Mark(FrameParts.Part.WorldTexts);
             target.End();
             target.Present(w, h);
             FrameParts.Mark(FrameParts.Part.Smoothing);
             DrawWorldParticles(cam);
-            worldTexts!.Draw(cam); // labels stay readable over effects
-            FrameParts.Mark(FrameParts.Part.WorldTexts);
         }
         else
         {

@@ -6,9 +6,10 @@ namespace Heartline.Desktop;
 /// The game's start in the host's world, in this order: the set-up (data folder), the check of the content,
 /// the host's preparation (screen size, input, sound device), the first scene with the scene it hands over to
 /// (the start scene loading the game scene), then frame 0's engine step. Meanwhile other threads read the
-/// stored level's map (its nested prefabs each in parallel first) and the background music, each in a world of
-/// its own, handed over before that step; and while it waits for them, this thread loads the screens the
-/// level's first frame builds and compiles the game's scripts. The desktop host runs all of it on a worker while its window opens
+/// stored level's map into the content store the world reads from (its nested prefabs each in parallel first)
+/// and the background music (in a world of its own, for the sound table), all done before that step; and while
+/// it waits for them, this thread loads the screens the level's first frame builds and compiles the game's
+/// scripts. The desktop host runs all of it on a worker while its window opens
 /// (<see cref="Start"/>, then <see cref="Join"/> on the main thread), so the world is used by one thread at a
 /// time: the worker until the join, the main thread after it. Errors surface at the join as they were thrown.
 /// </summary>
@@ -54,7 +55,8 @@ public sealed class StartupBoot
         var music = game && musicDevice is { } device && Heartline.Game.Voice.GetMusic()
             ? Ahead(root, () => { foreach (var clip in Heartline.Game.Common.BackgroundClipsAhead()) device.Prepare(clip); })
             : null;
-        var map = game && Heartline.Game.GameManger.StoredMapPath() is { } path ? MapAhead(root, path) : null;
+        var mapPath = game ? Heartline.Game.GameManger.StoredMapPath() : null;
+        var map = mapPath is null ? null : MapAhead(Resources.Store, Resources.Loaders.ToArray(), mapPath);
         // the engine's frame code (physics contacts, tweens) first runs in frame 1, once the level is in
         // the world; compiled now, on a thread of its own, that frame does not wait for the JIT
         var engineCode = Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
@@ -67,8 +69,10 @@ public sealed class StartupBoot
             if (game) foreach (var screen in Heartline.Game.GameInfo.LevelScreens) Resources.Load<GameObject>(screen);
             // waiting for the map, this thread compiles the game's scripts that frame 0 wakes and starts
             if (map is not null) JitWarmUp.Prepare(JitWarmUp.Scripts(typeof(Heartline.Game.GameInfo).Assembly), until: map);
-            Adopt(map);
-            Adopt(music);
+            Settle(map);
+            // the world's own copy of the map, made here rather than in frame 0; a broken file fails now, as its level load would
+            if (mapPath is not null) Heartline.Game.GameInfo.LoadLevelAhead(mapPath);
+            Join(music);
             StartupTrace.Mark("boot: content read ahead joined");
         }
         finally
@@ -82,31 +86,19 @@ public sealed class StartupBoot
     }
 
     /// <summary>
-    /// The map, read the way its level load would, after its nested prefabs were read side by side (the
-    /// characters with their animations take most of its time). A nested prefab that fails is read again with
-    /// the map, which then reports it as its level load would.
+    /// The map read into the store, after its nested prefabs were read side by side (the characters with their
+    /// animations take most of its time). What fails caches nothing: the level load reads it again and reports it.
     /// </summary>
-    private static Task<EngineWorld> MapAhead(string root, string path)
+    private static Task MapAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path)
     {
         var nested = Resources.NestedPrefabs(path);
-        var parts = new Task<EngineWorld>[nested.Count];
+        var parts = new Task[nested.Count];
         for (int i = 0; i < parts.Length; i++)
         {
             var prefab = nested[i];
-            parts[i] = Ahead(root, () => Resources.Load<GameObject>(prefab));
+            parts[i] = Task.Run(() => store.ReadAhead(prefab, typeof(GameObject), loaders));
         }
-        return Ahead(root, () =>
-        {
-            foreach (var part in parts)
-            {
-                EngineWorld own;
-                try { own = part.GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { continue; }
-                EngineWorld.Current.AdoptContent(own);
-                own.Dispose();
-            }
-            Heartline.Game.GameInfo.LoadLevelAhead(path);
-        });
+        return Task.WhenAll(parts).ContinueWith(_ => store.ReadAhead(path, typeof(GameObject), loaders), TaskScheduler.Default);
     }
 
     /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
@@ -118,27 +110,21 @@ public sealed class StartupBoot
     /// <summary>Waits without rethrowing: a host that fails before its join must not close the world under the worker.</summary>
     public void Wait() => Settle(running);
 
-    private static Task<EngineWorld> Ahead(string root, Action load)
+    // the sound table and the music switch live in a world: the music's clips are read in one of its own
+    private static Task Ahead(string root, Action load)
     {
         return Task.Run(() =>
         {
-            var own = new EngineWorld();
+            using var own = new EngineWorld();
             using var _ = own.Enter();
             Resources.Root = root;
             // what it would warn of, the load in the host's world warns of again, under the game's log switch
             Log.Enabled = false;
             load();
-            return own;
         });
     }
 
-    private void Adopt(Task<EngineWorld>? ahead)
-    {
-        if (ahead is null) return;
-        var own = ahead.GetAwaiter().GetResult();
-        world.AdoptContent(own);
-        own.Dispose();
-    }
+    private static void Join(Task? ahead) => ahead?.GetAwaiter().GetResult();
 
     private static void Settle(Task? task)
     {

@@ -45,6 +45,6 @@ public class NoSharedStateTests
                 }
             }
         Assert.True(found.Count == 0, "shared between worlds: " + string.Join(", ", found) +
-            " (keep it in World.Service<T>() or PerWorld<T>, or make it a const or a readonly value)");
+            " (keep it in a registered world service, World.Service<T>() or PerWorld<T>, or make it a const or a readonly value)");
     }
 }

@@ -10,9 +10,9 @@ namespace Heartline.Desktop.Rendering;
 /// </summary>
 public static unsafe class FrameParts
 {
-    public enum Part { Step, Sky, Gather, Shapes, Floors, Transparent, Shadows, Smoothing, WorldTexts, Ui, Present }
+    public enum Part { Step, Sky, Gather, Shapes, Floors, Transparent, Shadows, WorldTexts, Smoothing, Ui, Present }
 
-    public static readonly string[] Names = ["step", "sky", "gathering shapes", "drawing shapes", "floors", "see-through", "shadows", "smoothing", "world texts", "UI", "present"];
+    public static readonly string[] Names = ["step", "sky", "gathering shapes", "drawing shapes", "floors", "see-through", "shadows", "world texts", "smoothing", "particles and UI", "present"];
 
     private static delegate* unmanaged<void> finish;
     private static long last;

@@ -35,9 +35,10 @@ public sealed class ContentException : Exception
 }
 
 /// <summary>
-/// Loads assets by resource path without extension ("Prefab/Map/map1") from the content folder, into the
-/// current world: each world has its own folder, loaders and cache. Loaded assets are cached; a missing
-/// resource returns null and logs a warning.
+/// Loads assets by resource path without extension ("Prefab/Map/map1") from the content folder, for the
+/// current world. The folder's <see cref="ContentStore"/> reads each file once for every world that uses it;
+/// the world gets its own instance of what it may change (a prefab, a scene, a data asset), made once and
+/// cached in the world. A missing resource returns null and logs a warning.
 /// </summary>
 public static class Resources
 {
@@ -52,17 +53,27 @@ public static class Resources
     /// </summary>
     public static string Root
     {
-        get => EngineWorld.CurrentOrNull?.resources.Root ?? ResourceState.DefaultRoot;
+        get => ContentStore.Loading.Current?.Store.Root ?? EngineWorld.CurrentOrNull?.resources.Root ?? ResourceState.DefaultRoot;
         set => W.Root = value;
     }
 
-    /// <summary>Back to the default content folder (the cache survives if it already was the default).</summary>
+    /// <summary>The store the current world reads its content from (shared with every world on the same folder).</summary>
+    public static ContentStore Store => ContentStore.Loading.Current?.Store ?? W.Store;
+
+    /// <summary>Back to the default content folder (the world's instances survive if it already was the default).</summary>
     public static void UseDefaultRoot() => W.Root = ResourceState.DefaultRoot;
+
+    /// <summary>
+    /// This world reads its folder into a store of its own from now on, shared with no other: what it loads is
+    /// read from the files as they are now (a check of an edited file), and what it reads nobody else sees.
+    /// </summary>
+    public static void UseUnsharedStore() => W.UseUnsharedStore();
 
     public static void RegisterLoader(IAssetLoader loader) => W.RegisterLoader(loader);
 
-    public static IReadOnlyList<IAssetLoader> Loaders => W.loaders;
+    public static IReadOnlyList<IAssetLoader> Loaders => ContentStore.Loading.Current?.Loaders ?? W.loaders;
 
+    /// <summary>Forgets this world's instances and what the store read, so the next loads read the files again.</summary>
     public static void ClearCache() => W.ClearCache();
 
     /// <summary>
@@ -76,7 +87,17 @@ public static class Resources
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
-    public static object? Load(string path, Type type) => W.Load(path, type);
+    public static object? Load(string path, Type type)
+    {
+        // a loader reading a nested prefab or a clip gets the store's own asset: the store never holds a world's
+        if (ContentStore.Loading.Current is { } loading)
+        {
+            var asset = loading.Store.Load(path, type, loading.Loaders, out var problem);
+            if (problem is not null) Log.Warning("Resources: " + problem);
+            return asset;
+        }
+        return W.Load(path, type);
+    }
 
     /// <summary>
     /// The prefabs a prefab or scene file places, at any depth, each once in file order: a host reads them on
@@ -108,42 +129,54 @@ public static class Resources
         }
     }
 
-    internal static string? FindFile(string path, Type type, out IAssetLoader? loader) => W.FindFile(path, type, out loader);
+    internal static string? FindFile(string path, Type type, out IAssetLoader? loader) =>
+        ContentStore.Loading.Current is { } loading
+            ? loading.Store.FindFile(path, type, loading.Loaders, out loader)
+            : W.Store.FindFile(path, type, W.loaders, out loader);
 }
 
-/// <summary>One world's content folder, loaders and cache of loaded assets.</summary>
+/// <summary>
+/// One world's view of content: its folder's shared store, its loaders, and its own instances of the store's
+/// prefabs, scenes and data assets, so that what the world changes in them stays in the world.
+/// </summary>
 internal sealed class ResourceState
 {
     internal readonly List<IAssetLoader> loaders = new();
-    private readonly Dictionary<(string, Type), object> cache = new();
-    // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
-    private readonly Dictionary<string, object> fileCache = new();
-    private string? root;
-
-    // Prefabs being read by this world's loads; nesting one again from inside is a cycle.
-    internal readonly List<ContentReader.InProgress> loading = new();
-    internal readonly Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache = new();
+    private ContentStore? store;
+    // this world's instance of each path and type, and of each store asset (one per file, whatever it is asked as)
+    private readonly Dictionary<(string, Type), object> instances = new();
+    private readonly Dictionary<object, object> bySource = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<EngineObject, EngineObject?> outside;
 
     private static string? defaultRoot;
     internal static string DefaultRoot => defaultRoot ??= FindDefaultRoot();
 
     internal ResourceState()
     {
+        outside = Outside;
         loaders.Add(new PrefabLoader()); loaders.Add(new SceneLoader()); loaders.Add(new DataAssetLoader());
         loaders.Add(new SpriteAtlasLoader()); loaders.Add(new SpriteImageLoader());
         loaders.Add(new AnimationClipLoader()); loaders.Add(new AnimatorControllerLoader());
         loaders.Add(new AudioClipLoader());
     }
 
+    internal ContentStore Store => store ??= ContentStore.Bundled;
+
     public string Root
     {
-        get => root ??= DefaultRoot;
+        get => Store.Root;
         set
         {
-            if (root == value) return;
-            root = value;
-            ClearCache();
+            if (store is null ? value == DefaultRoot : value == store.Root) return;
+            store = value == DefaultRoot ? ContentStore.Bundled : ContentStore.For(value);
+            ForgetInstances();
         }
+    }
+
+    public void UseUnsharedStore()
+    {
+        store = ContentStore.Unshared(Root);
+        ForgetInstances();
     }
 
     public void RegisterLoader(IAssetLoader loader)
@@ -151,88 +184,101 @@ internal sealed class ResourceState
         if (!loaders.Exists(l => l.GetType() == loader.GetType())) loaders.Add(loader);
     }
 
-    public void ClearCache() { cache.Clear(); fileCache.Clear(); }
+    private void ForgetInstances() { instances.Clear(); bySource.Clear(); }
 
-    /// <summary>Takes over what another world loaded from the same folder (a host's preload), keeping what this one has.</summary>
-    internal void Adopt(ResourceState other)
+    public void ClearCache()
     {
-        if (other.Root != Root) return;
-        foreach (var (k, v) in other.cache) cache.TryAdd(k, v);
-        foreach (var (k, v) in other.fileCache) fileCache.TryAdd(k, v);
+        ForgetInstances();
+        Store.Clear();
     }
 
     public void Evict(string path)
     {
         List<(string, Type)>? stale = null;
-        foreach (var key in cache.Keys)
+        foreach (var key in instances.Keys)
             if (key.Item1 == path) (stale ??= new()).Add(key);
-        if (stale is not null) foreach (var key in stale) cache.Remove(key);
-        var baseName = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
-        List<string>? files = null;
-        foreach (var file in fileCache.Keys)
-            if (file.Length > baseName.Length && file.StartsWith(baseName, StringComparison.Ordinal) && file[baseName.Length] == '.' &&
-                file.IndexOf(Path.DirectorySeparatorChar, baseName.Length) < 0)
-                (files ??= new()).Add(file);
-        if (files is not null) foreach (var file in files) fileCache.Remove(file);
+        if (stale is not null)
+            foreach (var key in stale)
+            {
+                var mine = instances[key];
+                instances.Remove(key);
+                foreach (var (source, instance) in bySource.ToList()) if (ReferenceEquals(instance, mine)) bySource.Remove(source);
+            }
+        Store.Evict(path);
     }
 
     public void EvictFiles(Func<string, bool> test)
     {
-        var gone = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var (file, asset) in fileCache)
-            if (test(file)) gone.Add(asset);
-        foreach (var file in fileCache.Where(e => gone.Contains(e.Value)).Select(e => e.Key).ToList()) fileCache.Remove(file);
-        foreach (var key in cache.Where(e => gone.Contains(e.Value)).Select(e => e.Key).ToList()) cache.Remove(key);
+        var gone = Store.EvictFiles(test);
+        var mine = new HashSet<object>(ReferenceEqualityComparer.Instance);
+        foreach (var (source, instance) in bySource.ToList())
+            if (gone.Contains(source)) { mine.Add(instance); bySource.Remove(source); }
+        foreach (var key in instances.Where(e => mine.Contains(e.Value) || gone.Contains(e.Value)).Select(e => e.Key).ToList()) instances.Remove(key);
     }
 
     public object? Load(string path, Type type)
     {
-        if (cache.TryGetValue((path, type), out var cached))
+        if (instances.TryGetValue((path, type), out var cached))
         {
             if (cached is not EngineObject eo || eo.IsAlive) return cached;
-            cache.Remove((path, type));
+            instances.Remove((path, type));
         }
-        var file = FindFile(path, type, out var loader);
-        if (file is null || loader is null)
+        var source = Store.Load(path, type, loaders, out var problem);
+        if (source is null)
         {
-            Log.Warning($"Resources: no {type.Name} at '{path}' (looked in {Root})");
+            Log.Warning("Resources: " + problem);
             return null;
         }
-        if (!fileCache.TryGetValue(file, out var asset) || asset is EngineObject { IsAlive: false })
-        {
-            asset = loader.Load(file, path, type);
-            fileCache[file] = asset;
-        }
-        if (!type.IsInstanceOfType(asset))
-        {
-            Log.Warning($"Resources: '{path}' is a {asset.GetType().Name}, not a {type.Name}");
-            return null;
-        }
-        if (asset is EngineObject named && named.Name.Length == 0) named.Name = Path.GetFileName(path);
-        cache[(path, type)] = asset;
-        return asset;
+        var instance = InstanceOf(source);
+        instances[(path, type)] = instance;
+        return instance;
     }
 
-    internal string? FindFile(string path, Type type, out IAssetLoader? loader)
+    /// <summary>
+    /// The world's own copy of what it may change, made once per store asset: a prefab's template tree, a
+    /// scene's roots (copied together, so references between them hold), a data asset's fields. What they refer
+    /// to in the store (another prefab, a data asset) is this world's copy of it too. Clips, controllers and
+    /// atlases, which nothing changes, are shared.
+    /// </summary>
+    private object InstanceOf(object source)
     {
-        loader = null;
-        if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
-        var baseName = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
-        var dir = Path.GetDirectoryName(baseName);
-        if (dir is null || !Directory.Exists(dir)) return null;
-        foreach (var l in loaders)
+        if (bySource.TryGetValue(source, out var known) && known is not EngineObject { IsAlive: false }) return known;
+        switch (source)
         {
-            if (!l.AssetType.IsAssignableFrom(type) && !type.IsAssignableFrom(l.AssetType)) continue;
-            foreach (var ext in l.Extensions)
-            {
-                var candidate = baseName + ext;
-                if (!File.Exists(candidate)) continue;
-                // before its kind is read: a link out of the folder is refused, not read
-                ContentFile.CheckInside(candidate, Root, ext == ".json" ? path : path + ext);
-                if (l.CanLoad(candidate, type)) { loader = l; return candidate; }
-            }
+            case GameObject template:
+                return Cloner.CloneAllAsTemplates([template], copies => bySource[source] = copies[0], outside)[0];
+            case SceneAsset scene:
+                var copy = new SceneAsset { Name = scene.Name };
+                bySource[source] = copy;
+                copy.Roots.AddRange(Cloner.CloneAllAsTemplates(scene.Roots, null, outside));
+                return copy;
+            case ScriptableAsset asset:
+                var own = (ScriptableAsset)Activator.CreateInstance(asset.GetType(), nonPublic: true)!;
+                own.Name = asset.Name;
+                bySource[source] = own;
+                Cloner.CopyFields(asset, own, new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance), outside);
+                own.OnLoaded();
+                return own;
+            default:
+                return source;
         }
-        return null;
+    }
+
+    // a reference from one store asset to another (a prefab field naming another prefab) becomes this world's
+    private EngineObject? Outside(EngineObject target)
+    {
+        var root = target switch
+        {
+            GameObject go => go.Transform.Root.GameObject,
+            Component { HasOwner: true } c => c.GameObject.Transform.Root.GameObject,
+            _ => null,
+        };
+        var asset = root is { isTemplate: true } ? root : (object)target;
+        if (!Store.TryGetPath(asset, out var at)) return null;
+        var mine = InstanceOf(asset);
+        if (ReferenceEquals(mine, asset)) return null;
+        instances.TryAdd(at, mine);
+        return root is not null && mine is GameObject copy ? Cloner.Corresponding(target, root, copy) : mine as EngineObject;
     }
 
     private static string FindDefaultRoot()

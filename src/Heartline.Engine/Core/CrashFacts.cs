@@ -12,6 +12,8 @@ public static class CrashFacts
         public readonly List<(string name, Func<string?> value)> facts = new();
     }
 
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
+
     /// <summary>Adds a fact, or replaces the one of that name.</summary>
     public static void Provide(string name, Func<string?> value)
     {

@@ -4,7 +4,8 @@ namespace Heartline.Engine;
 /// One live game: the scene roots, the frame loop and every engine system and its state. A host (the
 /// desktop window, a headless driver, each test) creates one and owns it; the thread that drives it makes it
 /// current, and the static facades the game calls (Time, Input, Physics, Resources, GameObject.Find...)
-/// forward to the current world. Nothing is shared between worlds but caches of type metadata.
+/// forward to the current world. Nothing is shared between worlds but caches of type metadata and the
+/// content stores, which never change once loaded.
 /// Frame order: input, physics contacts, Start of new scripts, Update, timed routines, tweens,
 /// LateUpdate, animation with IK, particles, audio, end-of-frame destruction (and pending scene load).
 /// </summary>
@@ -12,7 +13,10 @@ public sealed partial class EngineWorld : IDisposable
 {
     [ThreadStatic] private static EngineWorld? current;
 
+    // A service's slot is the same in every world (ServiceSlot<T>); its factory is set by registration, its
+    // instance on first lookup.
     private object?[] services = new object?[8];
+    private Delegate?[] factories = new Delegate?[8];
     private bool disposed;
 
     // Per-world state of the engine's modules; the static facades reach them through Current.
@@ -54,6 +58,8 @@ public sealed partial class EngineWorld : IDisposable
         AddSystem(FramePhase.Animation, animation, SystemOrder.Animation);
         AddSystem(FramePhase.Animation, particles, SystemOrder.Particles);
         AddSystem(FramePhase.Animation, audio.System, SystemOrder.Audio);
+        // the engine's own services; every other one is registered by a module's set-up
+        CrashFacts.RegisterServices(this);
         foreach (var setUp in Modules()) setUp(this);
     }
 
@@ -63,7 +69,7 @@ public sealed partial class EngineWorld : IDisposable
     private static Action<EngineWorld>[] Modules() => Volatile.Read(ref modules);
 
     /// <summary>
-    /// Adds a module's set-up (its systems, at their declared order) to every world made from now on; an
+    /// Adds a module's set-up (its services and its systems, at their declared order) to every world made from now on; an
     /// assembly calls it once, from its registration. Registering the same set-up twice does nothing.
     /// </summary>
     public static void RegisterModule(Action<EngineWorld> setUp)
@@ -134,19 +140,49 @@ public sealed partial class EngineWorld : IDisposable
         }
     }
 
-    /// <summary>Takes over the assets another world loaded from the same content folder (a host's preload).</summary>
-    public void AdoptContent(EngineWorld other) => resources.Adopt(other.resources);
-
     public bool IsDisposed => disposed;
 
     /// <summary>The sound device this world plays to (AudioSystem.Device inside the world), for a host that owns the device.</summary>
     public IAudioDevice AudioDevice { get => audio.device; set => audio.device = value ?? NullAudioDevice.Instance; }
 
     /// <summary>
-    /// A per-world instance of T, made on first use: the game keeps its per-level state (the player, the map,
-    /// the level's tables...) here, so two worlds in one process never see each other's.
+    /// Registers the per-world service T, made by <paramref name="make"/> on its first lookup. Engine services are
+    /// registered by the world's constructor, the game's by its module's set-up (GameModule); a service is
+    /// registered once per world, and a second registration of the same type is an error, since two owners
+    /// would then share one state without knowing it.
     /// </summary>
-    public T Service<T>() where T : class, new()
+    public void Register<T>(Func<T> make) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        int i = ServiceSlot<T>.Index;
+        if (i >= factories.Length)
+        {
+            int size = Math.Max(i + 1, factories.Length * 2);
+            Array.Resize(ref factories, size);
+            Array.Resize(ref services, size);
+        }
+        if (factories[i] is not null)
+            throw new InvalidOperationException($"The service {ServiceName(typeof(T))} is already registered in this world: " +
+                "each service has one owner, which registers it once when the world is set up.");
+        factories[i] = make;
+    }
+
+    /// <summary>Registers the per-world service T, made with its parameterless constructor on first lookup.</summary>
+    public void Register<T>() where T : class, new() => Register(static () => new T());
+
+    /// <summary>Whether T is registered in this world.</summary>
+    public bool IsRegistered<T>() where T : class
+    {
+        int i = ServiceSlot<T>.Index;
+        return (uint)i < (uint)factories.Length && factories[i] is not null;
+    }
+
+    /// <summary>
+    /// The world's instance of the registered service T, made on first lookup: the game keeps its per-level state
+    /// (the player, the map, the level's tables...) here, so two worlds in one process never see each other's.
+    /// An unregistered T is an error naming it, never a fresh empty state.
+    /// </summary>
+    public T Service<T>() where T : class
     {
         int i = ServiceSlot<T>.Index;
         var arr = services;
@@ -154,12 +190,35 @@ public sealed partial class EngineWorld : IDisposable
         return CreateService<T>(i);
     }
 
-    private T CreateService<T>(int i) where T : class, new()
+    private T CreateService<T>(int i) where T : class
     {
-        if (i >= services.Length) Array.Resize(ref services, Math.Max(i + 1, services.Length * 2));
-        var made = new T();
+        if ((uint)i >= (uint)factories.Length || factories[i] is not Func<T> make) throw Unregistered(typeof(T));
+        var made = make() ?? throw new InvalidOperationException($"The factory of the service {ServiceName(typeof(T))} made null.");
         services[i] = made;
         return made;
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static InvalidOperationException Unregistered(Type type) =>
+        new($"No service {ServiceName(type)} is registered in this world. Register it where its world is set up: " +
+            "an engine service in the EngineWorld constructor, a game service in its owner's RegisterServices(EngineWorld), " +
+            "which GameModule's set-up calls; a test's own service with world.Register<T>() before its first lookup.");
+
+    /// <summary>A type as C# writes it, after its namespace: "Heartline.Game.GameManger.State", "Heartline.Engine.PerWorld&lt;Boy&gt;".</summary>
+    internal static string ServiceName(Type type) =>
+        type.Namespace is { Length: > 0 } ns ? ns + "." + ShortName(type, type.GetGenericArguments()) : ShortName(type, type.GetGenericArguments());
+
+    // A nested type's generic arguments start with those of the types it is nested in.
+    private static string ShortName(Type type, Type[] arguments)
+    {
+        var definition = type.IsGenericType ? type.GetGenericTypeDefinition() : type;
+        int inherited = definition.DeclaringType?.GetGenericArguments().Length ?? 0;
+        int own = definition.GetGenericArguments().Length;
+        int tick = definition.Name.IndexOf('`', StringComparison.Ordinal);
+        var name = tick < 0 ? definition.Name : definition.Name[..tick];
+        if (own > inherited && arguments.Length >= own)
+            name += "<" + string.Join(", ", arguments[inherited..own].Select(a => ShortName(a, a.GetGenericArguments()))) + ">";
+        return definition.DeclaringType is { } outer ? ShortName(outer, arguments.Length >= inherited ? arguments[..inherited] : arguments) + "." + name : name;
     }
 
     private static class ServiceSlot<T>

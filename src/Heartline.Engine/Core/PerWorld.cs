@@ -8,6 +8,11 @@ public sealed class PerWorld<T> where T : class
 {
     private T? value;
 
+    private PerWorld() { }
+
+    /// <summary>Registers T's slot in a new world; the owning type calls it from its own registration.</summary>
+    public static void Register(EngineWorld world) => world.Register(static () => new PerWorld<T>());
+
     /// <summary>The current world's object, or null.</summary>
     public static T? Current
     {

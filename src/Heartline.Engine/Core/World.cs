@@ -20,8 +20,8 @@ public static class World
     public static void Step(float deltaTime, float realDelta) => EngineWorld.Current.Step(deltaTime, realDelta);
     public static void Render() => EngineWorld.Current.Render();
 
-    /// <summary>A per-world service of the current world (see EngineWorld.Service).</summary>
-    public static T Service<T>() where T : class, new() => EngineWorld.Current.Service<T>();
+    /// <summary>A registered service of the current world (see EngineWorld.Service).</summary>
+    public static T Service<T>() where T : class => EngineWorld.Current.Service<T>();
 
     /// <summary>
     /// Readies a loaded tree for play, so that what it first shows or starts mid-play allocates nothing then:

@@ -24,6 +24,9 @@ public static class GameManger
 
     private static State S => World.Service<State>();
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
+
     public static int LevelId { get => S.LevelId; set => S.LevelId = value; }
     public static int MaxLevelId { get => S.MaxLevelId; set => S.MaxLevelId = value; }
     public static LevelTemplate? levelTmp { get => S.levelTmp; set => S.levelTmp = value; }

@@ -29,6 +29,9 @@ public sealed class LevelLook : ScriptBehaviour
 
     private static Look? sceneLook { get => World.Service<SceneLook>().look; set => World.Service<SceneLook>().look = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<SceneLook>();
+
     /// <summary>Applies the level's look, or the scene's own one when the level has none.</summary>
     public static void ApplyTo(GameObject? level)
     {

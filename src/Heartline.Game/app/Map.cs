@@ -7,6 +7,9 @@ public class Map : ScriptBehaviour
 {
     public static Map? Inst { get => PerWorld<Map>.Current; set => PerWorld<Map>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<Map>.Register(world);
+
     [Range(1, 2147483647)]
 
     public int MaxMoney = 2000;

@@ -19,6 +19,9 @@ public class TovApplication : ScriptBehaviour
 
     private static State S => World.Service<State>();
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
+
     protected static TovApplication? s_instance { get => S.instance; set => S.instance = value; }
 
     public static event Action? onApplicationDidEnterBackground

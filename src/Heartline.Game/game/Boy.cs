@@ -23,6 +23,9 @@ public partial class Boy : Peaple
 
     public static Boy? Inst { get => PerWorld<Boy>.Current; set => PerWorld<Boy>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<Boy>.Register(world);
+
     /// <summary>The ring marker at his feet, shown while he can be steered.</summary>
     public GameObject? quan;
     [NonSerialized] internal bool IsWalk;

@@ -17,6 +17,9 @@ public class CameraManager : ScriptBehaviour
 
     private static CameraManager? Inst { get => PerWorld<CameraManager>.Current; set => PerWorld<CameraManager>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<CameraManager>.Register(world);
+
     [NonSerialized] private Vector3 normalPos;
     [NonSerialized] private Quaternion normalRotation;
     [NonSerialized] private Transform? target;

@@ -52,6 +52,9 @@ public sealed class LevelOutcome
 
     public static LevelOutcome Current => World.Service<Holder>().Outcome;
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<Holder>();
+
     private sealed class Holder
     {
         public LevelOutcome Outcome = new();

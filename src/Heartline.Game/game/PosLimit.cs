@@ -11,6 +11,9 @@ public class PosLimit : ScriptBehaviour
     [NonSerialized] private bool IsTrigger;
     public static PosLimit? Inst { get => PerWorld<PosLimit>.Current; set => PerWorld<PosLimit>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<PosLimit>.Register(world);
+
     /// <summary>Marker on the left bound; its right axis points across the track toward the right bound.</summary>
     public Transform? leftPos;
     /// <summary>Marker on the right bound, oriented like leftPos.</summary>

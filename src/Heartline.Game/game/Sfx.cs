@@ -76,4 +76,7 @@ public static class Sfx
     {
         public bool Done;
     }
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<Prepared>();
 }

@@ -12,6 +12,13 @@ public partial class GameResult : ScriptBehaviour
 
     public static GameResult? Inst { get => PerWorld<GameResult>.Current; set => PerWorld<GameResult>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world)
+    {
+        PerWorld<GameResult>.Register(world);
+        world.Register<SpareSlot>();
+    }
+
     /// <summary>The outcome this screen shows.</summary>
     [NonSerialized] public bool iswin;
     /// <summary>Where the asset puts the next button, beside the victory replay, before a win centres it.</summary>

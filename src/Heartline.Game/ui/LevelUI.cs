@@ -12,6 +12,13 @@ public partial class LevelUI : ScriptBehaviour
 
     public static LevelUI? Inst { get => PerWorld<LevelUI>.Current; set => PerWorld<LevelUI>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world)
+    {
+        PerWorld<LevelUI>.Register(world);
+        world.Register<Entered>();
+    }
+
     /// <summary>True until the start button is pressed once in this run.</summary>
     public static bool IsFirstIn { get => !World.Service<Entered>().Yes; set => World.Service<Entered>().Yes = !value; }
 

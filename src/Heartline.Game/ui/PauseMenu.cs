@@ -17,6 +17,9 @@ public sealed class PauseMenu : ScriptBehaviour
 
     public static PauseMenu? Inst { get => PerWorld<PauseMenu>.Current; set => PerWorld<PauseMenu>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<PauseMenu>.Register(world);
+
     public Button? pauseButton;
     public GameObject? overlay;
     public GameObject? confirm;

@@ -24,6 +24,9 @@ public class PopupNumbers : ScriptBehaviour
 
     public static PopupNumbers? Inst { get => PerWorld<PopupNumbers>.Current; set => PerWorld<PopupNumbers>.Current = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<PopupNumbers>.Register(world);
+
     // texts only, shared by every world and thread
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<int, string> Labels = new();
 

@@ -70,6 +70,8 @@ public class WorldOwnershipTests
         using var a = new HeadlessDriver();
         using var b = new HeadlessDriver();
         Counter inA, inB;
+        a.World.Register<List<string>>();
+        b.World.Register<List<string>>();
         using (a.Enter())
         {
             inA = new GameObject("shared name").AddComponent<Counter>();

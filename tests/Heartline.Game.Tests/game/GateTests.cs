@@ -36,6 +36,8 @@ public class GateTests
             Assert.Equal(90f, right, 1);
             Assert.True(boy.Walking, "he stopped at an open gate");
             Assert.Equal(Peaple.State.Walk, boy.state);
+            // its sign has folded away before the following camera reaches it
+            Assert.Equal(0f, gate.sign!.LossyScale.Y, 3);
         }
         else
         {
@@ -43,6 +45,7 @@ public class GateTests
             Assert.Equal(0f, right, 3);
             Assert.False(boy.Walking);
             Assert.Equal(Peaple.State.Dance, boy.state);
+            Assert.Equal(1f, gate.sign!.LossyScale.Y, 3); // the missed goal stays readable through the ending
         }
 
         w.Driver.RunSeconds(1.3f);
@@ -64,6 +67,7 @@ public class GateTests
         Assert.Equal(Peaple.State.Kiss, boy.state);
         w.Driver.RunSeconds(1.1f);
         Assert.True(GameResult.Inst!.iswin);
+        Assert.Equal(1f, last.sign!.LocalScale.Y, 3);
         Assert.Equal(5, Map.GetNowDoorLimitLoveValue()); // the goal is still there for the next gate
     }
 

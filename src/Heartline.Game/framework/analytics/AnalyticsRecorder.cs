@@ -44,6 +44,9 @@ public static class AnalyticsRecorder
     private const long DefaultMaxFileBytes = 4L << 20;
 
     private static State S => World.Service<State>();
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
     private static List<AnalyticsEvent> events => S.events;
     private static string? dataFolder { get => S.dataFolder; set => S.dataFolder = value; }
 

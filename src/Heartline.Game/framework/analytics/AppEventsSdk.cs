@@ -32,9 +32,12 @@ public static class AppEventsSdk
 
     public static bool IsInitialized => S.isInitialized;
 
-    /// <summary>Registers the completion step of a new world (input phase, with the game's systems).</summary>
-    internal static void SetUp(EngineWorld world) =>
+    /// <summary>Registers the SDK's per-world state and its completion step (input phase, with the game's systems) in a new world.</summary>
+    internal static void RegisterServices(EngineWorld world)
+    {
+        world.Register<State>();
         world.AddSystem(FramePhase.Input, world.Service<State>().completion, SystemOrder.Game);
+    }
 
     /// <summary>Starts initialisation; the callback runs once on a later frame, success or not.</summary>
     public static void Init(Action onInitComplete)
@@ -42,7 +45,6 @@ public static class AppEventsSdk
         var s = S;
         s.pendingCallbacks.Add(onInitComplete);
         s.initRequestedFrame = Time.FrameCount;
-        SetUp(EngineWorld.Current); // a world made before the game's module registered has it from here
     }
 
     public static void ActivateApp() => AnalyticsRecorder.Record(AnalyticsEvent.AppEventsService, ActivateAppEvent, null);

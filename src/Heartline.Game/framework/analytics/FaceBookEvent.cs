@@ -20,6 +20,9 @@ public sealed class FaceBookEvent : ScriptBehaviour
     public static bool facebookInitCalled { get => World.Service<State>().initCalled; set => World.Service<State>().initCalled = value; }
     public static List<WaitSendItem> list => World.Service<State>().waiting;
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
+
     protected override void Awake()
     {
         if (facebookInitCalled) return;

@@ -26,6 +26,9 @@ public sealed class GameAnalyticsHelper : ScriptBehaviour
         public string text = "";
     }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<Named>();
+
     private static string LevelName()
     {
         var named = World.Service<Named>();

@@ -34,6 +34,9 @@ public static class GameAnalyticsSdk
 
     public static bool IsInitialized => World.Service<State>().initialized;
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
+
     public static void Initialize() => World.Service<State>().initialized = true;
 
     /// <summary>Records a progression event; the status goes as "status", the name as "progression01".</summary>

@@ -13,6 +13,9 @@ public abstract class IAssetReader<READER_T, ASSET_T>
 
     protected static ASSET_T? s_asset { get => World.Service<Slot>().asset; set => World.Service<Slot>().asset = value; }
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<Slot>();
+
     /// <summary>The asset's name in the resource folder.</summary>
     public abstract string AssetNameInResources();
 

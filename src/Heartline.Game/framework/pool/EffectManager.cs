@@ -11,6 +11,9 @@ public class EffectManager : ScriptBehaviour
     [NonSerialized] public GameObjectCache ring = new();
 
     public static EffectManager? Inst { get => PerWorld<EffectManager>.Current; set => PerWorld<EffectManager>.Current = value; }
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => PerWorld<EffectManager>.Register(world);
     public const int PrewarmCopies = 6;
 
     protected override void Awake()

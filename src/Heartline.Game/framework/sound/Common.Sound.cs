@@ -17,7 +17,7 @@ public static partial class Common
     public static string? s_localization_audio_path { get => SoundState.Current.localizationAudioPath; set => SoundState.Current.localizationAudioPath = value; }
 
     /// <summary>Picks among a row's ":"-separated clip names; tests may seed it.</summary>
-    internal static Random soundRandom { get => World.Current.Random; set => World.Current.Random = value; }
+    internal static Random SoundRandom { get => World.Current.Random; set => World.Current.Random = value; }
 
     private const string MissingKey = "not found SoundEffect key:";
     private const string NoClipName = "没有指定的音效资源-播放失败:";
@@ -29,6 +29,9 @@ public static partial class Common
     private static List<AudioSource> s_sourceScratch => SoundState.Current.sourceScratch;
     private static Dictionary<string, string> s_clipPaths => SoundState.Current.clipPaths;
     private static string s_clipPathsFolder { get => SoundState.Current.clipPathsFolder; set => SoundState.Current.clipPathsFolder = value; }
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterSoundServices(EngineWorld world) => world.Register<SoundState>();
 
     // per world: the keyed sounds' memory of one game
     private sealed class SoundState
@@ -291,12 +294,8 @@ public static partial class Common
     {
         var names = st.Name;
         if (names.IndexOf(':') < 0) return names;
-        if (!ReferenceEquals(st.splitFrom, names))
-        {
-            st.splitNames = names.Split(':');
-            st.splitFrom = names;
-        }
-        var split = st.splitNames!;
-        return split[soundRandom.Next(split.Length)];
+        var split = st.split;
+        if (split is null || !ReferenceEquals(split.From, names)) st.split = split = new SoundTemplate.SplitNames(names, names.Split(':'));
+        return split.Names[SoundRandom.Next(split.Names.Length)];
     }
 }

@@ -65,6 +65,9 @@ public sealed class TovSound2D : ScriptBehaviour
     }
 
     private static State S => World.Service<State>();
+
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
     private static TovSound2D? s_instance { get => S.instance; set => S.instance = value; }
     private static string s_lastPlayingBgMusicName { get => S.lastPlayingBgMusicName; set => S.lastPlayingBgMusicName = value; }
     private static StoredFlag s_muteSoundEffect => S.muteSoundEffect;

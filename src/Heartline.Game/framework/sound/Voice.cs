@@ -28,6 +28,9 @@ public static class Voice
 
     private static State S => World.Service<State>();
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<State>();
+
     public static bool GetVoice() => GameSetting.GetConfig(voice, "1") == "1";
 
     public static bool GetMusic() => GameSetting.GetConfig(music, "1") == "1";

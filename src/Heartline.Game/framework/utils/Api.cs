@@ -347,6 +347,9 @@ public static class Api
 
     private static HolderPools Holders => World.Service<HolderPools>();
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<HolderPools>();
+
     // per world: the value a value tween moves lives in a pooled holder, back in its pool when the tween completes
     private sealed class HolderPools
     {

@@ -13,6 +13,9 @@ public static class UGUIAtlas
     /// <summary>The atlases loaded so far; an entry is null when its file was missing.</summary>
     public static Dictionary<AtlasType, SpriteAtlas?> atlas => World.Service<Loaded>().atlases;
 
+    /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
+    internal static void RegisterServices(EngineWorld world) => world.Register<Loaded>();
+
     // per world: atlases are assets of the world that loaded them
     private sealed class Loaded { public readonly Dictionary<AtlasType, SpriteAtlas?> atlases = new(); }
 

@@ -22,6 +22,13 @@ public sealed class CheakState : ScriptBehaviour
     public Door? door;
     /// <summary>The sign that shows the goal; written at wake from the map, so content never repeats the goal list.</summary>
     public WorldText? goalSign;
+    /// <summary>
+    /// The sign over the gate with its goal: it folds away once the gate opens, before the following camera
+    /// passes over it, so it never sweeps across the hero (a missed gate keeps its sign for the ending).
+    /// </summary>
+    public Transform? sign;
+    /// <summary>How long the sign takes to fold away, seconds.</summary>
+    public const float SignFoldTime = 0.35f;
 
     // the result screen's opening, made with the gate so that ending the level allocates nothing
     private readonly Action showWin, showLoss;
@@ -79,6 +86,7 @@ public sealed class CheakState : ScriptBehaviour
             return;
         }
         if (door != null) door.OpenDoor();
+        if (sign != null) Tween.Scale(sign, 0f, SignFoldTime).SetEase(Ease.InQuad);
         Sfx.Play(Sfx.DoorOpen);
     }
 
