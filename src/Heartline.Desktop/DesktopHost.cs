@@ -154,6 +154,12 @@ public sealed class DesktopHost : IDisposable
     public EngineWorld.CurrentScope Attach()
     {
         if (boot is null) throw new InvalidOperationException("StartBoot comes before Attach");
+        // the window thread would only wait: it prepares the first frame's drawing meanwhile
+        if (!boot.Done)
+        {
+            WarmFrame.Draw(this);
+            StartupTrace.Mark("warm frame drawn");
+        }
         boot.Join();
         StartupTrace.Mark("boot joined");
         var entered = World.Enter();
