@@ -62,16 +62,12 @@ internal static class GameplayBenchmarks
 
     private sealed record Result(int Frames, string Outcome, int ResultFrame, int Objects, int Updaters, double Median, double P99, double Longest, long Bytes, int AllocatingFrames, double FirstLoadMs);
 
-    // the world of the last run, whose loaded content the next warm run starts with
-    private static EngineWorld? readBefore;
-
     private static Result Play(bool paced, bool dense, bool coldCache)
     {
-        // a fresh world each time; a warm one takes over what the run before it read
+        // a fresh world each time; a warm one finds in the content store what the runs before it read
         using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
         using var current = driver.Enter();
-        if (!coldCache && readBefore is not null) driver.World.AdoptContent(readBefore);
-        readBefore = driver.World;
+        if (coldCache) Resources.ClearCache();
         var clock = new FrameClock(paced, dense);
         World.AddSystem(FramePhase.Input, clock.Start);
         World.AddSystem(FramePhase.Render, clock.End);

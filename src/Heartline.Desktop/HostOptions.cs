@@ -70,7 +70,8 @@ public sealed class HostOptions
                               largest 9:16 that fits the screen; 540x960 with --frames)
           --pointer SCRIPT    play the pointer from a script instead of the mouse, e.g.
                               "down 60 0.5 0.6; up 62; drag 90 150 0.5 0.6 0.8 0.6" (frames, then x y
-                              as fractions of the window from its top-left; a drag stays pressed),
+                              as fractions of the window from its top-left, or pixels of a W×H
+                              window after a first "size W H"; a drag stays pressed),
                               with or without --headless
           --record FILE       record the run (input, window changes, the start) to FILE
           --replay FILE       play a recorded run back, frame for frame, with or without --headless;

@@ -15,12 +15,15 @@ public sealed class RunSession : IDisposable
     private readonly bool recent;
     private readonly string scene;
     private readonly bool fixedStep;
+    /// <summary>The frames take the window's paced time (not --fixed-step, not headless), which a recording rounds.</summary>
+    private readonly bool paced;
     private RunRecorder? recorder;
 
-    private RunSession(string scene, bool fixedStep, string? recordPath, bool recent, RunPlayer? player)
+    private RunSession(string scene, bool fixedStep, bool paced, string? recordPath, bool recent, RunPlayer? player)
     {
         this.scene = scene;
         this.fixedStep = fixedStep;
+        this.paced = paced;
         this.recordPath = recordPath;
         this.recent = recent;
         Player = player;
@@ -43,10 +46,11 @@ public sealed class RunSession : IDisposable
             RunRecording run;
             try { run = RunRecording.Load(file); }
             catch (RecordingException e) { throw new StartException(e.Message); }
-            return new RunSession(run.Header.Scene, true, null, false, new RunPlayer(run));
+            return new RunSession(run.Header.Scene, true, false, null, false, new RunPlayer(run));
         }
-        if (options.Record is { } path) return new RunSession(scene, options.FixedStep, path, false, null);
-        if (!options.Headless && !options.Stats) return new RunSession(scene, options.FixedStep, null, true, null);
+        bool paced = !options.FixedStep && !options.Headless;
+        if (options.Record is { } path) return new RunSession(scene, options.FixedStep, paced, path, false, null);
+        if (!options.Headless && !options.Stats) return new RunSession(scene, options.FixedStep, paced, null, true, null);
         return null;
     }
 
@@ -102,9 +106,10 @@ public sealed class RunSession : IDisposable
         {
             if (!player.BeforeStep(out deltaTime, out realDelta)) return false;
         }
-        else if (recorder is not null)
+        else if (recorder is not null && paced)
         {
-            // a frame time in tenths of a millisecond repeats from frame to frame and is written short
+            // a paced frame's time in tenths of a millisecond repeats from frame to frame and is written short;
+            // a fixed step stays exact, or recording it would change the run it records (16.7 ms for 16.67)
             deltaTime = RunRecorder.RoundFrameTime(deltaTime);
             realDelta = RunRecorder.RoundFrameTime(realDelta);
         }

@@ -6,9 +6,10 @@ namespace Heartline.Desktop;
 /// The game's start in the host's world, in this order: the set-up (data folder), the check of the content,
 /// the host's preparation (screen size, input, sound device), the first scene with the scene it hands over to
 /// (the start scene loading the game scene), then frame 0's engine step. Meanwhile other threads read the
-/// stored level's map (its nested prefabs each in parallel first) and the background music, each in a world of
-/// its own, handed over before that step; and while it waits for them, this thread loads the screens the
-/// level's first frame builds and compiles the game's scripts. The desktop host runs all of it on a worker while its window opens
+/// stored level's map into the content store the world reads from (its nested prefabs each in parallel first)
+/// and the background music (in a world of its own, for the sound table), all done before that step; and while
+/// it waits for them, this thread loads the screens the level's first frame builds and compiles the game's
+/// scripts. The desktop host runs all of it on a worker while its window opens
 /// (<see cref="Start"/>, then <see cref="Join"/> on the main thread), so the world is used by one thread at a
 /// time: the worker until the join, the main thread after it. Errors surface at the join as they were thrown.
 /// </summary>
@@ -54,7 +55,8 @@ public sealed class StartupBoot
         var music = game && musicDevice is { } device && Heartline.Game.Voice.GetMusic()
             ? Ahead(root, () => { foreach (var clip in Heartline.Game.Common.BackgroundClipsAhead()) device.Prepare(clip); })
             : null;
-        var map = game && Heartline.Game.GameManger.StoredMapPath() is { } path ? MapAhead(root, path) : null;
+        var mapPath = game ? Heartline.Game.GameManger.StoredMapPath() : null;
+        var map = mapPath is null ? null : MapAhead(Resources.Store, Resources.Loaders.ToArray(), mapPath);
         // the engine's frame code (physics contacts, tweens) first runs in frame 1, once the level is in
         // the world; compiled now, on a thread of its own, that frame does not wait for the JIT
         var engineCode = Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
@@ -67,8 +69,11 @@ public sealed class StartupBoot
             if (game) foreach (var screen in Heartline.Game.GameInfo.LevelScreens) Resources.Load<GameObject>(screen);
             // waiting for the map, this thread compiles the game's scripts that frame 0 wakes and starts
             if (map is not null) JitWarmUp.Prepare(JitWarmUp.Scripts(typeof(Heartline.Game.GameInfo).Assembly), until: map);
-            Adopt(map);
-            Adopt(music);
+            Settle(map);
+            if (map is { IsCompletedSuccessfully: true }) Resources.TakeAhead(map.Result);
+            // here rather than in frame 0: a broken file fails now, as its level load would
+            if (mapPath is not null) Heartline.Game.GameInfo.LoadLevelAhead(mapPath);
+            Join(music);
             StartupTrace.Mark("boot: content read ahead joined");
         }
         finally
@@ -82,35 +87,48 @@ public sealed class StartupBoot
     }
 
     /// <summary>
-    /// The map, read the way its level load would, after its nested prefabs were read side by side (the
-    /// characters with their animations take most of its time). A nested prefab that fails is read again with
-    /// the map, which then reports it as its level load would.
+    /// The map read into the store, after its nested prefabs were read side by side, and beside those every
+    /// animation clip on its own (a character's animator reads some twenty clips, which one after another made
+    /// it the longest read of the start; a prefab that needs a clip being read waits for it); the world's copy
+    /// of the map is made there too. What fails caches nothing: the level load reads it again and reports it.
     /// </summary>
-    private static Task<EngineWorld> MapAhead(string root, string path)
+    private Task<WorldCopies> MapAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path)
     {
+        ClipsAhead(store, loaders);
         var nested = Resources.NestedPrefabs(path);
-        var parts = new Task<EngineWorld>[nested.Count];
+        var parts = new Task[nested.Count];
         for (int i = 0; i < parts.Length; i++)
         {
             var prefab = nested[i];
-            parts[i] = Ahead(root, () => Resources.Load<GameObject>(prefab));
+            parts[i] = Task.Run(() => store.ReadAhead(prefab, typeof(GameObject), loaders));
         }
-        return Ahead(root, () =>
-        {
-            foreach (var part in parts)
-            {
-                EngineWorld own;
-                try { own = part.GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { continue; }
-                EngineWorld.Current.AdoptContent(own);
-                own.Dispose();
-            }
-            Heartline.Game.GameInfo.LoadLevelAhead(path);
-        });
+        return Task.WhenAll(parts).ContinueWith(_ => Resources.ReadAhead(world, path, typeof(GameObject)), TaskScheduler.Default);
     }
+
+    private static void ClipsAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders)
+    {
+        var folder = Path.Combine(store.Root, ClipFolder);
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories))
+        {
+            var rel = Path.GetRelativePath(store.Root, file).Replace('\\', '/');
+            var clip = rel[..^".json".Length];
+            // an animator's file is no clip: asked for as one it is passed over; a broken clip is reported by its level load
+            _ = Task.Run(() =>
+            {
+                try { store.ReadAhead(clip, typeof(AnimationClip), loaders); }
+                catch (Exception e) when (e is not OutOfMemoryException) { }
+            });
+        }
+    }
+
+    private const string ClipFolder = "Anim";
 
     /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
     public void Start() => running = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    /// <summary>True once the start begun by <see cref="Start"/> has ended, well or not.</summary>
+    public bool Done => running is { IsCompleted: true };
 
     /// <summary>Waits for the start begun by <see cref="Start"/>; rethrows its error (a content error as it was thrown).</summary>
     public void Join() => running?.GetAwaiter().GetResult();
@@ -118,27 +136,21 @@ public sealed class StartupBoot
     /// <summary>Waits without rethrowing: a host that fails before its join must not close the world under the worker.</summary>
     public void Wait() => Settle(running);
 
-    private static Task<EngineWorld> Ahead(string root, Action load)
+    // the sound table and the music switch live in a world: the music's clips are read in one of its own
+    private static Task Ahead(string root, Action load)
     {
         return Task.Run(() =>
         {
-            var own = new EngineWorld();
+            using var own = new EngineWorld();
             using var _ = own.Enter();
             Resources.Root = root;
             // what it would warn of, the load in the host's world warns of again, under the game's log switch
             Log.Enabled = false;
             load();
-            return own;
         });
     }
 
-    private void Adopt(Task<EngineWorld>? ahead)
-    {
-        if (ahead is null) return;
-        var own = ahead.GetAwaiter().GetResult();
-        world.AdoptContent(own);
-        own.Dispose();
-    }
+    private static void Join(Task? ahead) => ahead?.GetAwaiter().GetResult();
 
     private static void Settle(Task? task)
     {

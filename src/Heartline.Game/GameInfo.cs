@@ -18,9 +18,9 @@ public static class GameInfo
     public static readonly string[] LevelScreens = { LevelUI.AssetPath, PauseMenu.AssetPath, GameResult.AssetPath };
 
     /// <summary>
-    /// Loads a level's map into the current world's content cache: a host reads the stored level's map in a
-    /// world of its own, on another thread, while the scenes load; a content error surfaces as it would have
-    /// at level load.
+    /// Loads a level's map into the current world ahead of its level (a host reads the stored level's map into
+    /// the content store on other threads while the scenes load, then calls this); a content error surfaces as
+    /// it would have at level load.
     /// </summary>
     public static void LoadLevelAhead(string mapPath) => Resources.Load<GameObject>(mapPath);
 }

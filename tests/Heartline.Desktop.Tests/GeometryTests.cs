@@ -155,12 +155,12 @@ public class GeometryTests
             r.mesh = mesh;
             return r;
         }
-        Assert.True(ShadowPass.IsFlat(Make(PrimitiveMesh.Plane, Vector3.One, Vector3.Zero)));
-        Assert.False(ShadowPass.IsFlat(Make(PrimitiveMesh.Plane, Vector3.One, new Vector3(90f, 0f, 0f))));
-        Assert.True(ShadowPass.IsFlat(Make(PrimitiveMesh.Cube, new Vector3(4f, 0.1f, 40f), Vector3.Zero)));
-        Assert.False(ShadowPass.IsFlat(Make(PrimitiveMesh.Cube, Vector3.One, Vector3.Zero)));
-        Assert.True(ShadowPass.IsFlat(Make(PrimitiveMesh.Quad, Vector3.One, new Vector3(90f, 0f, 0f))));
-        Assert.False(ShadowPass.IsFlat(Make(PrimitiveMesh.Quad, Vector3.One, Vector3.Zero)));
-        Assert.False(ShadowPass.IsFlat(Make(PrimitiveMesh.Sphere, new Vector3(5f, 0.1f, 5f), Vector3.Zero)));
+        Assert.True(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Plane, Vector3.One, Vector3.Zero)));
+        Assert.False(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Plane, Vector3.One, new Vector3(90f, 0f, 0f))));
+        Assert.True(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Cube, new Vector3(4f, 0.1f, 40f), Vector3.Zero)));
+        Assert.False(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Cube, Vector3.One, Vector3.Zero)));
+        Assert.True(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Quad, Vector3.One, new Vector3(90f, 0f, 0f))));
+        Assert.False(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Quad, Vector3.One, Vector3.Zero)));
+        Assert.False(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Sphere, new Vector3(5f, 0.1f, 5f), Vector3.Zero)));
     }
 }

@@ -86,6 +86,23 @@ public sealed class RecordReplayTests : IDisposable
         Assert.Equal(error, e.Message);
     }
 
+    [Theory]
+    [InlineData("--fixed-step", DesktopHost.FixedStep, DesktopHost.FixedStep)]
+    [InlineData("--headless", DesktopHost.FixedStep, DesktopHost.FixedStep)]
+    [InlineData("", 0.0167f, 0.0212f)] // the window's paced frames: tenths of a millisecond
+    public void Recording_keeps_a_fixed_step_exact_and_rounds_only_paced_frames(string mode, float step, float real)
+    {
+        // a run recorded at 16.7 ms for a fixed 16.67 walked further than the same run unrecorded
+        var args = new List<string> { "--record", Path.Combine(work, "a.run") };
+        if (mode.Length > 0) args.Add(mode);
+        using var session = RunSession.For(HostOptions.Parse(args.ToArray()), Heartline.Game.GameInfo.FirstScene)!;
+        using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
+        session.Prepare();
+        Assert.True(session.Step(driver.World, mode.Length > 0 ? DesktopHost.FixedStep : 0.016712f, mode.Length > 0 ? DesktopHost.FixedStep : 0.02123f));
+        Assert.Equal((step, real), (Time.UnscaledDeltaTime, Time.RealtimeSinceStartup));
+    }
+
     [Fact]
     public void The_recent_runs_keep_the_newest_few()
     {

@@ -148,7 +148,7 @@ public static class LevelPlans
 
         new(7, "a snowy village",
             new("#dfeeff", "#ffffff", 1.1f, new(40, -25, 0), "#c6d3ea", "#eef5ff", 30, 120,
-                "#f4f8fb", "#d9e6f2", "#ffffff", false, 5.5f, new[] { ("PineSnow", 6f), ("Rock", 1f), ("HouseBlue", 1f), ("HousePink", 1f), ("Cloud", 1f) }),
+                "#f4f8fb", "#8ea4c6", "#ffffff", false, 5.5f, new[] { ("PineSnow", 6f), ("Rock", 1f), ("HouseBlue", 1f), ("HousePink", 1f), ("Cloud", 1f) }),
             60, new[] { 16, 23, 30 },
             b => b.Lanes(4).Straight(10)
                   .Rows(6, "H.H", ".B.").Choice().Rows(6, "HHH")

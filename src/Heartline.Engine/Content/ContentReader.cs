@@ -53,8 +53,10 @@ internal sealed class ContentReader
         public GameObject? Root;
     }
 
-    private static List<InProgress> loading => EngineWorld.Current.resources.loading;
-    private static Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache => EngineWorld.Current.resources.kindCache;
+    // Prefabs this thread is reading, outermost first; nesting one again from inside is a cycle.
+    [ThreadStatic] private static List<InProgress>? loadingHere;
+    private static List<InProgress> loading => loadingHere ??= new();
+    private static System.Collections.Concurrent.ConcurrentDictionary<string, ((DateTime, long) stamp, string? kind)> kindCache => Resources.Store.kindCache;
 
     private readonly string file;
     private readonly bool isScene;

@@ -35,9 +35,10 @@ public sealed class ContentException : Exception
 }
 
 /// <summary>
-/// Loads assets by resource path without extension ("Prefab/Map/map1") from the content folder, into the
-/// current world: each world has its own folder, loaders and cache. Loaded assets are cached; a missing
-/// resource returns null and logs a warning.
+/// Loads assets by resource path without extension ("Prefab/Map/map1") from the content folder, for the
+/// current world. The folder's <see cref="ContentStore"/> reads each file once for every world that uses it;
+/// the world gets its own instance of what it may change (a prefab, a scene, a data asset), made once and
+/// cached in the world. A missing resource returns null and logs a warning.
 /// </summary>
 public static class Resources
 {
@@ -52,17 +53,27 @@ public static class Resources
     /// </summary>
     public static string Root
     {
-        get => EngineWorld.CurrentOrNull?.resources.Root ?? ResourceState.DefaultRoot;
+        get => ContentStore.Loading.Current?.Store.Root ?? EngineWorld.CurrentOrNull?.resources.Root ?? ResourceState.DefaultRoot;
         set => W.Root = value;
     }
 
-    /// <summary>Back to the default content folder (the cache survives if it already was the default).</summary>
+    /// <summary>The store the current world reads its content from (shared with every world on the same folder).</summary>
+    public static ContentStore Store => ContentStore.Loading.Current?.Store ?? W.Store;
+
+    /// <summary>Back to the default content folder (the world's instances survive if it already was the default).</summary>
     public static void UseDefaultRoot() => W.Root = ResourceState.DefaultRoot;
+
+    /// <summary>
+    /// This world reads its folder into a store of its own from now on, shared with no other: what it loads is
+    /// read from the files as they are now (a check of an edited file), and what it reads nobody else sees.
+    /// </summary>
+    public static void UseUnsharedStore() => W.UseUnsharedStore();
 
     public static void RegisterLoader(IAssetLoader loader) => W.RegisterLoader(loader);
 
-    public static IReadOnlyList<IAssetLoader> Loaders => W.loaders;
+    public static IReadOnlyList<IAssetLoader> Loaders => ContentStore.Loading.Current?.Loaders ?? W.loaders;
 
+    /// <summary>Forgets this world's instances and what the store read, so the next loads read the files again.</summary>
     public static void ClearCache() => W.ClearCache();
 
     /// <summary>
@@ -76,7 +87,28 @@ public static class Resources
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
-    public static object? Load(string path, Type type) => W.Load(path, type);
+    public static object? Load(string path, Type type)
+    {
+        // a loader reading a nested prefab or a clip gets the store's own asset: the store never holds a world's
+        if (ContentStore.Loading.Current is { } loading)
+        {
+            var asset = loading.Store.Load(path, type, loading.Loaders, out var problem);
+            if (problem is not null) Log.Warning("Resources: " + problem);
+            return asset;
+        }
+        return W.Load(path, type);
+    }
+
+    /// <summary>
+    /// Reads a resource into a world's content store and makes that world's own copy of it, on the calling
+    /// thread while the world's own thread goes on with other work (a host's start, reading its level's map
+    /// ahead). Throws what loading it throws. The world takes the copy in with <see cref="TakeAhead"/>, on its
+    /// thread; until then it sees nothing of it.
+    /// </summary>
+    public static WorldCopies ReadAhead(EngineWorld world, string path, Type type) => world.resources.ReadAhead(world, path, type);
+
+    /// <summary>Takes into the current world what <see cref="ReadAhead"/> made for it (a copy it has already stays).</summary>
+    public static void TakeAhead(WorldCopies ahead) => W.TakeIn(ahead);
 
     /// <summary>
     /// The prefabs a prefab or scene file places, at any depth, each once in file order: a host reads them on
@@ -108,21 +140,21 @@ public static class Resources
         }
     }
 
-    internal static string? FindFile(string path, Type type, out IAssetLoader? loader) => W.FindFile(path, type, out loader);
+    internal static string? FindFile(string path, Type type, out IAssetLoader? loader) =>
+        ContentStore.Loading.Current is { } loading
+            ? loading.Store.FindFile(path, type, loading.Loaders, out loader)
+            : W.Store.FindFile(path, type, W.loaders, out loader);
 }
 
-/// <summary>One world's content folder, loaders and cache of loaded assets.</summary>
+/// <summary>
+/// One world's view of content: its folder's shared store, its loaders, and its own copies of the store's
+/// prefabs, scenes and data assets (<see cref="WorldCopies"/>), so that what the world changes in them stays
+/// in the world.
+/// </summary>
 internal sealed class ResourceState
 {
     internal readonly List<IAssetLoader> loaders = new();
-    private readonly Dictionary<(string, Type), object> cache = new();
-    // One asset per file, whatever type it was asked for as (a data asset asked for by base and by own type).
-    private readonly Dictionary<string, object> fileCache = new();
-    private string? root;
-
-    // Prefabs being read by this world's loads; nesting one again from inside is a cycle.
-    internal readonly List<ContentReader.InProgress> loading = new();
-    internal readonly Dictionary<string, ((DateTime, long) stamp, string? kind)> kindCache = new();
+    private WorldCopies? copies;
 
     private static string? defaultRoot;
     internal static string DefaultRoot => defaultRoot ??= FindDefaultRoot();
@@ -135,105 +167,71 @@ internal sealed class ResourceState
         loaders.Add(new AudioClipLoader());
     }
 
+    private WorldCopies Copies => copies ??= new WorldCopies(ContentStore.Bundled);
+
+    internal ContentStore Store => Copies.Store;
+
     public string Root
     {
-        get => root ??= DefaultRoot;
+        get => Store.Root;
         set
         {
-            if (root == value) return;
-            root = value;
-            ClearCache();
+            if (copies is null ? value == DefaultRoot : value == copies.Store.Root) return;
+            copies = new WorldCopies(value == DefaultRoot ? ContentStore.Bundled : ContentStore.For(value));
         }
     }
+
+    public void UseUnsharedStore() => copies = new WorldCopies(ContentStore.Unshared(Root));
 
     public void RegisterLoader(IAssetLoader loader)
     {
         if (!loaders.Exists(l => l.GetType() == loader.GetType())) loaders.Add(loader);
     }
 
-    public void ClearCache() { cache.Clear(); fileCache.Clear(); }
-
-    /// <summary>Takes over what another world loaded from the same folder (a host's preload), keeping what this one has.</summary>
-    internal void Adopt(ResourceState other)
+    public void ClearCache()
     {
-        if (other.Root != Root) return;
-        foreach (var (k, v) in other.cache) cache.TryAdd(k, v);
-        foreach (var (k, v) in other.fileCache) fileCache.TryAdd(k, v);
+        var store = Store;
+        store.Clear();
+        copies = new WorldCopies(store);
     }
 
     public void Evict(string path)
     {
-        List<(string, Type)>? stale = null;
-        foreach (var key in cache.Keys)
-            if (key.Item1 == path) (stale ??= new()).Add(key);
-        if (stale is not null) foreach (var key in stale) cache.Remove(key);
-        var baseName = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
-        List<string>? files = null;
-        foreach (var file in fileCache.Keys)
-            if (file.Length > baseName.Length && file.StartsWith(baseName, StringComparison.Ordinal) && file[baseName.Length] == '.' &&
-                file.IndexOf(Path.DirectorySeparatorChar, baseName.Length) < 0)
-                (files ??= new()).Add(file);
-        if (files is not null) foreach (var file in files) fileCache.Remove(file);
+        Copies.Forget(path);
+        Store.Evict(path);
     }
 
-    public void EvictFiles(Func<string, bool> test)
-    {
-        var gone = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var (file, asset) in fileCache)
-            if (test(file)) gone.Add(asset);
-        foreach (var file in fileCache.Where(e => gone.Contains(e.Value)).Select(e => e.Key).ToList()) fileCache.Remove(file);
-        foreach (var key in cache.Where(e => gone.Contains(e.Value)).Select(e => e.Key).ToList()) cache.Remove(key);
-    }
+    public void EvictFiles(Func<string, bool> test) => Copies.Forget(Store.EvictFiles(test));
 
     public object? Load(string path, Type type)
     {
-        if (cache.TryGetValue((path, type), out var cached))
+        var mine = Copies;
+        if (mine.TryGet(path, type, out var cached)) return cached;
+        var source = mine.Store.Load(path, type, loaders, out var problem);
+        if (source is null)
         {
-            if (cached is not EngineObject eo || eo.IsAlive) return cached;
-            cache.Remove((path, type));
-        }
-        var file = FindFile(path, type, out var loader);
-        if (file is null || loader is null)
-        {
-            Log.Warning($"Resources: no {type.Name} at '{path}' (looked in {Root})");
+            Log.Warning("Resources: " + problem);
             return null;
         }
-        if (!fileCache.TryGetValue(file, out var asset) || asset is EngineObject { IsAlive: false })
-        {
-            asset = loader.Load(file, path, type);
-            fileCache[file] = asset;
-        }
-        if (!type.IsInstanceOfType(asset))
-        {
-            Log.Warning($"Resources: '{path}' is a {asset.GetType().Name}, not a {type.Name}");
-            return null;
-        }
-        if (asset is EngineObject named && named.Name.Length == 0) named.Name = Path.GetFileName(path);
-        cache[(path, type)] = asset;
-        return asset;
+        return mine.Add(path, type, source);
     }
 
-    internal string? FindFile(string path, Type type, out IAssetLoader? loader)
+    /// <summary>
+    /// Reads a resource into the store and makes this world's copy of it, on the calling thread while the
+    /// world's own thread goes on (<see cref="Resources.ReadAhead"/>); the world takes it in with <see cref="TakeIn"/>.
+    /// </summary>
+    internal WorldCopies ReadAhead(EngineWorld world, string path, Type type)
     {
-        loader = null;
-        if (string.IsNullOrWhiteSpace(path) || path.Contains("..") || Path.IsPathRooted(path)) return null;
-        var baseName = Path.Combine(Root, path.Replace('/', Path.DirectorySeparatorChar));
-        var dir = Path.GetDirectoryName(baseName);
-        if (dir is null || !Directory.Exists(dir)) return null;
-        foreach (var l in loaders)
-        {
-            if (!l.AssetType.IsAssignableFrom(type) && !type.IsAssignableFrom(l.AssetType)) continue;
-            foreach (var ext in l.Extensions)
-            {
-                var candidate = baseName + ext;
-                if (!File.Exists(candidate)) continue;
-                // before its kind is read: a link out of the folder is refused, not read
-                ContentFile.CheckInside(candidate, Root, ext == ".json" ? path : path + ext);
-                if (l.CanLoad(candidate, type)) { loader = l; return candidate; }
-            }
-        }
-        return null;
+        var store = Store;
+        var ahead = new WorldCopies(store);
+        var source = store.Load(path, type, loaders.ToArray(), out _);
+        // the copies are the world's objects, made with it current here: making a template changes nothing in it
+        using var entered = world.Enter();
+        if (source is not null) ahead.Add(path, type, source);
+        return ahead;
     }
+
+    internal void TakeIn(WorldCopies ahead) => Copies.TakeIn(ahead);
 
     private static string FindDefaultRoot()
     {

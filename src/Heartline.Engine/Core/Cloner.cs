@@ -57,10 +57,10 @@ internal static class Cloner
         return copies;
     }
 
-    private static void CopyAllFields(Dictionary<EngineObject, EngineObject> map)
+    private static void CopyAllFields(Dictionary<EngineObject, EngineObject> map, Func<EngineObject, EngineObject?>? outside = null)
     {
         foreach (var (src, dst) in map)
-            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map);
+            if (src is Component sc && dst is Component dc && sc is not Transform) CopyFields(sc, dc, map, outside);
         foreach (var dst in map.Values)
             if (dst is Component dc && dc is not Transform) dc.OnCloned();
     }
@@ -72,6 +72,43 @@ internal static class Cloner
         var copy = CopyTree(original, map);
         CopyAllFields(map);
         return copy;
+    }
+
+    /// <summary>
+    /// Detached template copies of several trees at once (a world's own copy of loaded content): references
+    /// between them point at the copies, others at what 'outside' gives. 'made' hears of the copies before
+    /// their fields are set, so content that refers back to them finds them.
+    /// </summary>
+    internal static List<GameObject> CloneAllAsTemplates(IReadOnlyList<GameObject> originals, Action<List<GameObject>>? made, Func<EngineObject, EngineObject?>? outside)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<GameObject>(originals.Count);
+        foreach (var original in originals) copies.Add(CopyTree(original, map));
+        made?.Invoke(copies);
+        CopyAllFields(map, outside);
+        return copies;
+    }
+
+    /// <summary>The object of a copied tree that sits where 'node' sits in the original tree (same child and component indices).</summary>
+    internal static EngineObject? Corresponding(EngineObject node, GameObject originalRoot, GameObject copyRoot)
+    {
+        var go = node as GameObject ?? (node as Component)?.GameObject;
+        if (go is null) return null;
+        var path = new List<int>();
+        for (var t = go.Transform; t != originalRoot.Transform; t = t.Parent)
+        {
+            if (t.Parent is null) return null;
+            path.Add(t.Parent.children.IndexOf(t));
+        }
+        var at = copyRoot.Transform;
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            if (path[i] < 0 || path[i] >= at.children.Count) return null;
+            at = at.children[path[i]];
+        }
+        if (node is GameObject) return at.GameObject;
+        int index = go.components.IndexOf((Component)node);
+        return index >= 0 && index < at.GameObject.components.Count ? at.GameObject.components[index] : null;
     }
 
     private static void MarkLive(GameObject go)
@@ -104,19 +141,23 @@ internal static class Cloner
         return dst;
     }
 
-    internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>
+    /// Copies the authored fields; a reference to an object of the copied trees points at its copy, one to
+    /// anything else at what 'outside' gives for it (itself when it gives null).
+    /// </summary>
+    internal static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map, Func<EngineObject, EngineObject?>? outside = null)
     {
         foreach (var f in SerializedFields(src.GetType()))
-            f.SetValue(dst, CopyValue(f.GetValue(src), map));
+            f.SetValue(dst, CopyValue(f.GetValue(src), map, outside));
     }
 
-    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
+    private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map, Func<EngineObject, EngineObject?>? outside)
     {
         switch (value)
         {
             case null: return null;
             case string: return value;
-            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : outside?.Invoke(eo) ?? eo;
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || type == typeof(decimal)) return value;
@@ -125,27 +166,27 @@ internal static class Cloner
             var arr = (Array)value;
             var et = type.GetElementType()!;
             var copy = Array.CreateInstance(et, arr.Length);
-            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map), i);
+            for (int i = 0; i < arr.Length; i++) copy.SetValue(CopyValue(arr.GetValue(i), map, outside), i);
             return copy;
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {
             var list = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, list.Count)!;
-            foreach (var item in list) copy.Add(CopyValue(item, map));
+            foreach (var item in list) copy.Add(CopyValue(item, map, outside));
             return copy;
         }
         if (type.IsValueType)
         {
             if (SerializedFields(type).Length == 0 || type.Namespace == "System.Numerics") return value;
             var boxed = Activator.CreateInstance(type)!;
-            CopyFields(value, boxed, map);
+            CopyFields(value, boxed, map, outside);
             return boxed;
         }
         if (IsRecordType(type))
         {
             var copy = Activator.CreateInstance(type)!;
-            CopyFields(value, copy, map);
+            CopyFields(value, copy, map, outside);
             return copy;
         }
         // Assets (clips, controllers, atlases) and other shared objects are referenced, not copied.

@@ -4,7 +4,8 @@ namespace Heartline.Engine;
 /// One live game: the scene roots, the frame loop and every engine system and its state. A host (the
 /// desktop window, a headless driver, each test) creates one and owns it; the thread that drives it makes it
 /// current, and the static facades the game calls (Time, Input, Physics, Resources, GameObject.Find...)
-/// forward to the current world. Nothing is shared between worlds but caches of type metadata.
+/// forward to the current world. Nothing is shared between worlds but caches of type metadata and the
+/// content stores, which never change once loaded.
 /// Frame order: input, physics contacts, Start of new scripts, Update, timed routines, tweens,
 /// LateUpdate, animation with IK, particles, audio, end-of-frame destruction (and pending scene load).
 /// </summary>
@@ -138,9 +139,6 @@ public sealed partial class EngineWorld : IDisposable
             if (entered is not null && ReferenceEquals(current, entered)) current = previous is { disposed: false } ? previous : null;
         }
     }
-
-    /// <summary>Takes over the assets another world loaded from the same content folder (a host's preload).</summary>
-    public void AdoptContent(EngineWorld other) => resources.Adopt(other.resources);
 
     public bool IsDisposed => disposed;
 

@@ -79,6 +79,7 @@ public static class LiveReload
         using var world = new EngineWorld();
         using var _ = world.Enter();
         Resources.Root = root;
+        Resources.UseUnsharedStore(); // the file as it is now, not what the running game's store read before
         Log.Enabled = false;
         try
         {

@@ -50,10 +50,10 @@ public partial class Boy
     }
 
     /// <summary>A rival clings to him; one already clinging is sent away first.</summary>
-    public void GetARival(Rival _rival)
+    public void GetARival(Rival rival)
     {
-        if (rival != null && rival != _rival) rival.SetGoAway();
-        rival = _rival;
+        if (this.rival != null && this.rival != rival) this.rival.SetGoAway();
+        this.rival = rival;
         if (lecher != null) lecher.SetActive(true);
         Sfx.PlayAndBuzz(Sfx.Cling);
         if (girl != null) girl.SetAngryVisible(true);

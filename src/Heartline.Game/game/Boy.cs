@@ -48,6 +48,10 @@ public partial class Boy : Peaple
 
     /// <summary>The girlfriend, once she has joined.</summary>
     [NonSerialized] public Girl? girl;
+    /// <summary>The choice gate's post whose approach he is in (its trigger says so), if any.</summary>
+    [NonSerialized] internal DoorPost? nearPost;
+    /// <summary>His body's radius when he has no controller to say it.</summary>
+    private const float BodyRadius = 0.35f;
 
     // the ends of his scripted moves, made with him so that a zone or a ride's end allocates nothing
     private readonly Action walkOn, landed, openFailure, goNextWalkPath;
@@ -197,7 +201,10 @@ public partial class Boy : Peaple
     protected override void LateUpdate()
     {
         if (!IsWalk) return;
-        var step = PosLimit.KeepInside(Transform, pos);
+        var step = pos;
+        // walking up to a choice gate's post: off it, then inside the lanes
+        if (nearPost != null) step = nearPost.KeepClear(this, step, characterController != null ? characterController.radius : BodyRadius);
+        step = PosLimit.KeepInside(Transform, step);
         if (characterController != null && characterController.Enabled) characterController.Move(step);
         else Transform.Position += step;
     }

@@ -73,13 +73,13 @@ public class Carrier : Unit
     }
 
     /// <summary>Seats the player and his girlfriend and starts driving.</summary>
-    protected virtual void SetPeaple(Boy _boy)
+    protected virtual void SetPeaple(Boy boy)
     {
-        boy = _boy;
+        this.boy = boy;
         IsWalk = true;
-        _boy.SitCarry(this);
-        Seat(_boy.Transform, BoyPos, "BoyPos");
-        if (_boy.girl != null) Seat(_boy.girl.Transform, girlPos, "girlPos");
+        boy.SitCarry(this);
+        Seat(boy.Transform, BoyPos, "BoyPos");
+        if (boy.girl != null) Seat(boy.girl.Transform, girlPos, "girlPos");
         if (body != null) Tween.Rotate(body, Transform.EulerAngles, 0.25f).SetEase(Ease.Linear);
     }
 

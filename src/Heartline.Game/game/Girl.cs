@@ -62,12 +62,12 @@ public class Girl : Peaple
     // Taking her along
 
     /// <summary>A choice zone hands her to the player: he lifts her up high and the camera makes room.</summary>
-    public void Choose(Boy _boy)
+    public void Choose(Boy boy)
     {
-        boy = _boy;
-        _boy.RunHigh();
-        _boy.girl = this;
-        Transform.SetParent(_boy.RunHighPos != null ? _boy.RunHighPos : _boy.Transform, true);
+        this.boy = boy;
+        boy.RunHigh();
+        boy.girl = this;
+        Transform.SetParent(boy.RunHighPos != null ? boy.RunHighPos : boy.Transform, true);
         nomalScale = Transform.LocalScale;
         RunHigh();
         Tween.Rotate(Transform, Vector3.Zero, Turn);

@@ -81,7 +81,7 @@ public static class RunScenarios
     }
 
     /// <summary>The host's start: the first scene and the scene it hands over to, before frame 0.</summary>
-    private static void Boot(HeadlessDriver driver)
+    public static void Boot(HeadlessDriver driver)
     {
         SceneManager.LoadScene(GameInfo.FirstScene);
         driver.World.LoadPendingScene();

@@ -83,7 +83,6 @@ public sealed class ContentFuzzTests : IDisposable
         using (cache.Enter()) Evict(damaged, dependents);
         using var driver = new HeadlessDriver(root); // its preferences stay in memory
         using var current = driver.Enter();
-        driver.World.AdoptContent(cache);
         Log.Enabled = true;
         var shown = new List<string>();
         var sink = Log.Sink;
@@ -111,7 +110,6 @@ public sealed class ContentFuzzTests : IDisposable
         finally
         {
             Log.Sink = sink;
-            cache.AdoptContent(driver.World);
         }
 
         var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);

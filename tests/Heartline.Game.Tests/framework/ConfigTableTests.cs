@@ -17,6 +17,27 @@ public sealed class ConfigTableTests : IDisposable
     }
 
     [Fact]
+    public void The_tables_are_built_once_for_the_worlds_on_one_content_store_read_only_and_a_worlds_own_rows_stay_its_own()
+    {
+        var levels = LevelTemplate.Dic();
+        var sounds = SoundTemplate.Dic();
+        var texts = StringsTemplate.Dic();
+        using (var other = new HeadlessDriver())
+        using (other.Enter())
+        {
+            Assert.Same(levels, LevelTemplate.Dic());
+            Assert.Same(sounds, SoundTemplate.Dic());
+            Assert.Same(texts, StringsTemplate.Dic());
+            // a world given rows of its own reads them; the others keep the shipped ones
+            LevelTemplate.UseRows(("1001", 1), ("1002", 1));
+            Assert.Equal(2, LevelTemplate.Lis().Count);
+        }
+        Assert.Equal(LevelTemplate.Levels, LevelTemplate.Lis().Count);
+        Assert.Throws<NotSupportedException>(() => ((IDictionary<string, StringsTemplate>)texts).Add("@9999", new StringsTemplate()));
+        Assert.Throws<NotSupportedException>(() => ((IDictionary<string, LevelTemplate>)levels).Remove("1001"));
+    }
+
+    [Fact]
     public void Level_table_has_its_rows_in_order_each_on_its_own_map_found_by_an_integer_part()
     {
         using var w = new TestWorld();
@@ -147,14 +168,8 @@ public sealed class ConfigTableTests : IDisposable
     {
         using var w = new TestWorld();
         // The shipped texts carry no placeholders; a test row shows the arguments land in order.
-        StringsTemplate.Dic();
-        var probe = new StringsTemplate { key = "@9001", text = "{1} of {0}" };
-        StringsTemplate.Dic().Add(probe.key, probe);
-        try
-        {
-            Assert.Equal("2 of 10", Common.GetString("@9001", 10, 2));
-        }
-        finally { StringsTemplate.Dic().Remove(probe.key); }
+        StringsTemplate.UseRows(("@9001", "{1} of {0}"));
+        Assert.Equal("2 of 10", Common.GetString("@9001", 10, 2));
     }
 
     private static CodeContent TestScreen()

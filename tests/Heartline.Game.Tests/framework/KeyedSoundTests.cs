@@ -65,7 +65,7 @@ public class KeyedSoundTests
     {
         using var f = Fixture();
         f.StartPlayer();
-        Common.soundRandom = new Random(7);
+        Common.SoundRandom = new Random(7);
         var st = Row("SFX:pair", "button:close");
         int button = 0, close = 0;
         for (int i = 0; i < 400; i++)
@@ -86,7 +86,7 @@ public class KeyedSoundTests
     {
         using var f = Fixture();
         f.StartPlayer();
-        Common.soundRandom = new Random(1);
+        Common.SoundRandom = new Random(1);
         var st = Row("SFX:empty", names);
         int failed = 0;
         for (int i = 0; i < 20; i++) if (Play(st) == -1) failed++;
@@ -214,8 +214,7 @@ public class KeyedSoundTests
             Resources.Root = root;
             clips = Common.BackgroundClipsAhead();
         }
-        w.Driver.World.AdoptContent(ahead);
-        ahead.Dispose();
+        ahead.Dispose(); // the clips stay in the content store the two worlds share
         var clip = Assert.Single(clips);
         Assert.Equal("bg", clip.Name);
         Assert.True(clip.Data is { Length: > 0 });

@@ -138,12 +138,14 @@ public class GateTests
     [Theory]
     [InlineData(-1.5f, 10, 4, "Left")]
     [InlineData(1.5f, 10, -3, "Right")]
-    [InlineData(0f, 10, 0, null)]       // exactly in line with the centre: used up, nothing picked
-    public void A_choice_gate_applies_the_door_on_the_side_he_passes_and_hides_it(float x, int love, int change, string? hidden)
+    [InlineData(0f, 10, 4, "Left")]     // exactly in line: the post between the doors eases him to the better one
+    [InlineData(0f, 10, 0, null, false)] // in line at the gate itself (no post): used up, nothing picked
+    public void A_choice_gate_applies_the_door_on_the_side_he_passes_and_hides_it(float x, int love, int change, string? hidden, bool post = true)
     {
         using var w = new TestWorld();
         var boy = EndingFixture.Player(love, new Vector3(x, 0, 0));
         var gate = ChoiceGate(3f, 4, -3);
+        gate.GetComponentInChildren<DoorPost>()!.Enabled = post;
         EndingFixture.StepUntil(w.Driver, () => gate.Used, 3f, "choice gate reached");
         Assert.Equal(love + change, boy.loveValue);
         Assert.Equal(hidden != "Left", gate.LeftDoor!.door!.GameObject.ActiveSelf);

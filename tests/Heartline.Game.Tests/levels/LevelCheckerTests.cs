@@ -35,17 +35,17 @@ public class LevelCheckerTests
         }
     }
 
-    /// <summary>A shipped map's template, broken by 'breakIt', checked; the cache is dropped so nothing else sees it.</summary>
+    /// <summary>A shipped map's template, broken by 'breakIt', checked: what it breaks is this world's copy, which no other world sees.</summary>
     private static IReadOnlyList<string> CheckBroken(string map, Action<GameObject> breakIt)
     {
         var path = GameManger.MapPathPrefix + map.Substring(3);
-        try
-        {
-            var template = Resources.Load<GameObject>(path)!;
-            breakIt(template);
-            return LevelChecker.Check(1000 + int.Parse(map.Substring(3)), path).Errors;
-        }
-        finally { Resources.ClearCache(); }
+        int level = 1000 + int.Parse(map.Substring(3));
+        var template = Resources.Load<GameObject>(path)!;
+        breakIt(template);
+        var errors = LevelChecker.Check(level, path).Errors;
+        using (var clean = new HeadlessDriver())
+        using (clean.Enter()) Assert.Empty(LevelChecker.Check(level, path).Errors);
+        return errors;
     }
 
     private static T Part<T>(GameObject map, string path) where T : class =>

@@ -27,7 +27,7 @@ internal static class ConfigKey
     }
 
     /// <summary>The row under one whole key, as Tem(key) finds it (null counts as ""), without Tem's parts array.</summary>
-    internal static T? Row<T>(OrderedDictionary<string, T> data, string? key) where T : class => data.GetValueOrDefault(key ?? "");
+    internal static T? Row<T>(IReadOnlyDictionary<string, T> data, string? key) where T : class => data.GetValueOrDefault(key ?? "");
 
     /// <summary>The listing prefix: every part followed by ":", so matches fall on whole parts.</summary>
     internal static string Prefix(object[]? keys)
@@ -38,7 +38,7 @@ internal static class ConfigKey
         return sb.ToString();
     }
 
-    internal static List<T> List<T>(OrderedDictionary<string, T> data, object[]? keys)
+    internal static List<T> List<T>(IReadOnlyDictionary<string, T> data, object[]? keys)
     {
         var prefix = Prefix(keys);
         var result = new List<T>();

@@ -19,16 +19,12 @@ public sealed class LevelTemplate
     /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
     internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<LevelTemplate>>();
 
-    private static OrderedDictionary<string, LevelTemplate> msData { get => T.data; set => T.data = value; }
-    private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
+    public static IReadOnlyDictionary<string, LevelTemplate> Dic() => T.Known ?? T.Rows(Shipped);
 
-    public static OrderedDictionary<string, LevelTemplate> Dic()
+    private static void Shipped(Action<string, LevelTemplate> add)
     {
-        if (msIsInit) return msData;
-        msIsInit = true;
         for (int map = 1; map <= Levels; map++)
-            Add((GameManger.FirstLevelId + map - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), map);
-        return msData;
+            Add(add, (GameManger.FirstLevelId + map - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), map);
     }
 
     /// <summary>The rows whose key begins with these whole parts, in table order (all rows for none).</summary>
@@ -37,13 +33,9 @@ public sealed class LevelTemplate
     /// <summary>The row stored under exactly these parts joined with ":", or null.</summary>
     public static LevelTemplate? Tem(params object[] keys) => Dic().GetValueOrDefault(ConfigKey.Join(keys));
 
-    private static void Add(string key, int map) => msData.Add(key, new LevelTemplate { key = key, map = map });
+    private static void Add(Action<string, LevelTemplate> add, string key, int map) => add(key, new LevelTemplate { key = key, map = map });
 
     /// <summary>Replaces the shipped rows in the current world (tests of progress over several levels).</summary>
-    internal static void UseRows(params (string key, int map)[] rows)
-    {
-        msData = new OrderedDictionary<string, LevelTemplate>();
-        msIsInit = true;
-        foreach (var (key, map) in rows) Add(key, map);
-    }
+    internal static void UseRows(params (string key, int map)[] rows) =>
+        T.UseRows(add => { foreach (var (key, map) in rows) Add(add, key, map); });
 }

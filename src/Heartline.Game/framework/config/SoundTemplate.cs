@@ -17,22 +17,27 @@ public sealed class SoundTemplate
     public float Delay;
     public bool IsLoop;
     public float Volume = 1f;
-    // the clip names split once (and what they were split from, so a changed Name splits again)
-    internal string[]? splitNames;
-    internal string? splitFrom;
+    // the clip names split once, with what they were split from (a changed Name splits again); one reference,
+    // so worlds on other threads reading the shared row see a whole pair
+    internal SplitNames? split;
+
+    internal sealed class SplitNames(string from, string[] names)
+    {
+        public readonly string From = from;
+        public readonly string[] Names = names;
+    }
 
     private static ConfigTable<SoundTemplate> T => ConfigTable<SoundTemplate>.Current;
 
     /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
     internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<SoundTemplate>>();
 
-    private static OrderedDictionary<string, SoundTemplate> msData => T.data;
-    private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
+    public static IReadOnlyDictionary<string, SoundTemplate> Dic() => T.Known ?? T.Rows(Shipped);
 
-    public static OrderedDictionary<string, SoundTemplate> Dic()
+    private static void Shipped(Action<string, SoundTemplate> add)
     {
-        if (msIsInit) return msData;
-        msIsInit = true;
+        void Add(string key, string name, bool loop, float volume = 1f, float gap = 0f) =>
+            add(key, new SoundTemplate { key = key, Name = name, IsLoop = loop, Volume = volume, MutexGapTime = gap });
         Add("Common:button", "button", false);
         Add("Common:close", "close", false);
         Add("BGM:bg", "bg", true);
@@ -71,7 +76,6 @@ public sealed class SoundTemplate
         Add("SFX:dance", "dance", false, volume: 0.8f);
         Add("SFX:walkaway", "walkaway", false, volume: 0.8f);
         Add("SFX:alldone", "alldone", false, volume: 0.9f);
-        return msData;
     }
 
     /// <summary>The rows whose key begins with these whole parts, in table order (all rows for none).</summary>
@@ -79,7 +83,4 @@ public sealed class SoundTemplate
 
     /// <summary>The row stored under exactly these parts joined with ":", or null.</summary>
     public static SoundTemplate? Tem(params object[] keys) => Dic().GetValueOrDefault(ConfigKey.Join(keys));
-
-    private static void Add(string key, string name, bool loop, float volume = 1f, float gap = 0f) =>
-        msData.Add(key, new SoundTemplate { key = key, Name = name, IsLoop = loop, Volume = volume, MutexGapTime = gap });
 }

@@ -13,13 +13,11 @@ public sealed class StringsTemplate
     /// <summary>Registers this type's per-world state in a new world (from GameModule's set-up).</summary>
     internal static void RegisterServices(EngineWorld world) => world.Register<ConfigTable<StringsTemplate>>();
 
-    private static OrderedDictionary<string, StringsTemplate> msData => T.data;
-    private static bool msIsInit { get => T.isInit; set => T.isInit = value; }
+    public static IReadOnlyDictionary<string, StringsTemplate> Dic() => T.Known ?? T.Rows(Shipped);
 
-    public static OrderedDictionary<string, StringsTemplate> Dic()
+    private static void Shipped(Action<string, StringsTemplate> add)
     {
-        if (msIsInit) return msData;
-        msIsInit = true;
+        void Add(string key, string text) => add(key, new StringsTemplate { key = key, text = text });
         Add("@1001", "TAP TO START");
         Add("@1002", "FAILED");
         Add("@1003", "REPLAY");
@@ -82,7 +80,6 @@ public sealed class StringsTemplate
         Add("@1063", "Drag to steer the scooter");
         Add("@1064", "Pick the door with the better number");
         Add("@1065", "Coins make him richer: watch his bar");
-        return msData;
     }
 
     /// <summary>The rows whose key begins with these whole parts, in table order (all rows for none).</summary>
@@ -91,5 +88,7 @@ public sealed class StringsTemplate
     /// <summary>The row stored under exactly these parts joined with ":", or null.</summary>
     public static StringsTemplate? Tem(params object[] keys) => Dic().GetValueOrDefault(ConfigKey.Join(keys));
 
-    private static void Add(string key, string text) => msData.Add(key, new StringsTemplate { key = key, text = text });
+    /// <summary>Replaces the shipped rows in the current world (a test's own texts).</summary>
+    internal static void UseRows(params (string key, string text)[] rows) =>
+        T.UseRows(add => { foreach (var (key, text) in rows) add(key, new StringsTemplate { key = key, text = text }); });
 }

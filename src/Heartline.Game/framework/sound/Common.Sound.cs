@@ -17,7 +17,7 @@ public static partial class Common
     public static string? s_localization_audio_path { get => SoundState.Current.localizationAudioPath; set => SoundState.Current.localizationAudioPath = value; }
 
     /// <summary>Picks among a row's ":"-separated clip names; tests may seed it.</summary>
-    internal static Random soundRandom { get => World.Current.Random; set => World.Current.Random = value; }
+    internal static Random SoundRandom { get => World.Current.Random; set => World.Current.Random = value; }
 
     private const string MissingKey = "not found SoundEffect key:";
     private const string NoClipName = "没有指定的音效资源-播放失败:";
@@ -294,12 +294,8 @@ public static partial class Common
     {
         var names = st.Name;
         if (names.IndexOf(':') < 0) return names;
-        if (!ReferenceEquals(st.splitFrom, names))
-        {
-            st.splitNames = names.Split(':');
-            st.splitFrom = names;
-        }
-        var split = st.splitNames!;
-        return split[soundRandom.Next(split.Length)];
+        var split = st.split;
+        if (split is null || !ReferenceEquals(split.From, names)) st.split = split = new SoundTemplate.SplitNames(names, names.Split(':'));
+        return split.Names[SoundRandom.Next(split.Names.Length)];
     }
 }

@@ -18,9 +18,9 @@ public class Carrier_Qiuqian : Carrier
     [NonSerialized] public float AngleValue;
     public const float MaxAngle = 60f;
 
-    protected override void SetPeaple(Boy _boy)
+    protected override void SetPeaple(Boy boy)
     {
-        base.SetPeaple(_boy);
+        base.SetPeaple(boy);
         SetRidersAction(Peaple.State.qiuqian);
         if (targetPos == null || !targetPos.GameObject.ActiveInHierarchy) return;
         if (bottomPos == null)

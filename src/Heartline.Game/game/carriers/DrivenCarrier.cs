@@ -12,9 +12,9 @@ public abstract class DrivenCarrier : Carrier
 
     public override bool IsKnockOff() => true;
 
-    protected override void SetPeaple(Boy _boy)
+    protected override void SetPeaple(Boy boy)
     {
-        base.SetPeaple(_boy);
+        base.SetPeaple(boy);
         SetRidersAction(RideAction);
         if (Effect != null) Effect.SetActive(true);
     }
