@@ -14,6 +14,11 @@ public sealed class ShadowPass
     private const int GlMin = 0x8007, GlOne = 1;
     /// <summary>Shapes this far above their ground cast no blob.</summary>
     private const float MaxHeight = 4f;
+    /// <summary>
+    /// A flat shape narrower than twice this (a shoe's sole, a road marking) is no ground: a figure's blob laid
+    /// on it spilled across the floor in its colour, a red disc under a standing hero with red soles.
+    /// </summary>
+    private const float MinGroundHalfSize = 0.25f;
     private readonly GpuMeshes meshes;
     private readonly Shader shader;
     private readonly List<Receiver> receivers = new();
@@ -156,6 +161,9 @@ public sealed class ShadowPass
         }
     }
 
+    /// <summary>Whether the shape takes the blobs of what stands over it.</summary>
+    public static bool IsGround(MeshRenderer r) => TryReceiver(r, out _);
+
     private static bool TryReceiver(MeshRenderer r, out Receiver rc)
     {
         rc = default;
@@ -177,6 +185,7 @@ public sealed class ShadowPass
                 rc.Top = rc.Position.Y + 0.5f * s.Y; rc.HalfX = 0.5f * s.X; rc.HalfZ = 0.5f * s.Z;
                 break;
         }
+        if (MathF.Min(rc.HalfX, rc.HalfZ) < MinGroundHalfSize) return false;
         // a level receiver turns only about the vertical, so its footprint stays within this circle (what is
         // left of a tilt shifts it by millimetres within the height a blob is cast from); a tilted one leans
         // further, and is always searched
