@@ -154,6 +154,12 @@ public sealed class DesktopHost : IDisposable
     public EngineWorld.CurrentScope Attach()
     {
         if (boot is null) throw new InvalidOperationException("StartBoot comes before Attach");
+        // the window thread would only wait: it prepares the first frame's drawing meanwhile
+        if (!boot.Done)
+        {
+            WarmFrame.Draw(this);
+            StartupTrace.Mark("warm frame drawn");
+        }
         boot.Join();
         StartupTrace.Mark("boot joined");
         var entered = World.Enter();
@@ -184,6 +190,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame(int index, string? screenshotPath)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameParts.Begin();
         HandleWindowEvents();
         ApplyTargetFrameRate();
         float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
@@ -204,11 +211,13 @@ public sealed class DesktopHost : IDisposable
         World.Render();
         audio?.Tick();
         rumble.Tick();
+        FrameParts.Mark(FrameParts.Part.Step);
 
         Raylib.BeginDrawing();
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        FrameParts.Mark(FrameParts.Part.Present);
         AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
     }
@@ -246,10 +255,13 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
+            FrameParts.Mark(FrameParts.Part.Sky);
             renderer!.Draw(cam);
             worldTexts!.Draw(cam, target.Height); // in the view, so nearer shapes hide them
+            FrameParts.Mark(FrameParts.Part.WorldTexts);
             target.End();
             target.Present(w, h);
+            FrameParts.Mark(FrameParts.Part.Smoothing);
             DrawWorldParticles(cam);
         }
         else
@@ -260,6 +272,7 @@ public sealed class DesktopHost : IDisposable
         if (DrawUi) ui!.Draw();
         notice?.Draw();
         reloadError?.Draw();
+        FrameParts.Mark(FrameParts.Part.Ui);
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>

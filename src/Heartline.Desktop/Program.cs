@@ -120,13 +120,14 @@ public static class Program
         if (options.Stats) return Stats.Run(options, scene, args);
 
         using var host = new DesktopHost(options) { Session = session, Reload = reload };
-        var preload = new StartupPreload();
-        // the game starts on a worker in the host's world while this thread opens the window
+        // the game starts on a worker in the host's world while this thread opens the window; the boot is the
+        // longer of the two, so it goes first
         host.StartBoot(scene, () =>
         {
             try { setUp(); }
             finally { host.OfferStoredWindow(); }
         }, () => CheckFirstScene(options, scene));
+        var preload = new StartupPreload();
         host.Open(preload);
         using var attached = host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);

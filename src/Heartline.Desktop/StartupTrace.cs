@@ -16,7 +16,10 @@ public static class StartupTrace
     {
         if (!On) return;
         double ms = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"startup {ms:F1} {step} (thread {Environment.CurrentManagedThreadId})"));
+        // methods compiled at run time so far (on this thread, in all): what ahead-of-time code did not cover
+        var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"startup {ms:F1} {step} (thread {Environment.CurrentManagedThreadId}; jit {System.Runtime.JitInfo.GetCompiledMethodCount()} methods, {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, this thread {jit:F0} ms)"));
     }
 
     public static void Frame(int index, double ms)

@@ -94,31 +94,61 @@ public static class Stats
             string.Create(CultureInfo.InvariantCulture, $"{c}x {r.DrawnLastFrame * c} shapes {Median(byCopies[k]):0.00} ms ({P99(byCopies[k]):0.00})"))));
         Console.WriteLine($"whole frame with the UI: {w:0.00} ms (p99 {P99(whole):0.00}), {1000 / w:0} fps, ratio to the raw loop {w / p:0.00} " +
                           $"(targets <= {WholeFrameTarget} ms and <= {WholeRatioTarget:0.00})");
+        PrintParts(host, ref frame);
         return s / p <= RenderTarget && w <= WholeFrameTarget && w / p <= WholeRatioTarget;
+    }
+
+    /// <summary>
+    /// The whole frame's parts, each finished before the next starts (so they add up to more than a frame,
+    /// whose parts overlap): where the time goes.
+    /// </summary>
+    private static void PrintParts(DesktopHost host, ref int frame)
+    {
+        FrameParts.Start();
+        if (!FrameParts.Enabled) return;
+        for (int i = 0; i < Rounds * Block; i++) host.Frame(frame++, null);
+        FrameParts.Stop();
+        var parts = Enum.GetValues<FrameParts.Part>();
+        Console.WriteLine($"parts of the whole frame, each finished before the next (median, p99 of {FrameParts.Times(parts[0]).Count}): " + string.Join(", ", parts.Select(part =>
+        {
+            var t = FrameParts.Times(part);
+            return string.Create(CultureInfo.InvariantCulture, $"{FrameParts.Names[(int)part]} {Percentile(t, 0.5):0.00} ({Percentile(t, 0.99):0.00})");
+        })));
     }
 
     /// <summary>
     /// A level played to its end: the start prompt tapped, then the hero steered left and right as a player
     /// weaves, until the result screen has been up three seconds (another scene: twenty seconds). Every
-    /// frame's managed allocation on every thread of the process counts, after the level's first second.
+    /// frame's managed allocation on every thread of the process counts, after the level's first second. A
+    /// frame that wrote the preferences to their file (the level's outcome) is reported on a line of its own:
+    /// that write reads and writes a file, which no frame of play does.
     /// </summary>
     private static bool PlayedLevelAllocation(DesktopHost host, string scene, ref int frame)
     {
-        const int firstSecond = 60, resultShown = 180, limit = 240 * 60;
+        const int firstSecond = 60, resultShown = 180, limit = 240 * 60, listed = 8;
         bool game = scene == Heartline.Game.GameInfo.FirstScene;
         host.PlayPointer(WeavingPointer(limit));
-        int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0);
-        long total = 0, largest = 0;
+        int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0), savingFrames = 0;
+        long total = 0, largest = 0, onMain = 0, saving = 0;
+        var frames = new System.Text.StringBuilder(256);
         for (int f = 0; f < limit; f++)
         {
+            int saves = PlayerPrefs.SaveCount;
+            long mainBefore = GC.GetAllocatedBytesForCurrentThread();
             long before = GC.GetTotalAllocatedBytes(precise: true);
             host.Frame(frame++, null);
             long used = GC.GetTotalAllocatedBytes(precise: true) - before;
-            if (f >= firstSecond)
+            long main = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+            if (f >= firstSecond && used > 0)
             {
-                counted++;
-                if (used > 0) { allocating++; total += used; largest = Math.Max(largest, used); }
+                if (PlayerPrefs.SaveCount != saves && PlayerPrefs.Backing is PreferenceFile) { savingFrames++; saving += used; }
+                else
+                {
+                    allocating++; total += used; onMain += main; largest = Math.Max(largest, used);
+                    if (allocating <= listed) frames.Append(CultureInfo.InvariantCulture, $"{(allocating > 1 ? ", " : "")}{f}: {used} ({main} on the frame's thread)");
+                }
             }
+            if (f >= firstSecond) counted++;
             if (resultAt < 0 && (game ? Heartline.Game.GameResult.Inst != null : f >= 20 * 60))
             {
                 resultAt = f;
@@ -130,8 +160,11 @@ public static class Stats
         collections = GC.CollectionCount(0) - collections;
         string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
             : "20 s of the scene played";
-        Console.WriteLine($"managed allocation, every thread, {what}: {total} bytes in {allocating} of {counted} frames after the first second, " +
-                          $"largest frame {largest} bytes, {collections} collections (target 0)");
+        Console.WriteLine($"managed allocation, every thread, {what}: {total} bytes in {allocating} of {counted} frames after the first second " +
+                          $"({onMain} on the frame's thread), largest frame {largest} bytes, {collections} collections (target 0)" +
+                          (allocating > 0 ? $"; frames (bytes): {frames}{(allocating > listed ? ", ..." : "")}" : ""));
+        if (savingFrames > 0)
+            Console.WriteLine($"  apart from those: the preferences saved to their file in {savingFrames} frames (the level's outcome), {saving} bytes");
         return total == 0 && (!game || resultAt >= 0);
     }
 

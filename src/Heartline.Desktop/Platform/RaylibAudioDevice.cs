@@ -19,14 +19,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public Sound Tail;        // the rest of the clip after a seek, playing instead of Sound
         public bool HasTail;
         public float Gain = 1f, Pitch = 1f;
-        public readonly List<(Sound sound, float scale)> OneShots = new();
+        public readonly List<(Sound sound, float scale)> OneShots = new(OneShotsAhead);
     }
 
-    private readonly Dictionary<AudioClip, Sound?> clips = new();
-    private readonly Dictionary<AudioSource, Voice> voices = new();
+    // Room made ahead, so a clip or a source first heard mid-level grows no table: a frame of play allocates
+    // nothing. The voices of destroyed sources go back to the spares (see Tick), so the tables stay this size.
+    private const int TablesAhead = 256, VoicesAhead = 64, OneShotsAhead = 8;
+    private readonly Dictionary<AudioClip, Sound?> clips = new(TablesAhead);
+    private readonly Dictionary<AudioSource, Voice> voices = new(TablesAhead);
+    private readonly Stack<Voice> spare = new(TablesAhead);
     private bool listenerPaused;
 
-    private RaylibAudioDevice() { }
+    private RaylibAudioDevice()
+    {
+        for (int i = 0; i < VoicesAhead; i++) spare.Push(new Voice());
+    }
 
     /// <summary>Opens the default device; without one, says so in one line and returns null (the game runs silent).</summary>
     public static RaylibAudioDevice? TryOpen(bool verbose)
@@ -87,7 +94,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private Voice VoiceOf(AudioSource source)
     {
-        if (!voices.TryGetValue(source, out var v)) { v = new Voice(); voices[source] = v; }
+        if (!voices.TryGetValue(source, out var v)) { v = spare.Count > 0 ? spare.Pop() : new Voice(); voices[source] = v; }
         return v;
     }
 
@@ -227,8 +234,14 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void Tick()
     {
         if (listenerPaused) return;
-        foreach (var v in voices.Values)
+        foreach (var (source, v) in voices)
         {
+            if (!source.IsAlive)
+            {
+                Release(v);
+                voices.Remove(source); // allowed while enumerating
+                continue;
+            }
             if (v.HasTail && !v.Paused && !Raylib.IsSoundPlaying(v.Tail))
             {
                 // the rest after a seek ran out: a loop goes on with the whole clip
@@ -251,14 +264,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
+    /// <summary>Frees what a voice holds on the device and keeps it as a spare.</summary>
+    private void Release(Voice v)
+    {
+        DropTail(v);
+        if (v.HasSound) { Raylib.StopSound(v.Sound); Raylib.UnloadSoundAlias(v.Sound); }
+        foreach (var (s, _) in v.OneShots) { Raylib.StopSound(s); Raylib.UnloadSoundAlias(s); }
+        v.OneShots.Clear();
+        v.Clip = null;
+        v.HasSound = v.Loop = v.Paused = false;
+        v.Gain = v.Pitch = 1f;
+        spare.Push(v);
+    }
+
     public void Dispose()
     {
-        foreach (var v in voices.Values)
-        {
-            DropTail(v);
-            if (v.HasSound) Raylib.UnloadSoundAlias(v.Sound);
-            foreach (var (s, _) in v.OneShots) Raylib.UnloadSoundAlias(s);
-        }
+        foreach (var v in voices.Values) Release(v);
         voices.Clear();
         foreach (var s in clips.Values) if (s is { } sound) Raylib.UnloadSound(sound);
         clips.Clear();

@@ -10,14 +10,18 @@ namespace Heartline.Game.Tests.levels;
 [Collection(AllocationCounts.Name)]
 public class PlayAllocationTests
 {
-    /// <summary>Counts what each frame allocates on the main thread, from its input phase to its render phase.</summary>
+    /// <summary>
+    /// Counts what each frame allocates on the main thread, from its input phase to its render phase. With
+    /// <see cref="SavesApart"/>, a frame that wrote the preferences to their file is counted apart: that
+    /// write (the level's outcome, at its end) reads and writes a file, which no frame of play does.
+    /// </summary>
     private sealed class FrameBytes
     {
-        public bool On;
+        public bool On, SavesApart;
         private long start;
-        private int collections;
-        public long Total;
-        public readonly List<string> Frames = new();
+        private int collections, saves;
+        public long Total, Saving;
+        public readonly List<string> Frames = new(), SavingFrames = new();
         public readonly Hook Begin, End;
         // A collection set off by another thread of the process while a frame runs can show part of this
         // thread's allocation block (at most one quantum, 8 KB) as bytes of the frame: such frames say nothing.
@@ -28,6 +32,7 @@ public class PlayAllocationTests
             Begin = new Hook(() =>
             {
                 collections = GC.CollectionCount(0);
+                saves = PlayerPrefs.SaveCount;
                 start = GC.GetAllocatedBytesForCurrentThread();
             });
             End = new Hook(() =>
@@ -35,9 +40,16 @@ public class PlayAllocationTests
                 long used = GC.GetAllocatedBytesForCurrentThread() - start;
                 if (!On || used == 0) return;
                 if (GC.CollectionCount(0) != collections && used <= AllocationQuantum) return;
-                Total += used;
                 var boy = Boy.Inst;
-                Frames.Add($"frame {Time.FrameCount} (z {(boy != null ? boy.Transform.Position.Z : float.NaN):F1}): {used} B");
+                var line = $"frame {Time.FrameCount} (z {(boy != null ? boy.Transform.Position.Z : float.NaN):F1}): {used} B";
+                if (SavesApart && PlayerPrefs.SaveCount != saves && PlayerPrefs.Backing is PreferenceFile)
+                {
+                    Saving += used;
+                    SavingFrames.Add(line);
+                    return;
+                }
+                Total += used;
+                Frames.Add(line);
             });
         }
     }
@@ -53,13 +65,26 @@ public class PlayAllocationTests
     /// running when the counted play begins.
     /// </summary>
     /// <summary>Both ways through the level played once in worlds of their own, then the compiler left to finish.</summary>
-    private static void WarmUp()
+    private static void WarmUp(string? dataFolder = null)
     {
         // every path the counted plays take is compiled here, whichever other tests ran before
         foreach (var s in new[] { BotStrategy.Good, BotStrategy.Untouched })
-            using (var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960)) LevelBot.Play(GameManger.FirstLevelId, s, warm);
+        {
+            using var warm = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+            LevelBot.Play(GameManger.FirstLevelId, s, warm, boot: dataFolder is null ? null : WithDataFolder(warm, dataFolder));
+            if (dataFolder is not null) using (warm.Enter()) PlayerPrefs.ResetToMemory();
+        }
         JitSettles();
     }
+
+    /// <summary>The game started as the window starts it: its preferences in a file of the data folder, the analytics beside them.</summary>
+    private static Action WithDataFolder(HeadlessDriver driver, string dir) => () =>
+    {
+        int level = PlayerPrefs.GetInt(UserData.LevelKey, GameManger.FirstLevelId);
+        PlayerPrefs.UseBacking(new PreferenceFile(dir));
+        PlayerPrefs.SetInt(UserData.LevelKey, level);
+        driver.LoadScene(GameInfo.FirstScene);
+    };
 
     private static void JitSettles()
     {
@@ -110,6 +135,46 @@ public class PlayAllocationTests
             reports.Add($"play {attempt + 1}: {meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));
         }
         Assert.Fail(string.Join("\n", reports));
+    }
+
+    /// <summary>
+    /// As the window plays: the preferences backed by a file and the analytics events written beside it, in
+    /// a data folder of its own. The frames that save (the level's outcome) are counted apart; every other
+    /// frame, the ones that write analytics events included, allocates nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(BotStrategy.Good)]
+    [InlineData(BotStrategy.Untouched)]
+    public void A_level_played_with_a_data_folder_allocates_nothing_from_the_start_tap_to_seconds_past_the_result_screen(BotStrategy strategy)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "heartline-alloc-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var reports = new List<string>();
+            for (int attempt = 0; attempt < Attempts; attempt++)
+            {
+                if (attempt == 0) WarmUp(dir);
+                using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
+                using var current = driver.Enter();
+                var meter = Metered(driver);
+                meter.SavesApart = true;
+                var outcome = LevelBot.Play(GameManger.FirstLevelId, strategy, driver, everyFrame: _ => meter.On = true, boot: WithDataFolder(driver, dir));
+                driver.Step(180);
+                meter.On = false;
+                PlayerPrefs.ResetToMemory();
+
+                Assert.True(outcome.ReachedResult, LevelBot.Describe(outcome));
+                Assert.True(File.Exists(Path.Combine(dir, PreferenceFile.FileName)), "the outcome was not saved");
+                Assert.True(File.Exists(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir)), "no analytics event was written");
+                if (meter.Total == 0) return;
+                reports.Add($"play {attempt + 1}: {meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));
+            }
+            Assert.Fail(string.Join("\n", reports));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 
     /// <summary>
