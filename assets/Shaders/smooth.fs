@@ -5,7 +5,9 @@
 // of the view is flat colour, so most pixels end there. On an edge, the direction across it comes from the
 // neighbours' brightness, and the pixel is blended with samples taken along the edge, up to 2 texels
 // away; a blend that leaves the local brightness range (a thin detail rather than an edge) falls back to
-// the closer pair. The source may be smaller than the screen: texel is its texel size.
+// the closer pair. The source may be smaller than the screen: texel is its texel size. Drawn at its own
+// size (EXACT defined), the first five samples are read texel for texel, without filtering: on a
+// software rasteriser that is a good part of the pass.
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
@@ -18,11 +20,20 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 void main()
 {
     vec2 uv = fragTexCoord;
+#ifdef EXACT
+    ivec2 p = ivec2(uv / texel), last = textureSize(texture0, 0) - 1;
+    vec3 centre = texelFetch(texture0, p, 0).rgb;
+    float lNW = luma(texelFetch(texture0, clamp(p + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float lNE = luma(texelFetch(texture0, clamp(p + ivec2(1, -1), ivec2(0), last), 0).rgb);
+    float lSW = luma(texelFetch(texture0, clamp(p + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+    float lSE = luma(texelFetch(texture0, clamp(p + ivec2(1, 1), ivec2(0), last), 0).rgb);
+#else
     vec3 centre = texture(texture0, uv).rgb;
     float lNW = luma(texture(texture0, uv + vec2(-texel.x, -texel.y)).rgb);
     float lNE = luma(texture(texture0, uv + vec2(texel.x, -texel.y)).rgb);
     float lSW = luma(texture(texture0, uv + vec2(-texel.x, texel.y)).rgb);
     float lSE = luma(texture(texture0, uv + vec2(texel.x, texel.y)).rgb);
+#endif
     float lM = luma(centre);
     float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));

@@ -187,6 +187,7 @@ public sealed class DesktopHost : IDisposable
     public void Frame(int index, string? screenshotPath)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        FrameParts.Begin();
         HandleWindowEvents();
         ApplyTargetFrameRate();
         float real = index == 0 ? FixedStep : Raylib.GetFrameTime();
@@ -207,11 +208,13 @@ public sealed class DesktopHost : IDisposable
         World.Render();
         audio?.Tick();
         rumble.Tick();
+        FrameParts.Mark(FrameParts.Part.Step);
 
         Raylib.BeginDrawing();
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
         Raylib.EndDrawing();
+        FrameParts.Mark(FrameParts.Part.Present);
         AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
     }
@@ -249,10 +252,13 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableColorBlend();
             }
+            FrameParts.Mark(FrameParts.Part.Sky);
             renderer!.Draw(cam);
             worldTexts!.Draw(cam, target.Height); // in the view, so nearer shapes hide them
+            FrameParts.Mark(FrameParts.Part.WorldTexts);
             target.End();
             target.Present(w, h);
+            FrameParts.Mark(FrameParts.Part.Smoothing);
             DrawWorldParticles(cam);
         }
         else
@@ -263,6 +269,7 @@ public sealed class DesktopHost : IDisposable
         if (DrawUi) ui!.Draw();
         notice?.Draw();
         reloadError?.Draw();
+        FrameParts.Mark(FrameParts.Part.Ui);
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>

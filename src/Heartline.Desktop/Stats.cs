@@ -94,7 +94,26 @@ public static class Stats
             string.Create(CultureInfo.InvariantCulture, $"{c}x {r.DrawnLastFrame * c} shapes {Median(byCopies[k]):0.00} ms ({P99(byCopies[k]):0.00})"))));
         Console.WriteLine($"whole frame with the UI: {w:0.00} ms (p99 {P99(whole):0.00}), {1000 / w:0} fps, ratio to the raw loop {w / p:0.00} " +
                           $"(targets <= {WholeFrameTarget} ms and <= {WholeRatioTarget:0.00})");
+        PrintParts(host, ref frame);
         return s / p <= RenderTarget && w <= WholeFrameTarget && w / p <= WholeRatioTarget;
+    }
+
+    /// <summary>
+    /// The whole frame's parts, each finished before the next starts (so they add up to more than a frame,
+    /// whose parts overlap): where the time goes.
+    /// </summary>
+    private static void PrintParts(DesktopHost host, ref int frame)
+    {
+        FrameParts.Start();
+        if (!FrameParts.Enabled) return;
+        for (int i = 0; i < Rounds * Block; i++) host.Frame(frame++, null);
+        FrameParts.Stop();
+        var parts = Enum.GetValues<FrameParts.Part>();
+        Console.WriteLine($"parts of the whole frame, each finished before the next (median, p99 of {FrameParts.Times(parts[0]).Count}): " + string.Join(", ", parts.Select(part =>
+        {
+            var t = FrameParts.Times(part);
+            return string.Create(CultureInfo.InvariantCulture, $"{FrameParts.Names[(int)part]} {Percentile(t, 0.5):0.00} ({Percentile(t, 0.99):0.00})");
+        })));
     }
 
     /// <summary>

@@ -39,14 +39,21 @@ public sealed class LitShader : IDisposable
         shadowScene = new SceneUniforms(Shadow);
     }
 
-    public static Shader Load(string vertex, string fragment)
+    /// <summary>Compiles a shader pair; a define, when given, goes into the fragment shader after its version line.</summary>
+    public static Shader Load(string vertex, string fragment, string? define = null)
     {
         var name = vertex;
         var vsPath = AssetFiles.Path($"Shaders/{vertex}.vs");
         var fsPath = AssetFiles.Path($"Shaders/{fragment}.fs");
         if (!File.Exists(vsPath) || !File.Exists(fsPath))
             throw new StartException($"shader '{name}' is missing (looked for {vsPath})");
-        var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), File.ReadAllText(fsPath));
+        var fs = File.ReadAllText(fsPath);
+        if (define is not null)
+        {
+            int line = fs.IndexOf('\n') + 1; // GLSL wants #version first
+            fs = fs.Insert(line, $"#define {define}\n");
+        }
+        var shader = Raylib.LoadShaderFromMemory(File.ReadAllText(vsPath), fs);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new StartException($"shader '{name}' failed to compile (see the log above)");
         return shader;

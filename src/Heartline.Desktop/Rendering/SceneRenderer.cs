@@ -111,7 +111,7 @@ public sealed class SceneRenderer : IDisposable
             if (!frustum.Intersects(pos, radius)) { culled++; continue; }
             drawn++;
             if (r.color.A < 255) { transparent.Add((r, 1f)); continue; }
-            if (ShadowPass.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
+            if (ShadowBlobs.IsFlat(r)) { AddGround(r, pos.Y + (r.mesh == PrimitiveMesh.Cube ? 0.5f * MathF.Abs(scale.Y) : 0f)); continue; }
             float seen = clearance.Visibility(tr, pos, radius, meshes.HalfExtents(r.mesh));
             if (seen <= 0f) { drawn--; culled++; continue; } // hidden to keep the hero in view
             if (seen < 1f) { transparent.Add((r, seen)); continue; }
@@ -127,10 +127,13 @@ public sealed class SceneRenderer : IDisposable
             }
             Capture?.Add(new VisibleShape(r.mesh, detail, model, r.color, r.gloss, r.unlit));
         }
+        FrameParts.Mark(FrameParts.Part.Gather);
         DrawBatches(opaque);
+        FrameParts.Mark(FrameParts.Part.Shapes);
         // Floors go last, highest first: whatever stands on them, and slabs over lower ground, have
         // already filled the depth buffer, so the hidden floor pixels are never shaded.
         for (int i = 0; i < ground.Count; i++) DrawFloor(ground[i].r);
+        FrameParts.Mark(FrameParts.Part.Floors);
         if (transparent.Count > 0)
         {
             // few and small (glows, fades): drawn last without writing depth so they never hide each other
@@ -140,7 +143,9 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        FrameParts.Mark(FrameParts.Part.Transparent);
         if (ShadowsEnabled) shadows.Draw(frustum, EngineDirection(lighting.GlDirection));
+        FrameParts.Mark(FrameParts.Part.Shadows);
         Raylib.EndMode3D();
         DrawnLastFrame = drawn;
         CulledLastFrame = culled;
@@ -219,6 +224,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        shadows.Dispose();
         shaders.Dispose();
         meshes.Dispose();
     }

@@ -11,13 +11,18 @@ namespace Heartline.Desktop.Rendering;
 public sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D texture;
-    private readonly Shader smooth;
-    private readonly int texelLoc;
+    // at the window's size the pass reads texels as they are; a smaller view needs filtered reads to grow
+    private readonly Shader exact;
+    private Shader scaled;
+    private readonly int exactTexel;
+    private int scaledTexel;
+    /// <summary>The texture has the framebuffer's size: a texel a pixel.</summary>
+    private bool fullSize;
 
     public SceneTarget()
     {
-        smooth = LitShader.Load("screen", "smooth");
-        texelLoc = Raylib.GetShaderLocation(smooth, "texel");
+        exact = LitShader.Load("screen", "smooth", "EXACT");
+        exactTexel = Raylib.GetShaderLocation(exact, "texel");
     }
 
     /// <summary>The texture's size as a fraction of the window's (each side), 0.25 to 1.</summary>
@@ -41,6 +46,7 @@ public sealed class SceneTarget : IDisposable
             Raylib.SetTextureFilter(texture.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
         }
+        fullSize = w == screenWidth && h == screenHeight;
         Raylib.BeginTextureMode(texture);
         Raylib.ClearBackground(clear);
     }
@@ -54,14 +60,22 @@ public sealed class SceneTarget : IDisposable
         Rlgl.DisableColorBlend();
         if (Smoothing)
         {
-            Raylib.BeginShaderMode(smooth);
-            Raylib.SetShaderValue(smooth, texelLoc, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+            if (!fullSize && scaled.Id == 0)
+            {
+                // made when the view first shrinks (a player's slow frames): most runs never need it
+                scaled = LitShader.Load("screen", "smooth");
+                scaledTexel = Raylib.GetShaderLocation(scaled, "texel");
+            }
+            var shader = fullSize ? exact : scaled;
+            Raylib.BeginShaderMode(shader);
+            Raylib.SetShaderValue(shader, fullSize ? exactTexel : scaledTexel, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         }
         // render textures are stored bottom row first
         Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight),
             System.Numerics.Vector2.Zero, 0f, Color.White);
         if (Smoothing) Raylib.EndShaderMode();
-        Rlgl.DrawRenderBatchActive();
+        // a software rasteriser shades the pass while the world texts and the UI are still being sent
+        GlFlush.Now();
         Rlgl.EnableColorBlend();
     }
 
@@ -69,6 +83,7 @@ public sealed class SceneTarget : IDisposable
     {
         if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
         texture = default;
-        Raylib.UnloadShader(smooth);
+        Raylib.UnloadShader(exact);
+        if (scaled.Id != 0) Raylib.UnloadShader(scaled);
     }
 }

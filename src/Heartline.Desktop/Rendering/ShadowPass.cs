@@ -1,199 +1,135 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using Heartline.Engine;
 using Raylib_cs;
 
 namespace Heartline.Desktop.Rendering;
 
 /// <summary>
-/// Soft round shadows: each shadow-casting shape puts a blob on the highest flat ground below it (floors,
-/// planes, flat slabs). Blobs are blended by minimum, so parts of one figure never stack into a dark smudge.
+/// Draws the blob shadows (<see cref="ShadowBlobs"/> finds them) in one draw: every blob's octagon goes into
+/// one vertex buffer, kept between frames. Blobs are blended by minimum, so parts of one figure never stack
+/// into a dark smudge.
 /// </summary>
-public sealed class ShadowPass
+public sealed unsafe class ShadowPass : IDisposable
 {
     private const int GlMin = 0x8007, GlOne = 1;
-    /// <summary>Shapes this far above their ground cast no blob.</summary>
-    private const float MaxHeight = 4f;
-    private readonly GpuMeshes meshes;
+    /// <summary>Corners of a blob's octagon, and the triangles between them.</summary>
+    private const int Corners = 8, TrianglesPerBlob = 6;
+    /// <summary>Blobs a draw holds: its corners are numbered in 16 bits.</summary>
+    private const int BlobsPerDraw = 65536 / Corners - 1;
     private readonly Shader shader;
-    private readonly List<Receiver> receivers = new();
+    private readonly ShadowBlobs blobs;
+    private readonly List<ShadowBlob> found = new();
+    private Material material;
+    private Mesh mesh;
+    private int capacity;
+    private float[] positions = [];
+    private byte[] colors = [];
 
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Ground searches the last frame made (see <see cref="ShadowBlobs"/>).</summary>
+    public int SearchesLastFrame => blobs.SearchesLastFrame;
+
     public ShadowPass(GpuMeshes meshes, Shader shader)
     {
-        this.meshes = meshes;
         this.shader = shader;
-    }
-
-    private struct Receiver
-    {
-        public Vector3 Position;
-        public Quaternion Inverse;
-        public float Top, HalfX, HalfZ;
-        public bool LocalYIsDepth; // an upward-facing quad spans its local x and y
-        public Color32 Color;
-        /// <summary>Squared distance across the ground beyond which nothing is over it (infinite when tilted).</summary>
-        public float ReachSquared;
-    }
-
-    // compiled optimised at once (as FindGround): their loops would otherwise run unoptimised for the first
-    // frames, about 20 ms more each frame at the start
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Draw(in ViewFrustum frustum, Vector3 lightDirection)
-    {
-        var lean = lightDirection.Y < -0.2f ? new Vector3(lightDirection.X, 0f, lightDirection.Z) / -lightDirection.Y * 0.5f : Vector3.Zero;
-        float leanReach = lean.Length() * 3f;
-        var list = RenderRegistry.Renderers;
-        receivers.Clear();
-        if (receivers.Capacity < list.Count) receivers.Capacity = list.Count;
-        for (int i = 0; i < list.Count; i++)
-            if (TryReceiver(list[i], out var rc)) receivers.Add(rc);
-        DrawnLastFrame = 0;
-        if (receivers.Count == 0) return;
-
-        Rlgl.DrawRenderBatchActive();
-        Raylib.BeginShaderMode(shader);
-        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
-        Raylib.BeginBlendMode(BlendMode.Custom);
-        Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        int drawn = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var r = list[i];
-            if (!r.castShadow || IsFlat(r)) continue;
-            var tr = r.Transform;
-            var pos = tr.Position;
-            var ext = WorldHalfExtents(meshes.HalfExtents(r.mesh), tr.Rotation, tr.LossyScale);
-            // a blob lies at most MaxHeight under the shape, leaned and spread at most this far: casters
-            // whose every possible blob is out of view skip the search for their ground
-            float reach = ext.Y + MaxHeight + leanReach + MathF.Max(ext.X, ext.Z) * (1.45f + 0.15f * MaxHeight) + 0.1f;
-            if (!frustum.Intersects(pos, reach)) continue;
-            float bottom = pos.Y - ext.Y;
-            if (!FindGround(pos, out var ground)) continue;
-            float height = MathF.Max(0f, bottom - ground.Top);
-            float strength = 0.9f * (1f - Mathf.Clamp01(height / MaxHeight));
-            if (strength < 0.03f) continue;
-            float radius = MathF.Max(ext.X, ext.Z) * (1.45f + 0.15f * height) + 0.08f;
-            // lifted shapes cast a little way along the light, which tells their height at a glance
-            var center = new Vector3(pos.X, ground.Top + 0.02f, pos.Z) + lean * MathF.Min(height, 3f);
-            if (!frustum.Intersects(center, radius)) continue;
-            Octagon(center, radius, ground.Color, strength);
-            drawn++;
-        }
-        Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableDepthMask();
-        Raylib.EndBlendMode();
-        Raylib.EndShaderMode();
-        DrawnLastFrame = drawn;
+        blobs = new ShadowBlobs(meshes.HalfExtents);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
     }
 
     /// <summary>tan 22.5°: half the side of the octagon around a unit circle.</summary>
     private const float OctagonHalfSide = 0.41421356f;
 
     /// <summary>
-    /// The blob as an octagon around its circle (three quads): nothing outside the circle darkens, so the
-    /// square's corners were a sixth of the blob's pixels for nothing.
+    /// The octagon around the blob's circle, as (x, z) times the radius from its centre: nothing outside the
+    /// circle darkens, so a square's corners were a sixth of the blob's pixels for nothing.
     /// </summary>
-    private static void Octagon(Vector3 c, float r, Color32 ground, float strength)
+    private static readonly Vector2[] Octagon =
+    [
+        new(-1f, -OctagonHalfSide), new(1f, -OctagonHalfSide), new(1f, OctagonHalfSide), new(-1f, OctagonHalfSide),
+        new(OctagonHalfSide, 1f), new(-OctagonHalfSide, 1f), new(-OctagonHalfSide, -1f), new(OctagonHalfSide, -1f),
+    ];
+
+    /// <summary>The band across the middle, then the caps above and below it.</summary>
+    private static readonly ushort[] OctagonTriangles = [0, 1, 2, 0, 2, 3, 3, 2, 4, 3, 4, 5, 6, 7, 1, 6, 1, 0];
+
+    public void Draw(in ViewFrustum frustum, Vector3 lightDirection)
     {
-        byte a = (byte)Math.Clamp((int)(strength * 255f), 0, 255);
-        Rlgl.Color4ub(ground.R, ground.G, ground.B, a);
-        const float t = OctagonHalfSide;
-        Corner(c, r, -1f, -t); Corner(c, r, 1f, -t); Corner(c, r, 1f, t); Corner(c, r, -1f, t);
-        Corner(c, r, -1f, t); Corner(c, r, 1f, t); Corner(c, r, t, 1f); Corner(c, r, -t, 1f);
-        Corner(c, r, -t, -1f); Corner(c, r, t, -1f); Corner(c, r, 1f, -t); Corner(c, r, -1f, -t);
+        blobs.Find(frustum, lightDirection, found);
+        DrawnLastFrame = found.Count;
+        if (found.Count == 0) return;
+        Reserve(Math.Min(found.Count, BlobsPerDraw));
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int first = 0; first < found.Count; first += capacity) DrawBlobs(first, Math.Min(capacity, found.Count - first));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
     }
 
-    /// <summary>A corner at (x, z) times the radius from the centre; the texture coordinates span the square around the circle.</summary>
-    private static void Corner(Vector3 c, float r, float x, float z)
+    private void DrawBlobs(int first, int count)
     {
-        Rlgl.TexCoord2f(0.5f + 0.5f * x, 0.5f + 0.5f * z);
-        // engine z is mirrored for OpenGL
-        Rlgl.Vertex3f(c.X + r * x, c.Y, -(c.Z + r * z));
-    }
-
-    /// <summary>The highest ground whose top is below the shape's centre and whose footprint holds it.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool FindGround(Vector3 pos, out Receiver best)
-    {
-        best = default;
-        bool found = false;
-        for (int i = 0; i < receivers.Count; i++)
+        for (int b = 0; b < count; b++)
         {
-            var rc = receivers[i];
-            if (rc.Top > pos.Y || (found && rc.Top <= best.Top)) continue;
-            float dx = pos.X - rc.Position.X, dz = pos.Z - rc.Position.Z;
-            if (dx * dx + dz * dz > rc.ReachSquared) continue;
-            var local = Vector3.Transform(pos - rc.Position, rc.Inverse);
-            float across = local.X, along = rc.LocalYIsDepth ? local.Y : local.Z;
-            if (MathF.Abs(across) > rc.HalfX || MathF.Abs(along) > rc.HalfZ) continue;
-            best = rc;
-            found = true;
+            var blob = found[first + b];
+            var c = blob.Center;
+            float r = blob.Radius;
+            byte a = (byte)Math.Clamp((int)(blob.Strength * 255f), 0, 255);
+            int p = b * Corners * 3, q = b * Corners * 4;
+            for (int k = 0; k < Corners; k++, p += 3, q += 4)
+            {
+                var o = Octagon[k];
+                // engine z is mirrored for OpenGL
+                positions[p] = c.X + r * o.X; positions[p + 1] = c.Y; positions[p + 2] = -(c.Z + r * o.Y);
+                colors[q] = blob.Ground.R; colors[q + 1] = blob.Ground.G; colors[q + 2] = blob.Ground.B; colors[q + 3] = a;
+            }
         }
-        return found;
+        fixed (float* v = positions) Raylib.UpdateMeshBuffer(mesh, 0, v, count * Corners * 3 * sizeof(float), 0);
+        fixed (byte* col = colors) Raylib.UpdateMeshBuffer(mesh, 3, col, count * Corners * 4, 0);
+        var part = mesh;
+        part.VertexCount = count * Corners;
+        part.TriangleCount = count * TrianglesPerBlob;
+        Raylib.DrawMesh(part, material, Matrix4x4.Identity);
     }
 
-    /// <summary>Flat, level shapes are ground: they take shadows and cast none.</summary>
-    public static bool IsFlat(MeshRenderer r)
+    /// <summary>Room for this many blobs a draw: grows with the scene, made again only when it must grow.</summary>
+    private void Reserve(int blobCount)
     {
-        switch (r.mesh)
+        if (blobCount <= capacity) return;
+        int n = Math.Min(BlobsPerDraw, Math.Max(blobCount, capacity * 2));
+        if (capacity > 0) Raylib.UnloadMesh(mesh);
+        capacity = n;
+        positions = new float[n * Corners * 3];
+        colors = new byte[n * Corners * 4];
+        mesh = new Mesh(n * Corners, n * TrianglesPerBlob);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var uv = mesh.TexCoordsAs<float>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int b = 0; b < n; b++)
         {
-            case PrimitiveMesh.Plane:
-                return r.Transform.Up.Y > 0.9f;
-            case PrimitiveMesh.Quad:
-                return MathF.Abs(r.Transform.Forward.Y) > 0.9f;
-            case PrimitiveMesh.Cube:
-                var s = r.Transform.LossyScale;
-                return r.Transform.Up.Y > 0.9f && MathF.Abs(s.Y) <= 0.35f * MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Z));
-            default:
-                return false;
+            // the texture coordinates span the square around the circle
+            for (int k = 0; k < Corners; k++)
+            {
+                uv[(b * Corners + k) * 2] = 0.5f + 0.5f * Octagon[k].X;
+                uv[(b * Corners + k) * 2 + 1] = 0.5f + 0.5f * Octagon[k].Y;
+            }
+            for (int t = 0; t < OctagonTriangles.Length; t++) idx[b * OctagonTriangles.Length + t] = (ushort)(b * Corners + OctagonTriangles[t]);
         }
+        Raylib.UploadMesh(ref mesh, true);
     }
 
-    private static bool TryReceiver(MeshRenderer r, out Receiver rc)
+    public void Dispose()
     {
-        rc = default;
-        if (r.color.A < 200 || !IsFlat(r)) return false;
-        var t = r.Transform;
-        var s = Vector3.Abs(t.LossyScale);
-        rc.Position = t.Position;
-        rc.Inverse = Quaternion.Inverse(t.Rotation);
-        rc.Color = r.color;
-        switch (r.mesh)
-        {
-            case PrimitiveMesh.Plane:
-                rc.Top = rc.Position.Y; rc.HalfX = 5f * s.X; rc.HalfZ = 5f * s.Z;
-                break;
-            case PrimitiveMesh.Quad:
-                rc.Top = rc.Position.Y; rc.HalfX = 0.5f * s.X; rc.HalfZ = 0.5f * s.Y; rc.LocalYIsDepth = true;
-                break;
-            default:
-                rc.Top = rc.Position.Y + 0.5f * s.Y; rc.HalfX = 0.5f * s.X; rc.HalfZ = 0.5f * s.Z;
-                break;
-        }
-        // a level receiver turns only about the vertical, so its footprint stays within this circle (what is
-        // left of a tilt shifts it by millimetres within the height a blob is cast from); a tilted one leans
-        // further, and is always searched
-        float normalY = MathF.Abs(r.mesh == PrimitiveMesh.Quad ? t.Forward.Y : t.Up.Y);
-        float reach = MathF.Sqrt(rc.HalfX * rc.HalfX + rc.HalfZ * rc.HalfZ) + 0.05f;
-        rc.ReachSquared = normalY > 0.99999f ? reach * reach : float.PositiveInfinity;
-        return true;
-    }
-
-    /// <summary>Half size of the world-aligned box around a rotated, scaled local box.</summary>
-    public static Vector3 WorldHalfExtents(Vector3 localHalf, Quaternion rotation, Vector3 scale)
-    {
-        var e = localHalf * Vector3.Abs(scale);
-        var m = Matrix4x4.CreateFromQuaternion(rotation);
-        return new Vector3(
-            MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
-            MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
-            MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+        if (capacity > 0) Raylib.UnloadMesh(mesh);
+        capacity = 0;
+        // the material shares the scene's shader, so only its own maps go
+        Raylib.MemFree(material.Maps);
     }
 }
