@@ -158,11 +158,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (boot is null) throw new InvalidOperationException("StartBoot comes before Attach");
         // the window thread would only wait: it prepares the first frame's drawing meanwhile
-        if (!boot.Done)
-        {
-            WarmFrame.Draw(this);
-            StartupTrace.Mark("warm frame drawn");
-        }
+        WarmFrame.Draw(this);
+        StartupTrace.Mark("warm frame drawn");
         boot.Join();
         StartupTrace.Mark("boot joined");
         var entered = World.Enter();
@@ -279,6 +276,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>
+    // compiled optimised at once, as DrawParticle is: its loop first runs mid-level
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DrawWorldParticles(Engine.Camera cam)
     {
         var running = ParticleSystem.Running;

@@ -70,7 +70,8 @@ public sealed class StartupBoot
             // waiting for the map, this thread compiles the game's scripts that frame 0 wakes and starts
             if (map is not null) JitWarmUp.Prepare(JitWarmUp.Scripts(typeof(Heartline.Game.GameInfo).Assembly), until: map);
             Settle(map);
-            // the world's own copy of the map, made here rather than in frame 0; a broken file fails now, as its level load would
+            if (map is { IsCompletedSuccessfully: true }) Resources.TakeAhead(map.Result);
+            // here rather than in frame 0: a broken file fails now, as its level load would
             if (mapPath is not null) Heartline.Game.GameInfo.LoadLevelAhead(mapPath);
             Join(music);
             StartupTrace.Mark("boot: content read ahead joined");
@@ -88,10 +89,10 @@ public sealed class StartupBoot
     /// <summary>
     /// The map read into the store, after its nested prefabs were read side by side, and beside those every
     /// animation clip on its own (a character's animator reads some twenty clips, which one after another made
-    /// it the longest read of the start; a prefab that needs a clip being read waits for it). What fails caches
-    /// nothing: the level load reads it again and reports it.
+    /// it the longest read of the start; a prefab that needs a clip being read waits for it); the world's copy
+    /// of the map is made there too. What fails caches nothing: the level load reads it again and reports it.
     /// </summary>
-    private static Task MapAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path)
+    private Task<WorldCopies> MapAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path)
     {
         ClipsAhead(store, loaders);
         var nested = Resources.NestedPrefabs(path);
@@ -101,7 +102,7 @@ public sealed class StartupBoot
             var prefab = nested[i];
             parts[i] = Task.Run(() => store.ReadAhead(prefab, typeof(GameObject), loaders));
         }
-        return Task.WhenAll(parts).ContinueWith(_ => store.ReadAhead(path, typeof(GameObject), loaders), TaskScheduler.Default);
+        return Task.WhenAll(parts).ContinueWith(_ => Resources.ReadAhead(world, path, typeof(GameObject)), TaskScheduler.Default);
     }
 
     private static void ClipsAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders)
@@ -125,9 +126,6 @@ public sealed class StartupBoot
 
     /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
     public void Start() => running = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
-    /// <summary>True once the start begun by <see cref="Start"/> has ended, well or not.</summary>
-    public bool Done => running is { IsCompleted: true };
 
     /// <summary>Waits for the start begun by <see cref="Start"/>; rethrows its error (a content error as it was thrown).</summary>
     public void Join() => running?.GetAwaiter().GetResult();

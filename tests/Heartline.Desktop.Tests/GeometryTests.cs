@@ -163,5 +163,14 @@ public class GeometryTests
         Assert.True(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Quad, Vector3.One, new Vector3(90f, 0f, 0f))));
         Assert.False(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Quad, Vector3.One, Vector3.Zero)));
         Assert.False(ShadowBlobs.IsFlat(Make(PrimitiveMesh.Sphere, new Vector3(5f, 0.1f, 5f), Vector3.Zero)));
+
+        // ground takes blobs; a small flat part (a road marking, a shoe's sole) would colour them as its own
+        Assert.True(ShadowBlobs.IsGround(Make(PrimitiveMesh.Cube, new Vector3(6.4f, 0.1f, 20f), Vector3.Zero)));  // a road slab
+        Assert.True(ShadowBlobs.IsGround(Make(PrimitiveMesh.Cube, new Vector3(6.4f, 0.01f, 0.9f), Vector3.Zero))); // a band across it
+        Assert.False(ShadowBlobs.IsGround(Make(PrimitiveMesh.Cube, new Vector3(0.1f, 0.02f, 0.6f), Vector3.Zero))); // a chevron's stroke
+        var boy = EngineObject.Instantiate(Resources.Load<GameObject>("Prefab/Character/Boy")!);
+        var soles = boy.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Name == "Sole").ToList();
+        Assert.NotEmpty(soles);
+        Assert.All(soles, sole => Assert.False(ShadowBlobs.IsGround(sole), $"{sole.Transform.Parent?.Name}/Sole takes blobs"));
     }
 }

@@ -18,6 +18,11 @@ public sealed class ShadowBlobs
 {
     /// <summary>Shapes this far above their ground cast no blob.</summary>
     public const float MaxHeight = 4f;
+    /// <summary>
+    /// A flat shape narrower than twice this (a shoe's sole, a road marking) is no ground: a figure's blob laid
+    /// on it spilled across the floor in its colour, a red disc under a standing hero with red soles.
+    /// </summary>
+    public const float MinGroundHalfSize = 0.25f;
     private readonly Func<PrimitiveMesh, Vector3> halfExtents;
     private readonly List<Receiver> receivers = new();
     private Slot[] slots = [];
@@ -140,7 +145,7 @@ public sealed class ShadowBlobs
             s.GroundEpoch = -1;
             if (IsFlat(r))
             {
-                s.Kind = r.color.A >= 200 ? Kind.Receiver : Kind.None;
+                s.Kind = IsGround(r) ? Kind.Receiver : Kind.None;
                 if (s.Kind == Kind.Receiver) receiversStale = true;
             }
             else if (r.castShadow)
@@ -198,6 +203,22 @@ public sealed class ShadowBlobs
         }
     }
 
+    /// <summary>Whether a shape takes the blobs of what stands over it: flat, level, opaque, and ground-sized.</summary>
+    public static bool IsGround(MeshRenderer r)
+    {
+        if (r.color.A < 200 || !IsFlat(r)) return false;
+        var (halfX, halfZ) = Footprint(r.mesh, Vector3.Abs(r.Transform.LossyScale));
+        return MathF.Min(halfX, halfZ) >= MinGroundHalfSize;
+    }
+
+    /// <summary>Half the width and depth of a flat shape's top, for its scale.</summary>
+    private static (float halfX, float halfZ) Footprint(PrimitiveMesh mesh, Vector3 s) => mesh switch
+    {
+        PrimitiveMesh.Plane => (5f * s.X, 5f * s.Z),
+        PrimitiveMesh.Quad => (0.5f * s.X, 0.5f * s.Y),
+        _ => (0.5f * s.X, 0.5f * s.Z),
+    };
+
     private static Receiver ToReceiver(MeshRenderer r)
     {
         var rc = default(Receiver);
@@ -206,18 +227,9 @@ public sealed class ShadowBlobs
         rc.Position = t.Position;
         rc.Inverse = Quaternion.Inverse(t.Rotation);
         rc.Color = r.color;
-        switch (r.mesh)
-        {
-            case PrimitiveMesh.Plane:
-                rc.Top = rc.Position.Y; rc.HalfX = 5f * s.X; rc.HalfZ = 5f * s.Z;
-                break;
-            case PrimitiveMesh.Quad:
-                rc.Top = rc.Position.Y; rc.HalfX = 0.5f * s.X; rc.HalfZ = 0.5f * s.Y; rc.LocalYIsDepth = true;
-                break;
-            default:
-                rc.Top = rc.Position.Y + 0.5f * s.Y; rc.HalfX = 0.5f * s.X; rc.HalfZ = 0.5f * s.Z;
-                break;
-        }
+        (rc.HalfX, rc.HalfZ) = Footprint(r.mesh, s);
+        rc.LocalYIsDepth = r.mesh == PrimitiveMesh.Quad;
+        rc.Top = r.mesh is PrimitiveMesh.Plane or PrimitiveMesh.Quad ? rc.Position.Y : rc.Position.Y + 0.5f * s.Y;
         // a level receiver turns only about the vertical, so its footprint stays within this circle (what is
         // left of a tilt shifts it by millimetres within the height a blob is cast from); a tilted one leans
         // further, and is always searched

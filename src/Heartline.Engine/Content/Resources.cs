@@ -100,6 +100,17 @@ public static class Resources
     }
 
     /// <summary>
+    /// Reads a resource into a world's content store and makes that world's own copy of it, on the calling
+    /// thread while the world's own thread goes on with other work (a host's start, reading its level's map
+    /// ahead). Throws what loading it throws. The world takes the copy in with <see cref="TakeAhead"/>, on its
+    /// thread; until then it sees nothing of it.
+    /// </summary>
+    public static WorldCopies ReadAhead(EngineWorld world, string path, Type type) => world.resources.ReadAhead(world, path, type);
+
+    /// <summary>Takes into the current world what <see cref="ReadAhead"/> made for it (a copy it has already stays).</summary>
+    public static void TakeAhead(WorldCopies ahead) => W.TakeIn(ahead);
+
+    /// <summary>
     /// The prefabs a prefab or scene file places, at any depth, each once in file order: a host reads them on
     /// other threads before the file itself. Empty when the file is missing; as far as it reads when the file is
     /// malformed (loading it says where).
@@ -136,150 +147,91 @@ public static class Resources
 }
 
 /// <summary>
-/// One world's view of content: its folder's shared store, its loaders, and its own instances of the store's
-/// prefabs, scenes and data assets, so that what the world changes in them stays in the world.
+/// One world's view of content: its folder's shared store, its loaders, and its own copies of the store's
+/// prefabs, scenes and data assets (<see cref="WorldCopies"/>), so that what the world changes in them stays
+/// in the world.
 /// </summary>
 internal sealed class ResourceState
 {
     internal readonly List<IAssetLoader> loaders = new();
-    private ContentStore? store;
-    // this world's instance of each path and type, and of each store asset (one per file, whatever it is asked as)
-    private readonly Dictionary<(string, Type), object> instances = new();
-    private readonly Dictionary<object, object> bySource = new(ReferenceEqualityComparer.Instance);
-    private readonly Func<EngineObject, EngineObject?> outside;
+    private WorldCopies? copies;
 
     private static string? defaultRoot;
     internal static string DefaultRoot => defaultRoot ??= FindDefaultRoot();
 
     internal ResourceState()
     {
-        outside = Outside;
         loaders.Add(new PrefabLoader()); loaders.Add(new SceneLoader()); loaders.Add(new DataAssetLoader());
         loaders.Add(new SpriteAtlasLoader()); loaders.Add(new SpriteImageLoader());
         loaders.Add(new AnimationClipLoader()); loaders.Add(new AnimatorControllerLoader());
         loaders.Add(new AudioClipLoader());
     }
 
-    internal ContentStore Store => store ??= ContentStore.Bundled;
+    private WorldCopies Copies => copies ??= new WorldCopies(ContentStore.Bundled);
+
+    internal ContentStore Store => Copies.Store;
 
     public string Root
     {
         get => Store.Root;
         set
         {
-            if (store is null ? value == DefaultRoot : value == store.Root) return;
-            store = value == DefaultRoot ? ContentStore.Bundled : ContentStore.For(value);
-            ForgetInstances();
+            if (copies is null ? value == DefaultRoot : value == copies.Store.Root) return;
+            copies = new WorldCopies(value == DefaultRoot ? ContentStore.Bundled : ContentStore.For(value));
         }
     }
 
-    public void UseUnsharedStore()
-    {
-        store = ContentStore.Unshared(Root);
-        ForgetInstances();
-    }
+    public void UseUnsharedStore() => copies = new WorldCopies(ContentStore.Unshared(Root));
 
     public void RegisterLoader(IAssetLoader loader)
     {
         if (!loaders.Exists(l => l.GetType() == loader.GetType())) loaders.Add(loader);
     }
 
-    private void ForgetInstances() { instances.Clear(); bySource.Clear(); }
-
     public void ClearCache()
     {
-        ForgetInstances();
-        Store.Clear();
+        var store = Store;
+        store.Clear();
+        copies = new WorldCopies(store);
     }
 
     public void Evict(string path)
     {
-        List<(string, Type)>? stale = null;
-        foreach (var key in instances.Keys)
-            if (key.Item1 == path) (stale ??= new()).Add(key);
-        if (stale is not null)
-            foreach (var key in stale)
-            {
-                var mine = instances[key];
-                instances.Remove(key);
-                foreach (var (source, instance) in bySource.ToList()) if (ReferenceEquals(instance, mine)) bySource.Remove(source);
-            }
+        Copies.Forget(path);
         Store.Evict(path);
     }
 
-    public void EvictFiles(Func<string, bool> test)
-    {
-        var gone = Store.EvictFiles(test);
-        var mine = new HashSet<object>(ReferenceEqualityComparer.Instance);
-        foreach (var (source, instance) in bySource.ToList())
-            if (gone.Contains(source)) { mine.Add(instance); bySource.Remove(source); }
-        foreach (var key in instances.Where(e => mine.Contains(e.Value) || gone.Contains(e.Value)).Select(e => e.Key).ToList()) instances.Remove(key);
-    }
+    public void EvictFiles(Func<string, bool> test) => Copies.Forget(Store.EvictFiles(test));
 
     public object? Load(string path, Type type)
     {
-        if (instances.TryGetValue((path, type), out var cached))
-        {
-            if (cached is not EngineObject eo || eo.IsAlive) return cached;
-            instances.Remove((path, type));
-        }
-        var source = Store.Load(path, type, loaders, out var problem);
+        var mine = Copies;
+        if (mine.TryGet(path, type, out var cached)) return cached;
+        var source = mine.Store.Load(path, type, loaders, out var problem);
         if (source is null)
         {
             Log.Warning("Resources: " + problem);
             return null;
         }
-        var instance = InstanceOf(source);
-        instances[(path, type)] = instance;
-        return instance;
+        return mine.Add(path, type, source);
     }
 
     /// <summary>
-    /// The world's own copy of what it may change, made once per store asset: a prefab's template tree, a
-    /// scene's roots (copied together, so references between them hold), a data asset's fields. What they refer
-    /// to in the store (another prefab, a data asset) is this world's copy of it too. Clips, controllers and
-    /// atlases, which nothing changes, are shared.
+    /// Reads a resource into the store and makes this world's copy of it, on the calling thread while the
+    /// world's own thread goes on (<see cref="Resources.ReadAhead"/>); the world takes it in with <see cref="TakeIn"/>.
     /// </summary>
-    private object InstanceOf(object source)
+    internal WorldCopies ReadAhead(EngineWorld world, string path, Type type)
     {
-        if (bySource.TryGetValue(source, out var known) && known is not EngineObject { IsAlive: false }) return known;
-        switch (source)
-        {
-            case GameObject template:
-                return Cloner.CloneAllAsTemplates([template], copies => bySource[source] = copies[0], outside)[0];
-            case SceneAsset scene:
-                var copy = new SceneAsset { Name = scene.Name };
-                bySource[source] = copy;
-                copy.Roots.AddRange(Cloner.CloneAllAsTemplates(scene.Roots, null, outside));
-                return copy;
-            case ScriptableAsset asset:
-                var own = (ScriptableAsset)Activator.CreateInstance(asset.GetType(), nonPublic: true)!;
-                own.Name = asset.Name;
-                bySource[source] = own;
-                Cloner.CopyFields(asset, own, new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance), outside);
-                own.OnLoaded();
-                return own;
-            default:
-                return source;
-        }
+        var store = Store;
+        var ahead = new WorldCopies(store);
+        var source = store.Load(path, type, loaders.ToArray(), out _);
+        // the copies are the world's objects, made with it current here: making a template changes nothing in it
+        using var entered = world.Enter();
+        if (source is not null) ahead.Add(path, type, source);
+        return ahead;
     }
 
-    // a reference from one store asset to another (a prefab field naming another prefab) becomes this world's
-    private EngineObject? Outside(EngineObject target)
-    {
-        var root = target switch
-        {
-            GameObject go => go.Transform.Root.GameObject,
-            Component { HasOwner: true } c => c.GameObject.Transform.Root.GameObject,
-            _ => null,
-        };
-        var asset = root is { isTemplate: true } ? root : (object)target;
-        if (!Store.TryGetPath(asset, out var at)) return null;
-        var mine = InstanceOf(asset);
-        if (ReferenceEquals(mine, asset)) return null;
-        instances.TryAdd(at, mine);
-        return root is not null && mine is GameObject copy ? Cloner.Corresponding(target, root, copy) : mine as EngineObject;
-    }
+    internal void TakeIn(WorldCopies ahead) => Copies.TakeIn(ahead);
 
     private static string FindDefaultRoot()
     {

@@ -31,13 +31,14 @@ public class CameraManager : ScriptBehaviour
     [NonSerialized] private float lastAngleY;
     [NonSerialized] private bool IsHasGirl;
     [NonSerialized] private Camera? view;
+    [NonSerialized] private Vector3? keepInShot;
 
     // The close-ups of the ending scenes, measured from the hero as each begins: the kiss (she stands 0.8 to
     // his right, they face each other), the dance (2 to his right, both turned toward the camera), the kick
     // (she 1.5 to his right, he flies off to his left) and the failure (he stands, she walks off behind him).
     public EndingShot kissShot = new(0.4f, 0f, 1f, -12f, 10f, new Vector2(2.4f, 2.8f));
-    public EndingShot danceShot = new(1f, 0f, 1f, 0f, 14f, new Vector2(3.9f, 3.1f));
-    public EndingShot kickShot = new(0.3f, 0f, 1.4f, 0f, 14f, new Vector2(5.2f, 4.4f));
+    public EndingShot danceShot = new(1f, 0f, 1f, 0f, 8f, new Vector2(3.9f, 3.1f));
+    public EndingShot kickShot = new(0.3f, 0f, 1.4f, 0f, 8f, new Vector2(5.2f, 4.4f));
     /// <summary>How long the move into a close-up takes: quick enough to be there when the kick lands.</summary>
     private const float CloseUpTime = 1.2f;
     public EndingShot failShot = new(0.6f, 0f, 1f, 155f, 20f, new Vector2(3.4f, 3.1f));
@@ -114,14 +115,26 @@ public class CameraManager : ScriptBehaviour
     /// <summary>How far down from the canvas's top the HUD's level label reaches, canvas units.</summary>
     private const float HudTopUnits = 240f;
 
-    /// <summary>The share of the view's height the HUD's top row covers (more in a wide window, whose canvas is shorter).</summary>
-    private static float HudTopBand()
+    /// <summary>How far in from the canvas's left edge the love gauge and its goal ring reach, canvas units.</summary>
+    private const float HudLeftUnits = 200f;
+
+    /// <summary>
+    /// The shares of the view's height and width that the HUD's top row and the love gauge cover (the top more in
+    /// a wide window, whose canvas is shorter; the side more in a tall one, whose canvas is narrower).
+    /// </summary>
+    private static (float Top, float Left) HudBands()
     {
         var hud = LevelUI.Inst;
         var canvas = hud != null ? hud.GetComponentInParent<Canvas>() : null;
-        if (canvas == null) return 0f;
-        float h = canvas.Size.Y;
-        return h > 0f ? HudTopUnits / h : 0f;
+        if (canvas == null) return (0f, 0f);
+        var size = canvas.Size;
+        return (size.Y > 0f ? HudTopUnits / size.Y : 0f, size.X > 0f ? HudLeftUnits / size.X : 0f);
+    }
+
+    /// <summary>A point the next ending close-up must show as well (the missed gate's goal), below the HUD.</summary>
+    public static void KeepInShot(Vector3 point)
+    {
+        if (Live is { } c) c.keepInShot = point;
     }
 
     public static void SetFinish(bool iswin, Peaple.State scene)
@@ -129,6 +142,8 @@ public class CameraManager : ScriptBehaviour
         var c = Live;
         if (c is null) return;
         var t = c.target != null ? c.target : null;
+        var keep = c.keepInShot;
+        c.keepInShot = null;
         EndingShot shot;
         switch (scene)
         {
@@ -142,7 +157,8 @@ public class CameraManager : ScriptBehaviour
         var me = c.Transform;
         var cam = c.view;
         float fov = cam != null ? cam.fieldOfView : 60f;
-        var (goal, angles) = shot.Frame(t, fov, Screen.Width / (float)Screen.Height, HudTopBand());
+        var (top, left) = HudBands();
+        var (goal, angles) = shot.Frame(t, fov, Screen.Width / (float)Screen.Height, top, left, keep);
         Tween.Kill(me);
         c.target = null;
         if (cam != null) cam.subject = shot.Focus(t);
@@ -158,6 +174,7 @@ public class CameraManager : ScriptBehaviour
         c.target = null;
         c.Transform.SetPositionAndRotation(c.normalPos, c.normalRotation);
         c.IsHasGirl = false;
+        c.keepInShot = null;
         if (c.view != null) c.view.subject = null;
     }
 

@@ -157,6 +157,22 @@ public sealed class ContentStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_read_ahead_on_another_thread_is_the_one_the_world_then_loads_with_what_it_names()
+    {
+        content.Json("Prefab/Thing", Thing);
+        content.Json("Settings/Main", Settings);
+        var world = content.Driver.World;
+        var ahead = OnThreads(1, _ => Resources.ReadAhead(world, "Settings/Main", typeof(CtSettings)))[0];
+        Assert.True(ahead.TryGet("Settings/Main", typeof(CtSettings), out var made));
+
+        Resources.TakeAhead(ahead);
+        var settings = Resources.Load<CtSettings>("Settings/Main")!;
+        Assert.Same(made, settings);
+        Assert.Same(settings.thing, Resources.Load<GameObject>("Prefab/Thing"));
+        Assert.Equal(42, settings.thing!.GetComponent<CtMarker>()!.id);
+    }
+
+    [Fact]
     public void A_broken_file_caches_nothing_every_world_hears_where_it_is_broken_and_the_mended_file_loads()
     {
         content.Json("Prefab/Bad", "{ 'kind': 'prefab', 'root': { 'layer': true } }");

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Heartline.Engine;
 
 namespace Heartline.Game;
@@ -100,6 +101,9 @@ public sealed class CheakState : ScriptBehaviour
             _ => win ? Ending.Dance : Ending.Kick,
         };
         LevelOutcome.Record(ending, win ? FailReason.None : FailReason.ShortAtGate, boy.loveValue, goal, boy.MoneyValue);
+        // the goal he fell short of stays in the close-up: its number and a line above it, clear of the HUD
+        if (!IsJustWin && goalSign != null)
+            CameraManager.KeepInShot(goalSign.Transform.Position + new Vector3(0f, goalSign.LineHeight * MathF.Abs(goalSign.Transform.LossyScale.Y), 0f));
         boy.FailedAction(Action);
         // a timed routine of the gate: if the gate goes or is switched off (the level is replaced) before the
         // wait ends, nothing opens, even when it is switched on again
