@@ -63,6 +63,8 @@ public sealed class DesktopHost : IDisposable
         // macOS sizes windows in points and gives a Retina framebuffer only when asked; Windows and X11 windows are
         // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
+        // before the window opens, so the rasteriser threads it starts inherit it
+        bool raised = Platform.WindowPriority.TryRaise();
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -73,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         SetWindowIcon();
         window.Place();
         LogDisplay();
+        Diagnostics.HostDiagnostics.Current?.Fact(raised ? "priority: above normal" : "priority: normal (the system keeps programs from raising their own)");
         renderer = new SceneRenderer(preload?.Meshes);
         sceneTarget = new SceneTarget();
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
@@ -155,11 +158,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (boot is null) throw new InvalidOperationException("StartBoot comes before Attach");
         // the window thread would only wait: it prepares the first frame's drawing meanwhile
-        if (!boot.Done)
-        {
-            WarmFrame.Draw(this);
-            StartupTrace.Mark("warm frame drawn");
-        }
+        WarmFrame.Draw(this);
+        StartupTrace.Mark("warm frame drawn");
         boot.Join();
         StartupTrace.Mark("boot joined");
         var entered = World.Enter();
@@ -276,6 +276,8 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Particle systems in the 3D scene, drawn as camera-facing shapes sized by distance.</summary>
+    // compiled optimised at once, as DrawParticle is: its loop first runs mid-level
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DrawWorldParticles(Engine.Camera cam)
     {
         var running = ParticleSystem.Running;

@@ -127,9 +127,6 @@ public sealed class StartupBoot
     /// <summary>Runs the start on a worker thread; the world must not be used elsewhere until <see cref="Join"/>.</summary>
     public void Start() => running = Task.Factory.StartNew(Run, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    /// <summary>True once the start begun by <see cref="Start"/> has ended, well or not.</summary>
-    public bool Done => running is { IsCompleted: true };
-
     /// <summary>Waits for the start begun by <see cref="Start"/>; rethrows its error (a content error as it was thrown).</summary>
     public void Join() => running?.GetAwaiter().GetResult();
 

@@ -5,7 +5,8 @@ namespace Heartline.Desktop;
 
 /// <summary>
 /// A frame drawn while the window thread waits for the game's start, never shown: a small scene of its own
-/// (floor, lit, instanced, see-through and shadow-casting shapes, a world text, UI blocks and text) in a
+/// (floor, lit, instanced, see-through and shadow-casting shapes, a world text, UI blocks and text, a burst
+/// of each particle shape in the world and on the canvas) in a
 /// world of its own, drawn through the same passes as a real frame. A software rasteriser compiles each
 /// shader and state combination at its first draw, and that, with the first uploads, made the first real
 /// frame several times slower than the next; done here, it is done while the window thread would sit idle.
@@ -18,6 +19,7 @@ public static class WarmFrame
         using var entered = world.Enter();
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Build();
+        world.Step(DesktopHost.FixedStep, DesktopHost.FixedStep); // the particles' bursts
         world.Render();
         host.DrawScene();
         Rlgl.DrawRenderBatchActive();
@@ -51,6 +53,13 @@ public static class WarmFrame
         }
         Shape(PrimitiveMesh.Cube, new(1f, 1f, 1f), System.Numerics.Vector3.One, new Color32(255, 255, 255, 120), shadow: false);
         Shape(PrimitiveMesh.Quad, new(-1f, 1f, 1f), System.Numerics.Vector3.One, new Color32(255, 220, 120), shadow: false).unlit = true;
+        // a burst of each particle shape, in the world and on the canvas: the first particles of a kind may
+        // come mid-level, and a drawing method's first run of each of its native calls allocates a little
+        foreach (var shape in Enum.GetValues<ParticleShape>())
+        {
+            var burst = Burst(shape);
+            burst.Transform.Position = new System.Numerics.Vector3(0f, 1.5f, 2f);
+        }
         var label = new GameObject("Label");
         label.Transform.Position = new System.Numerics.Vector3(0f, 2f, 3f);
         label.AddComponent<WorldText>().text = "+10";
@@ -65,6 +74,22 @@ public static class WarmFrame
         var text = UiChild(canvas, "Text").AddComponent<Heartline.Engine.Text>();
         text.text = "Heartline 0123456789";
         text.outline = true;
+        foreach (var shape in Enum.GetValues<ParticleShape>())
+        {
+            var burst = Burst(shape);
+            burst.AddComponent<RectTransform>();
+            burst.Transform.SetParent(canvas.Transform, false);
+        }
+    }
+
+    private static GameObject Burst(ParticleShape shape)
+    {
+        var go = new GameObject(shape + " particles");
+        go.AddComponent<ParticleSystemRenderer>().shape = shape;
+        var particles = go.AddComponent<ParticleSystem>();
+        particles.burstCount = 3;
+        particles.startSize = 1f;
+        return go;
     }
 
     private static MeshRenderer Shape(PrimitiveMesh mesh, System.Numerics.Vector3 at, System.Numerics.Vector3 scale, Color32 color, bool shadow)

@@ -9,7 +9,7 @@ namespace Heartline.ContentTools;
 /// <summary>
 /// `strip-plan LEVEL`: plays the level headless with the good bot and prints what the screenshot strips need to
 /// play it again in the window: line 1 the bot's pointer as a `--pointer` script, line 2 its key moments as
-/// `name:frame` pairs (start, first pickup, the girl chosen, each ride, the finale, the ending, the result
+/// `name:frame` pairs (start, first pickup, the girl chosen, each ride, the choice doors, the finale, the ending, the result
 /// screen), line 3 the run's closing line at the last moment, which the window's run must end with too.
 /// The run starts as the window's does (its first scene, the fixed step's seed, frame 0 the first step) and
 /// the script carries every press, move and release at the frame and pixel the game saw it, so the window
@@ -34,7 +34,7 @@ public static class StripPlan
         var hand = new ScriptCapture(driver.Input, LevelBot.ScreenWidth, LevelBot.ScreenHeight);
         Input.Source = hand;
         var moments = new List<(string name, int frame)>();
-        bool girl = false, finale = false, ended = false, result = false, riding = false, picked = false, started = false;
+        bool girl = false, finale = false, ended = false, result = false, riding = false, picked = false, started = false, doors = false;
         int rides = 0, love = 0, money = 0, resultAt = -1;
 
         void Each(Boy boy)
@@ -48,6 +48,12 @@ public static class StripPlan
             }
             if (!picked && (boy.loveValue != love || boy.MoneyValue != money)) { picked = true; moments.Add(("pickup", f + 8)); }
             if (!girl && boy.girl != null) { girl = true; moments.Add(("girl", f + 40)); }
+            if (!doors && GameManger.Level is { } at && Array.Find(at.GetComponentsInChildren<DoorChange>(true), g => !g.Used) is { } gate
+                && Vector3.Dot(gate.Transform.Position - boy.Transform.Position, gate.Transform.Forward) < 1.2f)
+            {
+                doors = true; // the couple right at the post between the doors
+                moments.Add(("doors", f));
+            }
             if (boy.SittingOnCarrier && !riding) moments.Add(($"ride{++rides}", f + 50));
             riding = boy.SittingOnCarrier;
             if (!finale && GameManger.Level is { } lv && Array.Exists(lv.GetComponentsInChildren<CheakState>(true), g => g.Used))

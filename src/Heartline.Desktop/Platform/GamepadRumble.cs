@@ -8,8 +8,10 @@ namespace Heartline.Desktop.Platform;
 /// The desktop's vibration: a short rumble of a connected gamepad where a phone would vibrate. Raylib's own
 /// gamepad vibration does nothing on its desktop (GLFW) back end, so this asks the system: XInput on Windows,
 /// the force-feedback interface of the first rumbling input device on Linux. Elsewhere, or with no such
-/// gamepad, <see cref="CanVibrate"/> is false and the pause menu says so. Gamepads come and go: a missing one
-/// is looked for again at most every few seconds, and a failed rumble drops the device.
+/// gamepad, <see cref="CanVibrate"/> is false and the pause menu says so. Gamepads come and go: the system's
+/// devices are searched only while the window sees a gamepad (raylib's own polling, which costs nothing), at
+/// most every few seconds, and a failed rumble drops the device. Without a gamepad a vibration mid-level
+/// (a pickup's) neither lists device files nor allocates.
 /// </summary>
 public sealed class GamepadRumble : IVibrationDevice, IDisposable
 {
@@ -22,6 +24,7 @@ public sealed class GamepadRumble : IVibrationDevice, IDisposable
     private IRumbler? rumbler;
     private long lookedAt = long.MinValue;
     private long stopAt = long.MaxValue;
+    private bool padSeen;
 
     public bool CanVibrate => Find() is not null;
 
@@ -33,9 +36,13 @@ public sealed class GamepadRumble : IVibrationDevice, IDisposable
         stopAt = clock.ElapsedTicks + Stopwatch.Frequency * RumbleMilliseconds / 1000;
     }
 
-    /// <summary>Each frame: ends a rumble whose time is up, for a back end that cannot time it itself.</summary>
+    /// <summary>
+    /// Each frame: notes whether the window sees a gamepad (asked every frame, so the native call is bound
+    /// before play needs it), and ends a rumble whose time is up, for a back end that cannot time it itself.
+    /// </summary>
     public void Tick()
     {
+        padSeen = Raylib_cs.Raylib.IsGamepadAvailable(0);
         if (stopAt == long.MaxValue || clock.ElapsedTicks < stopAt) return;
         stopAt = long.MaxValue;
         rumbler?.Stop();
@@ -45,6 +52,7 @@ public sealed class GamepadRumble : IVibrationDevice, IDisposable
     {
         if (rumbler is { Connected: true }) return rumbler;
         if (rumbler is not null) Drop();
+        if (!padSeen) return null;
         long now = clock.ElapsedTicks;
         if (now - lookedAt < LookAgainTicks) return null;
         lookedAt = now;

@@ -18,7 +18,9 @@ public sealed class UiRenderer : IDisposable
 {
     private readonly UiFont font;
     private readonly TextureCache textures = new();
-    private readonly List<UIDrawItem> items = new();
+    // room for a crowded screen: the result screen, first shown mid-run, must not grow the list
+    private readonly List<UIDrawItem> items = new(ItemsAhead);
+    private const int ItemsAhead = 512;
     private readonly Dictionary<Engine.Text, LineCache> lineCache = new(1024);
     private readonly Stack<LineCache> spareLines = new(LinesAhead);
     private readonly List<Engine.Text> deadTexts = new(LinesAhead);
@@ -341,6 +343,9 @@ public sealed class UiRenderer : IDisposable
     }
 
     /// <summary>One particle at a raylib screen point (origin top left).</summary>
+    // compiled optimised at once: a shape's first particle may come mid-level, and each compiled version of
+    // this method allocates a little at the first run of each of its native calls (the warm frame runs them)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void DrawParticle(ParticleShape shape, Vector2 at, float size, float rotation, Color32 c, float alpha)
     {
         if (size < 0.5f) return;

@@ -8,7 +8,10 @@ namespace Heartline.Engine;
 /// <see cref="Resources"/> gives it its own instance of a prefab, scene or data asset (clips, controllers and
 /// atlases, which nothing changes, are shared as they are). Safe for worlds on several threads: each file is
 /// read by one thread while the others wait for it, and a load that fails caches nothing, so the next one
-/// reads the file again and says what is wrong.
+/// reads the file again and says what is wrong. A file changed after it was read is read again only once it
+/// is evicted (<see cref="Resources.Evict"/>, <see cref="Resources.EvictFiles"/>, <see cref="Resources.ClearCache"/>)
+/// or by a world with a store of its own (<see cref="Resources.UseUnsharedStore"/>): worlds made later do not
+/// read it afresh.
 /// </summary>
 public sealed class ContentStore
 {

@@ -237,7 +237,18 @@ internal sealed class PhysicsWorld : IFrameSystem
         }
         for (int x = c.cellX0; x <= c.cellX1; x++)
             for (int z = c.cellZ0; z <= c.cellZ1; z++)
-                if (cells.TryGetValue(CellKey(x, z), out var list)) list.Remove(c);
+            {
+                long key = CellKey(x, z);
+                if (!cells.TryGetValue(key, out var list)) continue;
+                list.Remove(c);
+                // a cell left empty goes back to the spares: a collider crossing open ground mid-play (a pickup
+                // knocked aside) would otherwise add a cell for every one it passed, until the table grew
+                if (list.Count == 0 && spareCells.Count < SpareCellCount)
+                {
+                    cells.Remove(key);
+                    spareCells.Push(list);
+                }
+            }
     }
 
     /// <summary>Static colliders whose boxes may touch a world box, each once, into 'candidates'.</summary>

@@ -125,4 +125,41 @@ public class AllocationTests
         Assert.True(ps.IsPlaying);
         Assert.True(ps.Particles.Length > 0);
     }
+
+    [Fact]
+    public void A_collider_crossing_open_ground_frame_after_frame_allocates_nothing()
+    {
+        using var driver = new HeadlessDriver();
+        using var current = driver.Enter();
+        var level = new GameObject("Level");
+        for (int i = 0; i < 20; i++)
+        {
+            var post = new GameObject("Post" + i);
+            post.Transform.Position = new System.Numerics.Vector3(0f, 0f, i * 3f);
+            post.AddComponent<BoxCollider>().isTrigger = true;
+            post.Transform.SetParent(level.Transform);
+        }
+        // a pickup knocked aside: a still collider that a script moves, here across hundreds of empty cells
+        var pickup = new GameObject("Pickup");
+        pickup.AddComponent<BoxCollider>().isTrigger = true;
+        pickup.Transform.SetParent(level.Transform);
+        World.Prepare(level);
+        for (int f = -200; f <= 0; f++)
+        {
+            pickup.Transform.Position = new System.Numerics.Vector3(f * 5f, 0f, 0f);
+            driver.Step();
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 1; f <= 600; f++)
+        {
+            pickup.Transform.Position = new System.Numerics.Vector3(f * 5f, 0f, f * 1.5f);
+            driver.Step();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        // still found where it is now, and nowhere it passed
+        Assert.Contains(pickup.GetComponent<BoxCollider>(), Heartline.Engine.Physics.OverlapSphere(pickup.Transform.Position, 0.4f, queryTriggers: QueryTriggerInteraction.Collide));
+        Assert.Empty(Heartline.Engine.Physics.OverlapSphere(new System.Numerics.Vector3(1500f, 0f, 450f), 0.4f, queryTriggers: QueryTriggerInteraction.Collide));
+    }
 }
