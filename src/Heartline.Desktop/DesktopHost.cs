@@ -63,6 +63,8 @@ public sealed class DesktopHost : IDisposable
         // macOS sizes windows in points and gives a Retina framebuffer only when asked; Windows and X11 windows are
         // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
+        // before the window opens, so the rasteriser threads it starts inherit it
+        bool raised = Platform.WindowPriority.TryRaise();
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -73,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         SetWindowIcon();
         window.Place();
         LogDisplay();
+        Diagnostics.HostDiagnostics.Current?.Fact(raised ? "priority: above normal" : "priority: normal (the system keeps programs from raising their own)");
         renderer = new SceneRenderer(preload?.Meshes);
         sceneTarget = new SceneTarget();
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
@@ -254,7 +257,7 @@ public sealed class DesktopHost : IDisposable
             }
             FrameParts.Mark(FrameParts.Part.Sky);
             renderer!.Draw(cam);
-            worldTexts!.Draw(cam, target.Height); // in the view, so nearer shapes hide them
+            worldTexts!.Draw(cam, target.Width, target.Height); // in the view, so nearer shapes hide them
             FrameParts.Mark(FrameParts.Part.WorldTexts);
             target.End();
             target.Present(w, h);

@@ -46,7 +46,8 @@ public class GeometryTests
             var b = GlSpace.Point(m.Positions[m.Indices[i + 1]]);
             var c = GlSpace.Point(m.Positions[m.Indices[i + 2]]);
             var face = Vector3.Cross(b - a, c - a);
-            if (face.LengthSquared() < 1e-12f) continue; // degenerate tips and poles
+            // a triangle without area draws nothing but still costs a software rasteriser its set-up
+            Assert.True(face.LengthSquared() >= 1e-14f, $"{kind} {detail}: triangle {i / 3} has no area");
             var n = GlSpace.Point(m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]]);
             total++;
             if (Vector3.Dot(face, n) <= 0f) wrong++;

@@ -22,15 +22,30 @@ public sealed class MeshData
         return Positions.Count - 1;
     }
 
-    /// <summary>Adds a triangle, turning it so it is clockwise seen from the side its vertex normals point to.</summary>
+    /// <summary>
+    /// Adds a triangle, turning it so it is clockwise seen from the side its vertex normals point to. One
+    /// without area (where a grid meets a pole or a tip) is left out: it draws nothing, yet a software
+    /// rasteriser transforms and sets it up all the same.
+    /// </summary>
     public void AddTriangle(int a, int b, int c)
     {
         var face = Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]);
+        if (face.LengthSquared() < MinArea) return;
         var n = Normals[a] + Normals[b] + Normals[c];
         // In a left-handed frame a clockwise triangle's cross product points away from the viewer.
         if (Vector3.Dot(face, n) > 0f) (b, c) = (c, b);
         Indices.Add(a); Indices.Add(b); Indices.Add(c);
     }
+
+    /// <summary>Adds a triangle wound as given (normals computed later), leaving one without area out.</summary>
+    public void AddWound(int a, int b, int c)
+    {
+        if (Vector3.Cross(Positions[b] - Positions[a], Positions[c] - Positions[a]).LengthSquared() < MinArea) return;
+        Indices.Add(a); Indices.Add(b); Indices.Add(c);
+    }
+
+    /// <summary>Twice a triangle's area, squared, below which it has none worth drawing.</summary>
+    private const float MinArea = 1e-14f;
 
     public void AddQuad(int a, int b, int c, int d)
     {

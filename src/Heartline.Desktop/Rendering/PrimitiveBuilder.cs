@@ -285,8 +285,8 @@ public static class PrimitiveBuilder
                         var face = Vector3.Cross(m.Positions[pc] - m.Positions[pa], m.Positions[pb] - m.Positions[pa]);
                         flip = face.Z * side < 0f;
                     }
-                    if (flip) { m.Indices.Add(a); m.Indices.Add(c); m.Indices.Add(b); m.Indices.Add(a); m.Indices.Add(d); m.Indices.Add(c); }
-                    else { m.Indices.Add(a); m.Indices.Add(b); m.Indices.Add(c); m.Indices.Add(a); m.Indices.Add(c); m.Indices.Add(d); }
+                    if (flip) { m.AddWound(a, c, b); m.AddWound(a, d, c); }
+                    else { m.AddWound(a, b, c); m.AddWound(a, c, d); }
                 }
         }
         m.ComputeSmoothNormals();

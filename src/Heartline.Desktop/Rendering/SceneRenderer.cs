@@ -128,12 +128,16 @@ public sealed class SceneRenderer : IDisposable
             Capture?.Add(new VisibleShape(r.mesh, detail, model, r.color, r.gloss, r.unlit));
         }
         FrameParts.Mark(FrameParts.Part.Gather);
+        // opaque shapes and floors replace what is under them: blending them (raylib leaves it on) is wasted work
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawBatches(opaque);
         FrameParts.Mark(FrameParts.Part.Shapes);
         // Floors go last, highest first: whatever stands on them, and slabs over lower ground, have
         // already filled the depth buffer, so the hidden floor pixels are never shaded.
         for (int i = 0; i < ground.Count; i++) DrawFloor(ground[i].r);
         FrameParts.Mark(FrameParts.Part.Floors);
+        Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
         {
             // few and small (glows, fades): drawn last without writing depth so they never hide each other
