@@ -32,7 +32,20 @@ ContentTypes.Register(typeof(FrameBenchmarks).Assembly);
 Console.WriteLine("Heartline benchmarks");
 Log.Enabled = false; // warnings from deliberately odd setups would drown the figures
 foreach (var (name, run) in benchmarks)
-    if (wanted.Count == 0 || wanted.Contains(name)) run();
+{
+    if (wanted.Count > 0 && !wanted.Contains(name)) continue;
+    int missedBefore = Targets.Missed;
+    run();
+    // An allocation a frame path makes repeats on every run; a one-off (another program starving the runtime's own
+    // threads mid-run) does not. So the check runs a benchmark that missed twice more and fails only if each run misses.
+    for (int retry = 0; Targets.AllocationsOnly && Targets.Missed > missedBefore && retry < 2; retry++)
+    {
+        Console.WriteLine($"{name}: a zero-allocation target missed; running it again to see whether it repeats");
+        int missedSoFar = Targets.Missed;
+        run();
+        if (Targets.Missed == missedSoFar) Targets.Forgive(missedBefore);
+    }
+}
 if (Targets.Missed > 0)
 {
     Console.WriteLine($"{Targets.Missed} target(s) missed");

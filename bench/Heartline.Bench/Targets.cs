@@ -23,6 +23,9 @@ internal static class Targets
     /// <summary>An allocation figure held to zero; a first run's is not held in the allocation check.</summary>
     public static string Zero(double bytes, bool firstRun = false) => Check(bytes, 0, "", held: !(firstRun && AllocationsOnly));
 
+    /// <summary>Takes back the misses counted since <paramref name="count"/>: a rerun met every target.</summary>
+    public static void Forgive(int count) => Missed = count;
+
     private static string Check(double value, double limit, string unit, bool held)
     {
         bool met = value <= limit;

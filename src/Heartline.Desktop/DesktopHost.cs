@@ -257,7 +257,7 @@ public sealed class DesktopHost : IDisposable
             }
             FrameParts.Mark(FrameParts.Part.Sky);
             renderer!.Draw(cam);
-            worldTexts!.Draw(cam, target.Height); // in the view, so nearer shapes hide them
+            worldTexts!.Draw(cam, target.Width, target.Height); // in the view, so nearer shapes hide them
             FrameParts.Mark(FrameParts.Part.WorldTexts);
             target.End();
             target.Present(w, h);

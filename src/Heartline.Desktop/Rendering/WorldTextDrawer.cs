@@ -39,9 +39,9 @@ public sealed class WorldTextDrawer
 
     /// <summary>
     /// Draws every world text. Call while the 3D view's target is bound, after its shapes, so its depth buffer
-    /// holds the scene; <paramref name="viewHeight"/> is that target's height in pixels.
+    /// holds the scene; <paramref name="viewWidth"/> and <paramref name="viewHeight"/> are that target's size in pixels.
     /// </summary>
-    public void Draw(Engine.Camera cam, int viewHeight)
+    public void Draw(Engine.Camera cam, int viewWidth, int viewHeight)
     {
         var texts = RenderRegistry.Texts;
         if (texts.Count == 0) return;
@@ -50,7 +50,9 @@ public sealed class WorldTextDrawer
         var forward = ct.Forward;
         var right = ct.Right;
         var up = ct.Up;
-        float pixelsPerUnitAtOne = viewHeight / (2f * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f));
+        float tanV = MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float tanH = tanV * viewWidth / Math.Max(1, viewHeight);
+        float pixelsPerUnitAtOne = viewHeight / (2f * tanV);
         var subject = cam.subject;
         float subjectDepth = subject is { } sp ? Vector3.Dot(sp - camPos, forward) : 0f;
         bool begun = false;
@@ -65,6 +67,10 @@ public sealed class WorldTextDrawer
             float pixels = height * pixelsPerUnitAtOne / depth;
             if (pixels < 3f) continue;
             var extent = Measure(t.text, height);
+            // wholly outside the view: nothing to send
+            var offset = pos - camPos;
+            if (MathF.Abs(Vector3.Dot(offset, right)) - extent.X > tanH * depth
+                || MathF.Abs(Vector3.Dot(offset, up)) - extent.Y > tanV * depth) continue;
             // drawn nearer along the line of sight, and smaller by as much, so it covers the same pixels
             float lift = MathF.Min(LiftToward(extent), depth - cam.nearClip);
             float shrink = (depth - lift) / depth;
@@ -148,7 +154,11 @@ public sealed class WorldTextDrawer
         float spacing = UiFont.Spacing(height);
         float pad = f.GlyphPadding;
         float texW = f.Texture.Width, texH = f.Texture.Height;
+        // one batch for the line: the texture and the quads mode are set once
+        Rlgl.CheckRenderBatchLimit(4 * Math.Min(text.Length, 1024));
         Rlgl.SetTexture(f.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         float x = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -167,18 +177,14 @@ public sealed class WorldTextDrawer
                 var p = topLeft + right * left - up * top;
                 var across = right * w;
                 var down = up * -h;
-                Rlgl.CheckRenderBatchLimit(4);
-                Rlgl.SetTexture(f.Texture.Id);
-                Rlgl.Begin(DrawMode.Quads);
-                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
                 Vertex(p, u0, v0);
                 Vertex(p + down, u0, v1);
                 Vertex(p + down + across, u1, v1);
                 Vertex(p + across, u1, v0);
-                Rlgl.End();
             }
             x += (info.AdvanceX == 0 ? rec.Width : info.AdvanceX) * scale + spacing;
         }
+        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 

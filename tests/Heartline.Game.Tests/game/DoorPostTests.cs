@@ -18,11 +18,7 @@ public class DoorPostTests
     public void Neither_he_nor_she_passes_through_the_post_and_he_takes_his_sides_door(float startX, float? steerTo, bool herAtHisSide)
     {
         using var w = new TestWorld();
-        Screen.SetSize(540, 960);
-        w.Driver.LoadScene(GameInfo.FirstScene);
-        w.Driver.Step(10);
-        w.Driver.Tap(new Vector2(270, 400));
-        var boy = Boy.Inst!;
+        var boy = EndingFixture.StartMap1(w);
         boy.SetLoveValue(Map.GetMaxValue()); // past the centre line's harm to the finale
         var gate = GameManger.Level!.Transform.Find("Finale/ChoiceGate1")!;
         var choice = gate.GetComponent<DoorChange>()!;

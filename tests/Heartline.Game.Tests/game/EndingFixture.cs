@@ -88,6 +88,18 @@ internal static class EndingFixture
         return gate.Transform.Position.Z + box.center.Z - box.size.Z * 0.5f;
     }
 
+    /// <summary>The shipped first level from the start scene, started with a tap: he walks.</summary>
+    public static Boy StartMap1(TestWorld w)
+    {
+        Screen.SetSize(540, 960);
+        w.Driver.LoadScene(GameInfo.FirstScene);
+        w.Driver.Step(10);
+        w.Driver.Tap(new Vector2(270, 400));
+        var boy = Boy.Inst!;
+        Assert.True(boy.Walking);
+        return boy;
+    }
+
     /// <summary>Steps until the condition holds; fails after the given seconds.</summary>
     public static void StepUntil(HeadlessDriver driver, Func<bool> done, float seconds, string what)
     {

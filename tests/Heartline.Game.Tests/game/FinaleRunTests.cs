@@ -8,16 +8,7 @@ public class FinaleRunTests
 {
     private static readonly string[] GateOrder = { "CheckGate1", "CheckGate2", "CheckGate3", "CheckGateLast" };
 
-    private static Boy Boot(TestWorld w)
-    {
-        Screen.SetSize(540, 960);
-        w.Driver.LoadScene(GameInfo.FirstScene);
-        w.Driver.Step(10);
-        w.Driver.Tap(new Vector2(270, 400));
-        var boy = Boy.Inst!;
-        Assert.True(boy.Walking);
-        return boy;
-    }
+    private static Boy Boot(TestWorld w) => EndingFixture.StartMap1(w);
 
     private static Transform Finale(string name) => GameManger.Level!.Transform.Find("Finale/" + name)!;
     private static CheakState Gate(string name) => Finale(name).GetComponent<CheakState>()!;
