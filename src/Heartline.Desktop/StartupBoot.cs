@@ -55,6 +55,9 @@ public sealed class StartupBoot
         var music = game && musicDevice is { } device && Heartline.Game.Voice.GetMusic()
             ? Ahead(root, () => { foreach (var clip in Heartline.Game.Common.BackgroundClipsAhead()) device.Prepare(clip); })
             : null;
+        // the start scene hands over to the game scene, which the level's screens join: read into the store
+        // side by side now, they are in when this thread's loads reach them
+        if (game) ScreensAhead(Resources.Store, Resources.Loaders.ToArray());
         var mapPath = game ? Heartline.Game.GameManger.StoredMapPath() : null;
         var map = mapPath is null ? null : MapAhead(Resources.Store, Resources.Loaders.ToArray(), mapPath);
         // the engine's frame code (physics contacts, tweens) first runs in frame 1, once the level is in
@@ -105,6 +108,20 @@ public sealed class StartupBoot
         return Task.WhenAll(parts).ContinueWith(_ => Resources.ReadAhead(world, path, typeof(GameObject)), TaskScheduler.Default);
     }
 
+    private static void ScreensAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders)
+    {
+        ReadAheadQuietly(store, loaders, Heartline.Game.ApplicationScene.GameScenePath, typeof(SceneAsset));
+        foreach (var screen in Heartline.Game.GameInfo.LevelScreens) ReadAheadQuietly(store, loaders, screen, typeof(GameObject));
+    }
+
+    /// <summary>A read into the store on a task of its own; what fails is read again, and reported, by its load.</summary>
+    private static void ReadAheadQuietly(ContentStore store, IReadOnlyList<IAssetLoader> loaders, string path, Type type) =>
+        _ = Task.Run(() =>
+        {
+            try { store.ReadAhead(path, type, loaders); }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
+        });
+
     private static void ClipsAhead(ContentStore store, IReadOnlyList<IAssetLoader> loaders)
     {
         var folder = Path.Combine(store.Root, ClipFolder);
@@ -113,12 +130,8 @@ public sealed class StartupBoot
         {
             var rel = Path.GetRelativePath(store.Root, file).Replace('\\', '/');
             var clip = rel[..^".json".Length];
-            // an animator's file is no clip: asked for as one it is passed over; a broken clip is reported by its level load
-            _ = Task.Run(() =>
-            {
-                try { store.ReadAhead(clip, typeof(AnimationClip), loaders); }
-                catch (Exception e) when (e is not OutOfMemoryException) { }
-            });
+            // an animator's file is no clip: asked for as one it is passed over
+            ReadAheadQuietly(store, loaders, clip, typeof(AnimationClip));
         }
     }
 

@@ -31,10 +31,11 @@ public class WorldTextDrawerTests
     [Fact]
     public void A_text_is_lifted_off_its_board_by_more_than_a_tilted_quad_leans_into_it()
     {
-        // a 0.68 m goal on a board 0.06 m behind it, seen 40° off square: its far edge leans 0.34·sin 40° back
+        // a 0.68 m goal on a board 0.06 m behind it, looked down on at 40° or seen 40° from the side
         var goal = new Vector2(0.75f, 0.68f);
         float lean = 0.5f * MathF.Max(goal.X, goal.Y) * MathF.Sin(40f * Mathf.Deg2Rad);
         Assert.True(WorldTextDrawer.LiftToward(goal) - 0.06f > lean);
-        Assert.True(WorldTextDrawer.LiftToward(goal) < 1f, "lifted past a nearer sign a gate apart");
+        // the hero's word is not lifted through the half-metre beam of a gate he has just walked under
+        Assert.True(WorldTextDrawer.LiftToward(new Vector2(1.1f, 0.42f)) < 0.3f);
     }
 }

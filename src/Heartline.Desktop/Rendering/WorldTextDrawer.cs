@@ -32,10 +32,10 @@ public sealed class WorldTextDrawer
 
     /// <summary>
     /// How far toward the camera a text of this box is drawn, world units: a camera-facing quad tilts against the
-    /// surface it is written on when the view looks down or sideways, and half its size keeps it clear of that
-    /// surface (a sign's own board); whatever stands nearer than that still hides it.
+    /// surface it is written on when the view looks down on it, and half its height (a share of a line) keeps it
+    /// clear of that surface (a sign's own board); no more, so a beam just in front of a text still hides it.
     /// </summary>
-    public static float LiftToward(Vector2 extent) => 0.5f * MathF.Max(extent.X, extent.Y) + 0.05f;
+    public static float LiftToward(Vector2 extent) => 0.5f * extent.Y + 0.05f;
 
     /// <summary>
     /// Draws every world text. Call while the 3D view's target is bound, after its shapes, so its depth buffer

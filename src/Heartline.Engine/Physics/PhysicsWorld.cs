@@ -232,7 +232,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (c.inLargeList)
         {
             c.inLargeList = false;
-            large.Remove(c);
+            RemoveSame(large, c);
             return;
         }
         for (int x = c.cellX0; x <= c.cellX1; x++)
@@ -240,7 +240,7 @@ internal sealed class PhysicsWorld : IFrameSystem
             {
                 long key = CellKey(x, z);
                 if (!cells.TryGetValue(key, out var list)) continue;
-                list.Remove(c);
+                RemoveSame(list, c);
                 // a cell left empty goes back to the spares: a collider crossing open ground mid-play (a pickup
                 // knocked aside) would otherwise add a cell for every one it passed, until the table grew
                 if (list.Count == 0 && spareCells.Count < SpareCellCount)
@@ -249,6 +249,14 @@ internal sealed class PhysicsWorld : IFrameSystem
                     spareCells.Push(list);
                 }
             }
+    }
+
+    // by reference: List.Remove asks for the type's default comparer, which the first call makes (an
+    // allocation the first time a collider moves, mid-level)
+    private static void RemoveSame(List<Collider> list, Collider c)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], c)) { list.RemoveAt(i); return; }
     }
 
     /// <summary>Static colliders whose boxes may touch a world box, each once, into 'candidates'.</summary>

@@ -144,11 +144,7 @@ public class AllocationTests
         pickup.AddComponent<BoxCollider>().isTrigger = true;
         pickup.Transform.SetParent(level.Transform);
         World.Prepare(level);
-        for (int f = -200; f <= 0; f++)
-        {
-            pickup.Transform.Position = new System.Numerics.Vector3(f * 5f, 0f, 0f);
-            driver.Step();
-        }
+        driver.Step(3);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 1; f <= 600; f++)
