@@ -70,3 +70,38 @@ public class FeedbackTests
         GC.KeepAlive(canvas);
     }
 }
+
+/// <summary>Where the hint banner sits as the window changes shape.</summary>
+public class HintPlaceTests
+{
+    [Fact]
+    public void The_hint_sits_under_the_label_on_a_tall_screen_and_at_the_bottom_of_a_wide_window()
+    {
+        using var w = new TestWorld();
+        Screen.SetSize(540, 960);
+        var canvas = EndingFixture.Canvas();
+        var scaler = canvas.GetComponent<Canvas>()!; // as the game scene's
+        (scaler.referenceResolution, scaler.matchWidthOrHeight, scaler.minimumSize) = (new Vector2(1080, 1920), 0.5f, new Vector2(720, 1200));
+        var map = EndingFixture.Level(8);
+        EndingFixture.Player(4, level: map);
+        w.Driver.Step(2);
+        var hint = LevelUI.Inst!.Transform.Find("hint")!.GetComponent<RectTransform>()!;
+        LevelUI.ShowHint("@1052");
+        w.Driver.Step(30); // past its pop
+        Rect Now() => hint.ScreenRect;
+
+        // Tall, then wide, then tall again: each shape lays it out afresh, with nothing left of the last.
+        foreach (var (width, height, atBottom) in new[] { (540, 960, false), (1280, 720, true), (1920, 1080, true), (540, 960, false) })
+        {
+            Screen.SetSize(width, height);
+            w.Driver.Step(2);
+            var r = Now();
+            Assert.True(r.Width > 1f, $"{width}x{height}: no banner on screen");
+            Assert.InRange(r.X, 0f, width - r.Width);
+            // the canvas counts up from the bottom edge
+            if (atBottom) Assert.InRange(r.Y, 1f, height * 0.1f);
+            else Assert.InRange(r.Y + r.Height, height * 0.75f, height * 0.9f);
+        }
+        GC.KeepAlive(canvas);
+    }
+}
