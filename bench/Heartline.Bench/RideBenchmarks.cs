@@ -41,13 +41,17 @@ internal static class RideBenchmarks
     private static (double us, double bytesPerFrame, int seated, int allocating) Ride(HeadlessDriver driver)
     {
         var boy = Boy.Inst!;
-        while (boy.Transform.Position.Z < 176f && Time.GameTime < 600f) driver.Step();
+        // Untouched he runs out of love before the car: full love lets him live to ride every pass.
+        boy.SetLoveValue(Map.GetMaxValue());
+        // The cap is per pass: the game clock runs on across replays.
+        float giveUp = Time.GameTime + 120f;
+        while (boy.Transform.Position.Z < 176f && Time.GameTime < giveUp) driver.Step();
         var centre = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
         driver.Input.PointerDown(centre);
         var sw = new Stopwatch();
         long allocated = 0;
         int seated = 0, allocating = 0;
-        for (int f = 0; f < 1200 && boy.Transform.Position.Z < 230f; f++)
+        for (int f = 0; f < 3600 && boy.Transform.Position.Z < 230f; f++)
         {
             driver.Input.PointerMove(centre + new Vector2(MathF.Sin(f / 90f * MathF.Tau) * Screen.Width * 0.2f, 0));
             bool riding = boy.SittingOnCarrier;
