@@ -8,14 +8,12 @@ namespace Heartline.Game;
 /// label; a wide window shows the road ahead (the girls, the gates) in that band, so there it sits at the
 /// bottom, over the road already behind the hero.
 /// </summary>
-public class HintPlace : ScriptBehaviour
+public class HintPlace : CanvasShapeLayout
 {
     /// <summary>The gap under the banner in a wide window, in canvas units.</summary>
     public float bottomMargin = 56f;
 
-    [NonSerialized] private Canvas? canvas;
     [NonSerialized] private RectTransform? rect;
-    [NonSerialized] private Vector2 laidOutFor;
     [NonSerialized] private Vector2 tallAnchor, tallPosition;
 
     protected override void Awake()
@@ -24,20 +22,12 @@ public class HintPlace : ScriptBehaviour
         if (rect != null) (tallAnchor, tallPosition) = (rect.anchorMin, rect.anchoredPosition);
     }
 
-    protected override void OnEnable() => Lay();
-
-    protected override void LateUpdate() => Lay();
-
     /// <summary>Whether a canvas of this size puts the banner at the bottom.</summary>
     public static bool AtBottom(Vector2 canvasSize) => canvasSize.X > canvasSize.Y;
 
-    private void Lay()
+    protected override void LayOut(Vector2 canvasSize)
     {
-        canvas ??= GetComponentInParent<Canvas>();
-        if (canvas == null || rect == null) return;
-        var canvasSize = canvas.Size;
-        if (canvasSize == laidOutFor) return;
-        laidOutFor = canvasSize;
+        if (rect == null) return;
         if (AtBottom(canvasSize))
         {
             rect.anchorMin = rect.anchorMax = new Vector2(tallAnchor.X, 0f);

@@ -7,7 +7,7 @@ namespace Heartline.Game;
 /// Keeps the game's title on the start prompt clear of the level label and the prompt: above the prompt where
 /// a tall screen has room for it, beside it in a wide window, shrunk only as far as it must be.
 /// </summary>
-public class PromptTitle : ScriptBehaviour
+public class PromptTitle : CanvasShapeLayout
 {
     /// <summary>The title's size at full scale, in canvas units.</summary>
     public Vector2 size = new(900f, 360f);
@@ -17,13 +17,6 @@ public class PromptTitle : ScriptBehaviour
     public float promptHalfWidth = 360f;
     /// <summary>What the level label takes from the top.</summary>
     public float labelSpace = 260f;
-
-    [NonSerialized] private Canvas? canvas;
-    [NonSerialized] private Vector2 laidOutFor;
-
-    protected override void OnEnable() => Lay();
-
-    protected override void LateUpdate() => Lay();
 
     /// <summary>Where the title goes and how large it is in a canvas of this size (centre-relative position).</summary>
     public static (Vector2 at, float scale) Place(Vector2 canvasSize, Vector2 size, float promptTop, float promptHalfWidth, float labelSpace)
@@ -37,13 +30,8 @@ public class PromptTitle : ScriptBehaviour
         return (new Vector2(promptHalfWidth + side / 2f, promptTop * 0.5f), MathF.Max(sideScale, 0.1f));
     }
 
-    private void Lay()
+    protected override void LayOut(Vector2 canvasSize)
     {
-        canvas ??= GetComponentInParent<Canvas>();
-        if (canvas == null) return;
-        var canvasSize = canvas.Size;
-        if (canvasSize == laidOutFor) return;
-        laidOutFor = canvasSize;
         var (at, scale) = Place(canvasSize, size, promptTop, promptHalfWidth, labelSpace);
         if (GetComponent<RectTransform>() is { } rect) rect.AnchoredPosition3D = new Vector3(at, 0f);
         Transform.LocalScale = new Vector3(scale, scale, 1f);
