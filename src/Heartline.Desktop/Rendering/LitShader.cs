@@ -21,7 +21,7 @@ public sealed class LitShader : IDisposable
     public LitShader()
     {
         Lit = Load("lit", "lit");
-        LitInstanced = Load("lit_instanced", "lit");
+        LitInstanced = Load("lit_instanced", "lit", "INSTANCE_COLOUR");
         Shadow = Load("shadow", "shadow");
         Floor = Load("lit", "floor");
         floorLit = Raylib.GetShaderLocation(Floor, "floorLit");

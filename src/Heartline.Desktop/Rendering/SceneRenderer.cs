@@ -15,7 +15,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer r, float alpha)> transparent = new();
     private readonly List<(MeshRenderer r, float top)> ground = new();
     private readonly InstanceBatches opaque = new();
-    private Material instanced;
+    private readonly InstanceBuffer instanceBuffer = new();
     private Material floorMaterial;
     private int triangles, flushes;
 
@@ -41,8 +41,6 @@ public sealed class SceneRenderer : IDisposable
         meshes = new GpuMeshes(built);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shaders.Lit;
-        instanced = Raylib.LoadMaterialDefault();
-        instanced.Shader = shaders.LitInstanced;
         floorMaterial = Raylib.LoadMaterialDefault();
         floorMaterial.Shader = shaders.Floor;
         shadows = new ShadowPass(meshes, shaders.Shadow);
@@ -162,22 +160,46 @@ public sealed class SceneRenderer : IDisposable
         // nearest first: the depth test then rejects hidden pixels before they are shaded
         batches.SortFrontToBack();
         var all = batches.Ordered;
-        int frameTriangles = 0;
-        for (int i = 0; i < all.Count; i++) frameTriangles += meshes.Triangles(all[i].Mesh, all[i].Detail) * all[i].Count;
+        if (all.Count == 0) { batches.Clear(); return; }
+        int frameTriangles = 0, instances = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            frameTriangles += meshes.Triangles(all[i].Mesh, all[i].Detail) * all[i].Count;
+            instances += all[i].Count;
+        }
+        instanceBuffer.Fill(batches.Transforms.AsSpan(0, instances), batches.Colours.AsSpan(0, instances));
+        var shader = shaders.LitInstanced;
+        int mvpAt = shader.Locs[(int)ShaderLocationIndex.MatrixMvp], colourAt = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        int instanceAt = shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        // the model part comes per instance: what is left is view x projection, the same for every batch
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(mvpAt, viewProjection);
         var schedule = new GlFlush.Schedule(frameTriangles);
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
             int batchTriangles = meshes.Triangles(b.Mesh, b.Detail) * b.Count;
             // the sky and the nearest shapes go to the rasteriser while the farther ones are still sent
-            if (schedule.FlushBefore(batchTriangles)) { GlFlush.Now(); flushes++; }
-            var c = b.Color;
-            instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+            if (schedule.FlushBefore(batchTriangles))
+            {
+                GlFlush.Now();
+                flushes++;
+                Rlgl.EnableShader(shader.Id);
+            }
+            // the colour comes per instance; the material's colour carries the group's opacity
+            var alpha = new Vector4(1f, 1f, 1f, b.Alpha / 255f);
+            Rlgl.SetUniform(colourAt, &alpha, (int)ShaderUniformDataType.Vec4, 1);
             shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
-            fixed (Matrix4x4* m = &batches.Transforms[b.Start]) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
+            var mesh = meshes.Get(b.Mesh, b.Detail);
+            instanceBuffer.Bind(mesh.VaoId, instanceAt, b.Start);
+            Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.Count);
             DrawCalls++;
             triangles += batchTriangles;
         }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
         batches.Clear();
     }
 
@@ -229,6 +251,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
+        instanceBuffer.Dispose();
         shaders.Dispose();
         meshes.Dispose();
     }
