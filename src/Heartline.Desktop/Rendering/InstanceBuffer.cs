@@ -18,30 +18,35 @@ public sealed unsafe class InstanceBuffer : IDisposable
     private int capacity;
     private Matrix4x4[] staging = new Matrix4x4[256];
 
-    /// <summary>Uploads the matrices (raylib's layout) in GL's column order with each one's colour, growing the buffer when needed.</summary>
-    public void Fill(ReadOnlySpan<Matrix4x4> raylibTransforms, ReadOnlySpan<Heartline.Engine.Color32> colours)
+    /// <summary>Room for this many instances in the next <see cref="Upload"/>.</summary>
+    public void Reserve(int instances)
     {
-        int n = raylibTransforms.Length;
-        if (n == 0) return;
-        if (staging.Length < n) staging = new Matrix4x4[Math.Max(n, staging.Length * 2)];
-        for (int i = 0; i < n; i++)
-        {
-            // raylib's matrix keeps its rows in memory; the attribute takes columns, so each column's
-            // last value is the bottom row's
-            ref var m = ref staging[i];
-            m = Matrix4x4.Transpose(raylibTransforms[i]);
-            var c = colours[i];
-            m.M14 = c.R / 255f; m.M24 = c.G / 255f; m.M34 = c.B / 255f;
-        }
+        if (staging.Length < instances) staging = new Matrix4x4[Math.Max(instances, staging.Length * 2)];
+    }
+
+    /// <summary>Sets instance <paramref name="i"/> (below the reserved count): its matrix in raylib's layout and its colour.</summary>
+    public void Put(int i, in Matrix4x4 raylibTransform, Vector3 colour)
+    {
+        // raylib's matrix keeps its rows in memory; the attribute takes columns, so each column's last
+        // value is the bottom row's
+        ref var m = ref staging[i];
+        m = Matrix4x4.Transpose(raylibTransform);
+        m.M14 = colour.X; m.M24 = colour.Y; m.M34 = colour.Z;
+    }
+
+    /// <summary>Sends the first <paramref name="instances"/> put to the driver, growing the buffer when needed.</summary>
+    public void Upload(int instances)
+    {
+        if (instances == 0) return;
         fixed (Matrix4x4* data = staging)
         {
-            if (n > capacity)
+            if (instances > capacity)
             {
                 if (id != 0) Rlgl.UnloadVertexBuffer(id);
                 capacity = staging.Length;
                 id = Rlgl.LoadVertexBuffer(data, capacity * MatrixBytes, true);
             }
-            else Rlgl.UpdateVertexBuffer(id, data, n * MatrixBytes, 0);
+            else Rlgl.UpdateVertexBuffer(id, data, instances * MatrixBytes, 0);
         }
     }
 
