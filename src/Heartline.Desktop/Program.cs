@@ -47,10 +47,14 @@ public static class Program
     /// <summary>The exit code after an error nothing handled (its report written).</summary>
     public const int CrashExitCode = 3;
 
-    /// <summary>Like a phone app going away, a clean exit writes the preferences once more.</summary>
+    /// <summary>Like a phone app going away, a clean exit writes the preferences once more, and waits for the write.</summary>
     public static void SavePreferences()
     {
-        try { PlayerPrefs.Save(); }
+        try
+        {
+            PlayerPrefs.Save();
+            PlayerPrefs.Flush();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"warning: preferences could not be saved: {e.Message}");
