@@ -53,6 +53,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Switches for measuring the parts of a frame.</summary>
     public bool DrawUi { get; set; } = true;
     public bool DrawSky { get; set; } = true;
+    /// <summary>Holds the game's frame rate even while measuring (--stats otherwise runs frames flat out).</summary>
+    public bool PacedAsPlayer { get; set; }
+    /// <summary>Records each frame's times and what ran in it, when set.</summary>
+    public Diagnostics.FrameLog? FrameLog { get; set; }
     public UiFont Font => font!;
 
     /// <summary>Opens the window and loads the GPU resources.</summary>
@@ -190,6 +194,8 @@ public sealed class DesktopHost : IDisposable
     public void Frame(int index, string? screenshotPath)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var log = FrameLog;
+        log?.Begin(index);
         FrameParts.Begin();
         HandleWindowEvents();
         ApplyTargetFrameRate();
@@ -212,14 +218,18 @@ public sealed class DesktopHost : IDisposable
         audio?.Tick();
         rumble.Tick();
         FrameParts.Mark(FrameParts.Part.Step);
+        log?.Mark(Diagnostics.FrameLog.Stage.Step);
 
         Raylib.BeginDrawing();
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        log?.Mark(Diagnostics.FrameLog.Stage.Draw);
         Raylib.EndDrawing();
         FrameParts.Mark(FrameParts.Part.Present);
+        log?.Mark(Diagnostics.FrameLog.Stage.Present);
         AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
+        log?.End();
     }
 
     /// <summary>
@@ -350,7 +360,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int wanted = options.Stats ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        int wanted = options.Stats && !PacedAsPlayer ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (wanted == appliedFps) return;
         appliedFps = wanted;
         // the pacer waits instead of raylib, polling input while it does

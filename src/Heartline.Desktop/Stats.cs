@@ -19,8 +19,12 @@ public static class Stats
     /// <summary>60 fps, and the whole frame well under the plain loop's 3D alone.</summary>
     public const double WholeFrameTarget = 16.7, WholeRatioTarget = 0.65;
 
+    /// <summary>Frames of play: the 99th percentile within this many times the median, and none over twice it.</summary>
+    public const double SteadyTarget = 1.5, StallTarget = 2.0;
+
     public static int Run(HostOptions options, string scene, string[] args)
     {
+        if (options.StatsPlay) return PlayOnly(options, scene, args);
         var startup = MeasureStartup(scene, options);
         using var host = new DesktopHost(options);
         host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
@@ -45,6 +49,21 @@ public static class Stats
             Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
             met = false;
         }
+        Console.WriteLine(met ? "all targets met" : "a target was missed");
+        return met ? 0 : 1;
+    }
+
+    /// <summary>--stats-play: only the played level, its allocation and its frames' steadiness (a quick check under load).</summary>
+    private static int PlayOnly(HostOptions options, string scene, string[] args)
+    {
+        using var host = new DesktopHost(options);
+        host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
+        host.Open();
+        using var attached = host.Attach();
+        int frame = StartupProbe.UntilLevelShows(host);
+        for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
+        Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
+        bool met = PlayedLevelAllocation(host, scene, ref frame);
         Console.WriteLine(met ? "all targets met" : "a target was missed");
         return met ? 0 : 1;
     }
@@ -128,6 +147,10 @@ public static class Stats
         const int firstSecond = 60, resultShown = 180, limit = 240 * 60, listed = 8;
         bool game = scene == Heartline.Game.GameInfo.FirstScene;
         host.PlayPointer(WeavingPointer(limit));
+        // at the game's own frame rate, as a player plays, so the frame times are the ones a player sees
+        var log = new Diagnostics.FrameLog(limit);
+        host.PacedAsPlayer = true;
+        host.FrameLog = log;
         int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0), savingFrames = 0;
         long total = 0, largest = 0, onMain = 0, saving = 0;
         var frames = new System.Text.StringBuilder(256);
@@ -157,6 +180,8 @@ public static class Stats
             if (resultAt >= 0 && f - resultAt >= (game ? resultShown : 0)) break;
         }
         host.PlayPointer(null);
+        host.FrameLog = null;
+        host.PacedAsPlayer = false;
         collections = GC.CollectionCount(0) - collections;
         string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
             : "20 s of the scene played";
@@ -165,7 +190,44 @@ public static class Stats
                           (allocating > 0 ? $"; frames (bytes): {frames}{(allocating > listed ? ", ..." : "")}" : ""));
         if (savingFrames > 0)
             Console.WriteLine($"  apart from those: the preferences saved to their file in {savingFrames} frames (the level's outcome), {saving} bytes");
-        return total == 0 && (!game || resultAt >= 0);
+        bool steady = Steadiness(log, firstSecond);
+        return total == 0 && (!game || resultAt >= 0) && steady;
+    }
+
+    /// <summary>
+    /// The played level's frames after its first second, start to start: the 99th percentile against the median,
+    /// and each frame that took over twice the median (the picture stood still for more than two frames) told
+    /// with what ran in it.
+    /// </summary>
+    private static bool Steadiness(Diagnostics.FrameLog log, int from)
+    {
+        const int listed = 8;
+        var times = log.Intervals(from);
+        if (times.Count == 0) return false;
+        double median = Median(times), p99 = P99(times), longest = Percentile(times, 1);
+        var stalls = new System.Text.StringBuilder();
+        int count = 0;
+        for (int i = from; i < log.Count; i++)
+        {
+            if (log[i].Interval <= StallTarget * median) continue;
+            if (++count <= listed) stalls.Append(count > 1 ? "; " : "").Append(Diagnostics.FrameLog.Describe(log[i]));
+        }
+        Console.WriteLine($"frames of play at the game's frame rate ({times.Count} after the first second{LoadAverage()}): median {median:0.00} ms, " +
+                          $"p99 {p99:0.00} ms = {p99 / median:0.00}x the median (target <= {SteadyTarget}), longest {longest:0.0} ms; " +
+                          $"{count} over {StallTarget:0}x the median (target 0){(count > 0 ? ": " + stalls + (count > listed ? "; ..." : "") : "")}");
+        return p99 <= SteadyTarget * median && count == 0;
+    }
+
+    /// <summary>", load average N" where the system tells it (the figures mean little without it).</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return "";
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return $", load average {first}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     /// <summary>A tap on the start prompt, then drags across the track and back, one a second and a half.</summary>
