@@ -68,7 +68,7 @@ public sealed class DesktopHost : IDisposable
         // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
         // before the window opens, so the rasteriser threads it starts inherit it
-        bool raised = Platform.WindowPriority.TryRaise();
+        var priority = Platform.WindowPriority.TryRaise();
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
         SetWindowIcon();
         window.Place();
         LogDisplay();
-        Diagnostics.HostDiagnostics.Current?.Fact(raised ? "priority: above normal" : "priority: normal (the system keeps programs from raising their own)");
+        Diagnostics.HostDiagnostics.Current?.Fact(Platform.WindowPriority.Describe(priority));
         renderer = new SceneRenderer(preload?.Meshes);
         sceneTarget = new SceneTarget();
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
@@ -444,6 +444,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.CloseWindow();
             windowOpen = false;
         }
+        Platform.WindowPriority.Restore();
         World.Dispose();
     }
 }
