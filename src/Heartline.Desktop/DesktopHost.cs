@@ -53,7 +53,10 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Switches for measuring the parts of a frame.</summary>
     public bool DrawUi { get; set; } = true;
     public bool DrawSky { get; set; } = true;
-    /// <summary>Holds the game's frame rate even while measuring (--stats otherwise runs frames flat out).</summary>
+    /// <summary>
+    /// Frames as a player's even while measuring: the game's frame rate held, and the view drawn smaller while
+    /// frames do not fit it (--stats otherwise runs frames flat out, at full size).
+    /// </summary>
     public bool PacedAsPlayer { get; set; }
     /// <summary>Records each frame's times and what ran in it, when set.</summary>
     public Diagnostics.FrameLog? FrameLog { get; set; }
@@ -229,7 +232,7 @@ public sealed class DesktopHost : IDisposable
         log?.Mark(Diagnostics.FrameLog.Stage.Present);
         AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
-        log?.End();
+        log?.End(sceneTarget!.Scale);
     }
 
     /// <summary>
@@ -238,7 +241,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void AdaptScale(double workMs)
     {
-        if (options.FixedStep || options.Stats || options.ScreenshotPath is not null || pacer.FramesPerSecond <= 0) return;
+        if (options.FixedStep || (options.Stats && !PacedAsPlayer) || options.ScreenshotPath is not null || pacer.FramesPerSecond <= 0) return;
         sceneTarget!.Scale = renderScale.Add(workMs, 1000.0 / pacer.FramesPerSecond);
     }
 

@@ -147,7 +147,8 @@ public static class Stats
         const int firstSecond = 60, resultShown = 180, limit = 240 * 60, listed = 8;
         bool game = scene == Heartline.Game.GameInfo.FirstScene;
         host.PlayPointer(WeavingPointer(limit));
-        // at the game's own frame rate, as a player plays, so the frame times are the ones a player sees
+        // as a player plays (the game's frame rate, the view smaller while frames do not fit), so the frame
+        // times are the ones a player sees
         var log = new Diagnostics.FrameLog(limit);
         host.PacedAsPlayer = true;
         host.FrameLog = log;
@@ -212,7 +213,10 @@ public static class Stats
             if (log[i].Interval <= StallTarget * median) continue;
             if (++count <= listed) stalls.Append(count > 1 ? "; " : "").Append(Diagnostics.FrameLog.Describe(log[i]));
         }
-        Console.WriteLine($"frames of play at the game's frame rate ({times.Count} after the first second{LoadAverage()}): median {median:0.00} ms, " +
+        float smallest = 1f;
+        for (int i = from; i < log.Count; i++) smallest = Math.Min(smallest, log[i].Scale);
+        Console.WriteLine($"frames of play as a player's (the game's frame rate, the view {(smallest < 1f ? $"drawn at {smallest:0.0}-1.0 of the window" : "at full size")}; " +
+                          $"{times.Count} after the first second{LoadAverage()}): median {median:0.00} ms, " +
                           $"p99 {p99:0.00} ms = {p99 / median:0.00}x the median (target <= {SteadyTarget}), longest {longest:0.0} ms; " +
                           $"{count} over {StallTarget:0}x the median (target 0){(count > 0 ? ": " + stalls + (count > listed ? "; ..." : "") : "")}");
         return p99 <= SteadyTarget * median && count == 0;

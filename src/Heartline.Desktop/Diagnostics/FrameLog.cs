@@ -7,7 +7,7 @@ namespace Heartline.Desktop.Diagnostics;
 
 /// <summary>
 /// Each frame's time, start to the next start as the player sees it, split into the engine step, drawing and
-/// presenting, with what else ran in it: collections, methods compiled, shaders compiled, sound clips uploaded,
+/// presenting, with what else ran in it: collections, methods compiled on its thread, shaders compiled, sound clips uploaded,
 /// the preferences saved, page faults that read the disk and the times the system took the frame's thread
 /// off its core. Kept in a table made ahead, so recording allocates nothing; a long frame can be told from
 /// what ran in it afterwards (<see cref="Describe"/>).
@@ -21,6 +21,8 @@ public sealed class FrameLog
         public int Frame;
         /// <summary>Milliseconds: the whole frame with its wait for the next; its parts.</summary>
         public float Interval, Step, Draw, Present;
+        /// <summary>The 3D view's size as a share of the window's.</summary>
+        public float Scale;
         public int Collections, Methods, Shaders, Clips, Saves, DiskFaults, Preempted;
     }
 
@@ -57,9 +59,10 @@ public sealed class FrameLog
     }
 
     /// <summary>After the wait for the next frame: the frame is complete.</summary>
-    public void End()
+    public void End(float scale)
     {
         if (count == entries.Length) return;
+        current.Scale = scale;
         current.Interval = (float)Stopwatch.GetElapsedTime(begun).TotalMilliseconds;
         var after = Counters.Now();
         current.Collections = after.Collections - before.Collections;
@@ -84,10 +87,10 @@ public sealed class FrameLog
     public static string Describe(in Entry e)
     {
         var s = new StringBuilder(128);
-        s.Append(CultureInfo.InvariantCulture, $"frame {e.Frame} {e.Interval:0.0} ms (step {e.Step:0.0}, draw {e.Draw:0.0}, present {e.Present:0.0}");
+        s.Append(CultureInfo.InvariantCulture, $"frame {e.Frame} {e.Interval:0.0} ms (step {e.Step:0.0}, draw {e.Draw:0.0}, present {e.Present:0.0}{(e.Scale < 1f ? $", view at {e.Scale:0.0}" : "")}");
         void Add(int n, string what) { if (n > 0) s.Append(CultureInfo.InvariantCulture, $", {n} {what}"); }
         Add(e.Collections, "collections");
-        Add(e.Methods, "methods compiled");
+        Add(e.Methods, "methods compiled on its thread");
         Add(e.Shaders, "shaders compiled");
         Add(e.Clips, "clips uploaded");
         Add(e.Saves, "preference saves");
@@ -112,7 +115,8 @@ public sealed class FrameLog
             return new Counters
             {
                 Collections = GC.CollectionCount(0),
-                Methods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: false),
+                // the frame's own: the background compiler's work does not hold it up
+                Methods = (int)System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true),
                 Shaders = Rendering.LitShader.Compiled,
                 Clips = Platform.RaylibAudioDevice.Uploads,
                 Saves = Heartline.Engine.PlayerPrefs.SaveCount,
