@@ -24,8 +24,9 @@ public static class Stats
 
     public static int Run(HostOptions options, string scene, string[] args)
     {
-        if (options.StatsPlay) return PlayOnly(options, scene, args);
-        var startup = MeasureStartup(scene, options);
+        // --stats-play: only the played level, its allocation and its frames' steadiness (a quick check under load)
+        bool all = !options.StatsPlay;
+        var startup = all ? MeasureStartup(scene, options) : null;
         using var host = new DesktopHost(options);
         host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
         host.Open();
@@ -35,37 +36,24 @@ public static class Stats
 
         bool met = true;
         Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        met &= CompareRender(host, ref frame);
+        if (all) met &= CompareRender(host, ref frame);
         met &= PlayedLevelAllocation(host, scene, ref frame);
-        if (startup is { } st)
-        {
-            Console.WriteLine($"start to the first frame that shows the level ({st.Ours.Count} runs, min/median/max): ours {Spread(st.Ours)} ms, " +
-                              $"bare raylib program {Spread(st.Bare)} ms, ratio {Median(st.Ours) / Median(st.Bare):0.00} (target <= {StartTarget})");
-            Console.WriteLine($"longest frame in the first second after it ({st.Longest.Count} runs, min/median/max): {Spread(st.Longest, "0.0")} ms (target <= {LongestFrameTarget:0})");
-            met &= Median(st.Ours) / Median(st.Bare) <= StartTarget && Median(st.Longest) <= LongestFrameTarget;
-        }
-        else
-        {
-            Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
-            met = false;
-        }
+        if (all) met &= ReportStartup(startup);
         Console.WriteLine(met ? "all targets met" : "a target was missed");
         return met ? 0 : 1;
     }
 
-    /// <summary>--stats-play: only the played level, its allocation and its frames' steadiness (a quick check under load).</summary>
-    private static int PlayOnly(HostOptions options, string scene, string[] args)
+    private static bool ReportStartup(Startup? startup)
     {
-        using var host = new DesktopHost(options);
-        host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
-        host.Open();
-        using var attached = host.Attach();
-        int frame = StartupProbe.UntilLevelShows(host);
-        for (int i = 0; i < Warmup; i++) host.Frame(frame++, null);
-        Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        bool met = PlayedLevelAllocation(host, scene, ref frame);
-        Console.WriteLine(met ? "all targets met" : "a target was missed");
-        return met ? 0 : 1;
+        if (startup is not { } st)
+        {
+            Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
+            return false;
+        }
+        Console.WriteLine($"start to the first frame that shows the level ({st.Ours.Count} runs, min/median/max): ours {Spread(st.Ours)} ms, " +
+                          $"bare raylib program {Spread(st.Bare)} ms, ratio {Median(st.Ours) / Median(st.Bare):0.00} (target <= {StartTarget})");
+        Console.WriteLine($"longest frame in the first second after it ({st.Longest.Count} runs, min/median/max): {Spread(st.Longest, "0.0")} ms (target <= {LongestFrameTarget:0})");
+        return Median(st.Ours) / Median(st.Bare) <= StartTarget && Median(st.Longest) <= LongestFrameTarget;
     }
 
     /// <summary>Interleaved blocks of our frames and the raw loop's over the same visible shapes.</summary>
