@@ -62,20 +62,43 @@ public sealed class DesktopHost : IDisposable
     public Diagnostics.FrameLog? FrameLog { get; set; }
     public UiFont Font => font!;
 
-    /// <summary>Opens the window and loads the GPU resources.</summary>
-    public void Open(StartupPreload? preload = null)
+    /// <summary>
+    /// Opens the window on this thread, which then draws in it. A player's run calls it at once, while the host
+    /// is made and the game starts on a worker; <see cref="Open"/> then takes the window as it is.
+    /// </summary>
+    public static void OpenWindow(HostOptions options)
     {
+        if (windowAsked) throw new InvalidOperationException("the window was asked for already");
+        windowAsked = true;
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // no multisampling: the 3D view is smoothed by its own pass (SceneTarget)
         // macOS sizes windows in points and gives a Retina framebuffer only when asked; Windows and X11 windows are
         // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
         // before the window opens, so the rasteriser threads it starts inherit it
-        var priority = Platform.WindowPriority.TryRaise();
+        priority = Platform.WindowPriority.TryRaise();
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new StartException("could not open a window (is a display available? try --headless)");
+    }
+
+    private static bool windowAsked;
+    private static Platform.WindowPriority.Outcome priority;
+
+    /// <summary>Closes the window <see cref="OpenWindow"/> opened when no host came to take it (its set-up failed).</summary>
+    public static void CloseUntakenWindow()
+    {
+        if (!windowAsked) return;
+        windowAsked = false;
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+
+    /// <summary>Opens the window unless <see cref="OpenWindow"/> did, and loads the GPU resources.</summary>
+    public void Open(StartupPreload? preload = null)
+    {
+        if (!windowAsked) OpenWindow(options);
+        else if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
         windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         Raylib.SetWindowMinSize(180, 320);
@@ -446,6 +469,7 @@ public sealed class DesktopHost : IDisposable
             sceneTarget?.Dispose();
             Raylib.CloseWindow();
             windowOpen = false;
+            windowAsked = false;
         }
         Platform.WindowPriority.Restore();
         World.Dispose();

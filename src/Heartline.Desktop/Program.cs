@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         Platform.WindowsConsole.AttachToParent();
+        Platform.TypedText.SkipComposeTable();
         StartupTrace.Mark("main");
         HostOptions options;
         try
@@ -46,10 +47,14 @@ public static class Program
     /// <summary>The exit code after an error nothing handled (its report written).</summary>
     public const int CrashExitCode = 3;
 
-    /// <summary>Like a phone app going away, a clean exit writes the preferences once more.</summary>
+    /// <summary>Like a phone app going away, a clean exit writes the preferences once more, and waits for the write.</summary>
     public static void SavePreferences()
     {
-        try { PlayerPrefs.Save(); }
+        try
+        {
+            PlayerPrefs.Save();
+            PlayerPrefs.Flush();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"warning: preferences could not be saved: {e.Message}");
@@ -90,7 +95,6 @@ public static class Program
 
     private static int Run(HostOptions options, string[] args)
     {
-        Heartline.Game.GameModule.Register();
         if (options.ScreenshotPath is { } shot) CheckScreenshotPath(shot);
         if (!options.Headless) Platform.DisplayCheck.Require();
         // set before any world exists: the worlds made later start with these switches
@@ -101,16 +105,31 @@ public static class Program
                 ? $"{Resources.ContentVariable} names {Resources.Root}, which is not a folder"
                 : $"the content folder {Resources.Root} is missing");
         var scene = SceneStart.ToResourcePath(options.Scene ?? Heartline.Game.GameInfo.FirstScene);
-        using var session = RunSession.For(options, scene);
-        if (session is not null)
+        // a player's window, its size known (a replay's is in its file), is asked for at once: it takes longer to
+        // open than anything before the game's start, which a worker does meanwhile
+        if (!options.Headless && !options.Stats && options.Replay is null)
         {
-            scene = session.Scene;
-            if (session.Size is { } size) options.UseSize(size.width, size.height);
+            SceneStart.CheckExists(scene); // the start's one refusal, said before a window shows
+            var starting = Task.Run(() => StartWindowRun(options, args, scene));
+            try { DesktopHost.OpenWindow(options); }
+            catch
+            {
+                WindowStart.Settle(starting);
+                throw;
+            }
+            WindowStart run;
+            try { run = starting.GetAwaiter().GetResult(); }
+            catch
+            {
+                DesktopHost.CloseUntakenWindow();
+                throw;
+            }
+            using (run) return RunWindow(options, run);
         }
-        SceneStart.CheckExists(scene);
-        // the run goes ahead: from here on it keeps a log, and a crash leaves a report beside it
-        HostDiagnostics.Start(DataFolder.Resolve(args)).WindowRun = !options.Headless && !options.Stats;
-        Action setUp = session is null ? () => SetUpWorld(options, args) : () => session.SetUp(() => SetUpWorld(options, args));
+
+        var (session, setUp) = PrepareRun(options, args, scene);
+        using var _ = session;
+        scene = session?.Scene ?? scene;
         using var reload = options.Watch ? new ContentReload(Resources.Root) : null;
         if (options.Headless)
         {
@@ -118,17 +137,83 @@ public static class Program
             return HeadlessHost.Run(options, scene, driver, setUp, () => CheckFirstScene(options, scene), session, reload);
         }
         if (options.Stats) return Stats.Run(options, scene, args);
+        using var start = StartHost(options, scene, session, setUp, reload);
+        return RunWindow(options, start);
+    }
 
-        using var host = new DesktopHost(options) { Session = session, Reload = reload };
-        // the game starts on a worker in the host's world while this thread opens the window; the boot is the
-        // longer of the two, so it goes first
-        host.StartBoot(scene, () =>
+    /// <summary>
+    /// The registrations, the recorded run and the run's log, before the game's start: the run goes ahead from
+    /// here on, so it keeps a log and a crash leaves a report beside it.
+    /// </summary>
+    private static (RunSession? session, Action setUp) PrepareRun(HostOptions options, string[] args, string scene)
+    {
+        Heartline.Game.GameModule.Register();
+        var session = RunSession.For(options, scene);
+        try
         {
-            try { setUp(); }
-            finally { host.OfferStoredWindow(); }
-        }, () => CheckFirstScene(options, scene));
-        var preload = new StartupPreload();
-        host.Open(preload);
+            if (session is not null)
+            {
+                scene = session.Scene;
+                if (session.Size is { } size) options.UseSize(size.width, size.height);
+            }
+            SceneStart.CheckExists(scene);
+            HostDiagnostics.Start(DataFolder.Resolve(args)).WindowRun = !options.Headless && !options.Stats;
+        }
+        catch
+        {
+            session?.Dispose();
+            throw;
+        }
+        Action setUp = session is null ? () => SetUpWorld(options, args) : () => session.SetUp(() => SetUpWorld(options, args));
+        return (session, setUp);
+    }
+
+    /// <summary>On a worker while the window opens: everything the start needs before the window.</summary>
+    private static WindowStart StartWindowRun(HostOptions options, string[] args, string scene)
+    {
+        var (session, setUp) = PrepareRun(options, args, scene);
+        ContentReload? reload = null;
+        try
+        {
+            reload = options.Watch ? new ContentReload(Resources.Root) : null;
+            return StartHost(options, scene, session, setUp, reload);
+        }
+        catch
+        {
+            reload?.Dispose();
+            session?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// The host made and the game started in its world on a worker (the boot is the longer path, so it goes
+    /// first), then the window's own preparation beside it.
+    /// </summary>
+    private static WindowStart StartHost(HostOptions options, string scene, RunSession? session, Action setUp, ContentReload? reload)
+    {
+        var host = new DesktopHost(options) { Session = session, Reload = reload };
+        try
+        {
+            host.StartBoot(scene, () =>
+            {
+                try { setUp(); }
+                finally { host.OfferStoredWindow(); }
+            }, () => CheckFirstScene(options, scene));
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+        return new WindowStart(host, session, reload, new StartupPreload());
+    }
+
+    private static int RunWindow(HostOptions options, WindowStart start)
+    {
+        var host = start.Host;
+        var session = start.Session;
+        host.Open(start.Preload);
         using var attached = host.Attach(); // a content error of the start surfaces here, as one line
         if (options.FirstFrameProbe) return StartupProbe.FirstLevelFrame(host);
         host.Run();

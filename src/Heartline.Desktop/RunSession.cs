@@ -27,7 +27,15 @@ public sealed class RunSession : IDisposable
         this.recordPath = recordPath;
         this.recent = recent;
         Player = player;
+        // a digest of every content file goes into the recording's header: worked out beside the start, not in it
+        if (player is null)
+        {
+            var root = Resources.Root;
+            content = Task.Run(() => ContentFingerprint.Of(root));
+        }
     }
+
+    private readonly Task<string>? content;
 
     /// <summary>The recording played back, when replaying.</summary>
     public RunPlayer? Player { get; }
@@ -80,7 +88,7 @@ public sealed class RunSession : IDisposable
         }
         int seed = fixedStep ? Program.FixedStepSeed : Random.Shared.Next();
         EngineWorld.Current.Random = new Random(seed);
-        var header = RecordedRuns.Header(scene, DesktopHost.FixedStep, seed);
+        var header = RecordedRuns.Header(scene, DesktopHost.FixedStep, seed, content?.GetAwaiter().GetResult());
         var path = recordPath ?? RecentRuns.NewPath(RecentRuns.Folder(PlayerPrefs.Backing as PreferenceFile));
         if (path is null) return;
         try { recorder = RunRecorder.ToFile(path, Engine.Input.Source, header); }

@@ -126,9 +126,8 @@ public static class Stats
     /// <summary>
     /// A level played to its end: the start prompt tapped, then the hero steered left and right as a player
     /// weaves, until the result screen has been up three seconds (another scene: twenty seconds). Every
-    /// frame's managed allocation on every thread of the process counts, after the level's first second. A
-    /// frame that wrote the preferences to their file (the level's outcome) is reported on a line of its own:
-    /// that write reads and writes a file, which no frame of play does.
+    /// frame's managed allocation on every thread of the process counts, after the level's first second, the
+    /// preferences' writer thread included (the level's outcome is saved on it while the frames go on).
     /// </summary>
     private static bool PlayedLevelAllocation(DesktopHost host, string scene, ref int frame)
     {
@@ -140,25 +139,22 @@ public static class Stats
         var log = new Diagnostics.FrameLog(limit);
         host.PacedAsPlayer = true;
         host.FrameLog = log;
-        int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0), savingFrames = 0;
-        long total = 0, largest = 0, onMain = 0, saving = 0;
+        int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0), saves = 0;
+        long total = 0, largest = 0, onMain = 0;
         var frames = new System.Text.StringBuilder(256);
         for (int f = 0; f < limit; f++)
         {
-            int saves = PlayerPrefs.SaveCount;
+            int savesBefore = PlayerPrefs.SaveCount;
             long mainBefore = GC.GetAllocatedBytesForCurrentThread();
             long before = GC.GetTotalAllocatedBytes(precise: true);
             host.Frame(frame++, null);
             long used = GC.GetTotalAllocatedBytes(precise: true) - before;
             long main = GC.GetAllocatedBytesForCurrentThread() - mainBefore;
+            if (f >= firstSecond && PlayerPrefs.Backing is PreferenceFile) saves += PlayerPrefs.SaveCount - savesBefore;
             if (f >= firstSecond && used > 0)
             {
-                if (PlayerPrefs.SaveCount != saves && PlayerPrefs.Backing is PreferenceFile) { savingFrames++; saving += used; }
-                else
-                {
-                    allocating++; total += used; onMain += main; largest = Math.Max(largest, used);
-                    if (allocating <= listed) frames.Append(CultureInfo.InvariantCulture, $"{(allocating > 1 ? ", " : "")}{f}: {used} ({main} on the frame's thread)");
-                }
+                allocating++; total += used; onMain += main; largest = Math.Max(largest, used);
+                if (allocating <= listed) frames.Append(CultureInfo.InvariantCulture, $"{(allocating > 1 ? ", " : "")}{f}: {used} ({main} on the frame's thread)");
             }
             if (f >= firstSecond) counted++;
             if (resultAt < 0 && (game ? Heartline.Game.GameResult.Inst != null : f >= 20 * 60))
@@ -175,10 +171,9 @@ public static class Stats
         string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
             : "20 s of the scene played";
         Console.WriteLine($"managed allocation, every thread, {what}: {total} bytes in {allocating} of {counted} frames after the first second " +
-                          $"({onMain} on the frame's thread), largest frame {largest} bytes, {collections} collections (target 0)" +
+                          $"({onMain} on the frame's thread), largest frame {largest} bytes, {collections} collections (target 0); " +
+                          $"{saves} saves of the preferences to their file among them, written on their own thread" +
                           (allocating > 0 ? $"; frames (bytes): {frames}{(allocating > listed ? ", ..." : "")}" : ""));
-        if (savingFrames > 0)
-            Console.WriteLine($"  apart from those: the preferences saved to their file in {savingFrames} frames (the level's outcome), {saving} bytes");
         bool steady = Steadiness(log, firstSecond);
         return total == 0 && (!game || resultAt >= 0) && steady;
     }

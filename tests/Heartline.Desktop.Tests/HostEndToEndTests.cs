@@ -121,6 +121,49 @@ public sealed class HostEndToEndTests : IDisposable
         Assert.Equal($"error: {Resources.ContentVariable} names {Content}, which is not a folder", stderr.TrimEnd());
     }
 
+    /// <summary>
+    /// A run in a window, under a virtual display when one can be started: the window is asked for first and
+    /// the game starts beside it, on another thread. Null when there is no virtual display here.
+    /// </summary>
+    private (int code, string stdout, string[] errors)? RunInWindow(params string[] args)
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xvfb-run")) return null;
+        var exitFile = Path.Combine(work, "exit-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "sh", "-c", "\"$@\"; echo $? > \"$0\"", exitFile, "dotnet", typeof(Program).Assembly.Location })
+            start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir=" + Path.Combine(work, "data"));
+        start.Environment[Resources.ContentVariable] = Content;
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "the game did not end");
+        // the notice of a machine without sound is not the run's to judge
+        var errors = stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => !l.StartsWith("sound:", StringComparison.Ordinal)).ToArray();
+        return (int.Parse(File.ReadAllText(exitFile).Trim(), System.Globalization.CultureInfo.InvariantCulture), stdout.Result, errors);
+    }
+
+    [Fact]
+    public void A_window_run_records_a_run_that_replays_on_its_content_and_a_damaged_map_is_one_line()
+    {
+        var run = Path.Combine(work, "window.run");
+        if (RunInWindow("--frames", "90", "--fixed-step", "--record", run) is not { } recorded) return;
+        Assert.Equal((0, ""), (recorded.code, string.Join('\n', recorded.errors)));
+        Assert.StartsWith("run: level 1001", recorded.stdout);
+        // the content's digest in the header was worked out beside the start: the same content replays without a word
+        var (code, stdout, stderr) = Run("--headless", "--replay", run);
+        Assert.Equal((0, "", recorded.stdout), (code, stderr, stdout));
+
+        File.WriteAllText(Path.Combine(Content, "Prefab", "Map", "map1.json"), "x");
+        var damaged = RunInWindow("--frames", "30")!.Value;
+        Assert.Equal(2, damaged.code);
+        Assert.Equal("error: Prefab/Map/map1: line 1, column 1: malformed JSON: 'x' is an invalid start of a value.", Assert.Single(damaged.errors));
+        // a scene that is not there is refused before any window shows
+        Assert.Equal("error: scene 'Nope' not found (no Nope.json under " + Content + ")", Assert.Single(RunInWindow("--scene", "Nope", "--frames", "5")!.Value.errors));
+    }
+
     [Fact]
     public void A_crash_leaves_a_report_and_the_log_in_the_data_folder_and_one_line_saying_where()
     {

@@ -14,7 +14,8 @@ public static class Program
 
           content     damaged content files, each run headless in a process of its own
           prefs       damaged preference files, likewise
-          kill        kill -9 a copy that saves in a loop, then check the file
+          kill        kill -9 a copy that saves in a loop (in the frame, and on the writer
+                      thread), then check the file; and exits right after a save
           race        two copies started at once on one data folder
           all         every drill above
           quick       every drill, a few cases each (what CI runs)
@@ -28,7 +29,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length >= 2 && args[0] == SaveLoop.ChildVerb) return SaveLoop.Child(args[1]);
+        if (args.Length >= 2 && args[0] == SaveLoop.ChildVerb) return SaveLoop.Child(args[1], writer: false);
+        if (args.Length >= 2 && args[0] == SaveLoop.WriterChildVerb) return SaveLoop.Child(args[1], writer: true);
+        if (args.Length >= 2 && args[0] == SaveLoop.ExitChildVerb) return SaveLoop.ExitChild(args[1]);
         if (args.Length >= 3 && args[0] == Race.ChildVerb) return Race.Child(args[1], args[2]);
         if (args.Length == 0 || args[0] is "--help" or "-h") { Console.WriteLine(Usage); return args.Length == 0 ? 2 : 0; }
 

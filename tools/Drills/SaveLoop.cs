@@ -5,17 +5,26 @@ using Heartline.Engine;
 namespace Heartline.Tools.Drills;
 
 /// <summary>
-/// kill -9 during saves: a child saves a growing counter in a loop, saying each value once its save returned;
-/// it is killed at a random moment, and the file must then hold a value at least as new as the last one said,
-/// never half a file, and no damaged file set aside.
+/// kill -9 during saves: a child saves a growing counter in a loop, saying each value once it is on disk (its
+/// save returned, or with the writer thread the game uses, a flush after it); it is killed at a random moment,
+/// and the file must then hold a value at least as new as the last one said, never half a file, and no damaged
+/// file set aside. And a child that asks for a save on the writer thread and exits at once: the exit waits for it.
 /// </summary>
 internal static class SaveLoop
 {
-    public const string ChildVerb = "save-child";
+    public const string ChildVerb = "save-child", WriterChildVerb = "save-child-writer", ExitChildVerb = "save-and-exit-child";
 
     public static bool Run(int rounds, int seed)
     {
-        Console.WriteLine($"== kill -9 during saves: {rounds} rounds, seed {seed}");
+        bool ok = Kill(rounds, seed, writer: false);
+        ok &= Kill(rounds, seed + 1, writer: true);
+        ok &= ExitAfterSave(Math.Max(4, rounds / 2));
+        return ok;
+    }
+
+    private static bool Kill(int rounds, int seed, bool writer)
+    {
+        Console.WriteLine($"== kill -9 during saves{(writer ? " on the writer thread" : "")}: {rounds} rounds, seed {seed}");
         var rng = new Random(seed);
         var data = Path.Combine(Path.GetTempPath(), "heartline-drill-kill-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
@@ -27,7 +36,7 @@ internal static class SaveLoop
             {
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
                 start.ArgumentList.Add(typeof(Program).Assembly.Location);
-                start.ArgumentList.Add(ChildVerb);
+                start.ArgumentList.Add(writer ? WriterChildVerb : ChildVerb);
                 start.ArgumentList.Add(data);
                 using var child = Process.Start(start)!;
                 var said = new List<int>();
@@ -58,7 +67,7 @@ internal static class SaveLoop
         return wrong == 0;
     }
 
-    private static string? Check(string data, int lastSaid)
+    private static string? Check(string data, int lastSaid, bool exact = false)
     {
         if (Directory.GetFiles(data, "prefs.json.corrupt-*").Length > 0) return "a damaged file was set aside";
         var path = Path.Combine(data, "prefs.json");
@@ -67,6 +76,7 @@ internal static class SaveLoop
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
             int counter = doc.RootElement.GetProperty("values").GetProperty("counter").GetProperty("int").GetInt32();
+            if (exact && counter != lastSaid) return $"the file holds {counter}, not the {lastSaid} asked for before the exit";
             return counter >= lastSaid ? null : $"the file holds {counter}, older than the confirmed {lastSaid}";
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)
@@ -75,14 +85,50 @@ internal static class SaveLoop
         }
     }
 
-    /// <summary>The child: claims the folder, then saves a growing counter (and a value of changing length) for ever.</summary>
-    public static int Child(string data)
+    /// <summary>
+    /// Asks for a save of a new counter on the writer thread and exits at once, 'rounds' times: each time the
+    /// file must hold the counter the child asked for, whole.
+    /// </summary>
+    private static bool ExitAfterSave(int rounds)
+    {
+        Console.WriteLine($"== exit right after a save on the writer thread: {rounds} rounds");
+        var data = Path.Combine(Path.GetTempPath(), "heartline-drill-exit-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        int wrong = 0;
+        try
+        {
+            for (int round = 1; round <= rounds; round++)
+            {
+                var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+                start.ArgumentList.Add(typeof(Program).Assembly.Location);
+                start.ArgumentList.Add(ExitChildVerb);
+                start.ArgumentList.Add(data);
+                using var child = Process.Start(start)!;
+                var said = child.StandardOutput.ReadToEnd().Trim();
+                child.WaitForExit();
+                var problem = child.ExitCode != 0 ? $"the child exited with {child.ExitCode}: {child.StandardError.ReadToEnd().Trim()}"
+                    : !int.TryParse(said, out var asked) ? $"the child said '{said}'"
+                    : Check(data, asked, exact: true);
+                if (problem is not null) { wrong++; Console.WriteLine($"  PROBLEM round {round}: {problem}"); }
+            }
+        }
+        finally { try { Directory.Delete(data, true); } catch (IOException) { } }
+        Console.WriteLine($"  {rounds} exits, {wrong} wrong");
+        return wrong == 0;
+    }
+
+    /// <summary>
+    /// The child: claims the folder, then saves a growing counter (and a value of changing length) for ever. With
+    /// the writer thread it says a value once a flush after its save returned (every third save waits).
+    /// </summary>
+    public static int Child(string data, bool writer)
     {
         using var world = new EngineWorld();
         using var _ = world.Enter();
         var file = new PreferenceFile(data);
         if (!file.Claim()) return 3;
         PlayerPrefs.UseBacking(file);
+        if (writer) file.StartWriter();
         int start = PlayerPrefs.GetInt("counter");
         var rng = new Random();
         for (int i = start + 1; ; i++)
@@ -90,8 +136,29 @@ internal static class SaveLoop
             PlayerPrefs.SetInt("counter", i);
             PlayerPrefs.SetString("padding", new string('x', rng.Next(0, 4000)));
             PlayerPrefs.Save();
+            if (writer && i % 3 != 0) continue;
+            PlayerPrefs.Flush();
             Console.WriteLine(i);
             Console.Out.Flush();
         }
+    }
+
+    /// <summary>The exit child: one save asked for on the writer thread, then the process ends without waiting for it itself.</summary>
+    public static int ExitChild(string data)
+    {
+        var world = new EngineWorld();
+        world.Enter();
+        var file = new PreferenceFile(data);
+        if (!file.Claim()) return 3;
+        PlayerPrefs.UseBacking(file);
+        file.StartWriter();
+        int next = PlayerPrefs.GetInt("counter") + 1;
+        PlayerPrefs.SetInt("counter", next);
+        PlayerPrefs.SetString("padding", new string('x', 2000 + next));
+        PlayerPrefs.Save();
+        Console.WriteLine(next);
+        Console.Out.Flush();
+        Environment.Exit(0); // neither the world nor the file is disposed: only the process's exit is left to wait
+        return 0;
     }
 }

@@ -2,7 +2,8 @@ namespace Heartline.Engine;
 
 /// <summary>
 /// The device's preference store of the current world: int, float and string values by key. Values live in
-/// memory; Save writes what changed since the last save to the backing file (see PreferenceFile) at once.
+/// memory; Save writes what changed since the last save to the backing file (see PreferenceFile) at once, or
+/// hands it to the file's writer thread when the host started one (Flush waits for it).
 /// </summary>
 public static class PlayerPrefs
 {
@@ -18,7 +19,7 @@ public static class PlayerPrefs
     /// What the player must be told about saving ("progress could not be saved: ..."), or null while all is well.
     /// The host shows it in the window; it clears when a later save succeeds.
     /// </summary>
-    public static string? Notice => W.Notice;
+    public static string? Notice => W.CurrentNotice();
 
     /// <summary>Raised on the main thread when Notice changes.</summary>
     public static event Action? NoticeChanged
@@ -46,8 +47,14 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => W.DeleteKey(key);
     public static void DeleteAll() => W.DeleteAll();
 
-    /// <summary>Writes what changed since the last save to the backing file now; with nothing changed, writes nothing.</summary>
+    /// <summary>
+    /// Writes what changed since the last save to the backing file; with nothing changed, writes nothing. With the
+    /// file's writer thread started (the game's hosts) it hands the values to it and returns at once.
+    /// </summary>
     public static void Save() => W.Save();
+
+    /// <summary>Waits until every save asked for so far is on disk or has failed (and reports a failure).</summary>
+    public static void Flush() => W.Flush();
 
     /// <summary>
     /// A save problem the player must hear about: once until the reason changes, a line on standard error whatever the
@@ -82,6 +89,7 @@ internal sealed class PreferenceStore
     public void UseBacking(IPreferenceBacking? backing)
     {
         if (!ReferenceEquals(Backing, backing) && Backing is IDisposable old) old.Dispose();
+        outcomesSeen = 0;
         Backing = backing;
         values.Clear();
         changed.Clear();
@@ -150,19 +158,67 @@ internal sealed class PreferenceStore
     public void Save()
     {
         SaveCount++;
+        if (Backing is PreferenceFile { Writer: { } writer, ReadOnly: false })
+        {
+            TakeOutcome(writer);
+            // a failed write left its changes with the writer: asking again tries them again
+            if (changed.Count == 0 && !allChanged && !writer.Unsaved) return;
+            writer.Ask(values, allChanged ? null : changed);
+            changed.Clear();
+            allChanged = false;
+            return;
+        }
         if (Backing is null || (changed.Count == 0 && !allChanged)) return;
         bool saved;
-        if (Backing is PreferenceFile file) saved = file.Write(values, allChanged ? null : changed);
+        if (Backing is PreferenceFile file)
+        {
+            saved = file.TryWrite(values, allChanged ? null : changed, out var failure);
+            if (failure is not null) Report(failure);
+        }
         else
         {
             Backing.Write(values);
             saved = true;
         }
-        if (!saved) return;
+        if (saved) Saved();
+    }
+
+    private void Saved()
+    {
         changed.Clear();
         allChanged = false;
         lastReason = null;
         if (Notice is not null && !(Backing is PreferenceFile { ReadOnly: true })) SetNotice(null);
+    }
+
+    public void Flush()
+    {
+        if (Backing is not PreferenceFile { Writer: { } writer }) return;
+        writer.Flush();
+        TakeOutcome(writer);
+    }
+
+    // the writer's outcome count last seen here: news are told on this thread (the log, the notice, its event)
+    private int outcomesSeen;
+
+    private void TakeOutcome(PreferenceWriter writer)
+    {
+        int outcomes = writer.Outcomes;
+        if (outcomes == outcomesSeen) return;
+        outcomesSeen = outcomes;
+        if (writer.Failure is { } failure) Report(failure);
+        else
+        {
+            lastReason = null;
+            if (Notice is not null) SetNotice(null);
+        }
+    }
+
+    /// <summary>The notice, with the writer's latest outcome taken in first (the window asks every frame).</summary>
+    public string? CurrentNotice()
+    {
+        if (Backing is PreferenceFile { Writer: { } writer }) TakeOutcome(writer);
+        return Notice;
     }
 
     public void Report(string reason)

@@ -13,6 +13,8 @@ namespace Heartline.Engine;
 /// be read are dropped and the original file is kept beside it (<c>prefs.json.corrupt-&lt;time&gt;</c>); a file
 /// that cannot be read at all is moved there and the store starts from defaults.
 /// One copy of the game at a time owns the folder (<c>prefs.lock</c>); a second one reads but never saves.
+/// With <see cref="StartWriter"/> (the game's hosts) saves are written by a thread of the file's own, and a
+/// save asked for in a frame returns at once (see PreferenceWriter).
 /// </summary>
 public sealed class PreferenceFile : IPreferenceBacking, IDisposable
 {
@@ -32,6 +34,14 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     };
 
     private FileStream? lockStream;
+    private readonly PreparedSave prepared;
+    private readonly object saving = new();
+
+    /// <summary>Held while a save is written; tests hold it to stand for a slow disk.</summary>
+    internal object SaveLock => saving;
+
+    /// <summary>The thread that writes this file's saves; null until <see cref="StartWriter"/>: saves are written by their caller.</summary>
+    internal PreferenceWriter? Writer { get; private set; }
 
     public string Folder { get; }
     public string FilePath { get; }
@@ -46,7 +56,23 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
+        prepared = new PreparedSave(Folder, FilePath, Format, ExpectedKeys);
     }
+
+    /// <summary>The keys a store is expected to hold at most: room made ahead in the writer's copies.</summary>
+    private const int ExpectedKeys = 64;
+
+    /// <summary>
+    /// From now on saves are written by a thread of this file's own (off the frame): a save returns once the
+    /// store is copied. Disposing the file, or the process's exit, waits for what was asked for.
+    /// </summary>
+    public void StartWriter()
+    {
+        if (Writer is null && !ReadOnly) Writer = new PreferenceWriter(this, ExpectedKeys);
+    }
+
+    /// <summary>Waits until every save asked for so far is written or has failed (at once without a writer thread).</summary>
+    public void Flush() => Writer?.Flush();
 
     /// <summary>Backs the preference store with the file in the data folder these arguments name, and claims the folder.</summary>
     public static PreferenceFile UseFor(IReadOnlyList<string> args)
@@ -54,6 +80,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         var file = new PreferenceFile(DataFolder.Resolve(args));
         file.Claim();
         PlayerPrefs.UseBacking(file);
+        file.StartWriter();
         return file;
     }
 
@@ -108,6 +135,9 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
 
     public void Dispose()
     {
+        // what was asked for is written while the folder is still this copy's
+        Writer?.Dispose();
+        Writer = null;
         lockStream?.Dispose();
         lockStream = null;
     }
@@ -120,7 +150,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         {
             var (kind, _) = RegularFile.Stat(FilePath);
             if (kind == RegularFile.Kind.Folder) { Log.Alert($"Preferences: {FilePath} is a folder, not a file; starting from defaults"); return result; }
-            if (kind == RegularFile.Kind.Missing) return result;
+            if (kind == RegularFile.Kind.Missing) { prepared.Remember(null, result); return result; }
             bytes = RegularFile.ReadAll(FilePath, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -130,6 +160,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
             return result;
         }
         var outcome = Parse(bytes, result);
+        if (outcome.Unreadable is null && outcome.Trouble is null) prepared.Remember(bytes, result);
         if (outcome.Unreadable is { } why) MoveAside(why, copy: false);
         else if (outcome.Trouble is { } trouble)
         {
@@ -289,20 +320,51 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     public void Write(IReadOnlyDictionary<string, object> values) => Write(values, null);
 
     /// <summary>
-    /// Saves: the keys in 'changed' (set in 'values', or deleted when absent there) over what the file holds now;
-    /// null 'changed' writes 'values' as the whole store. Returns false and reports the reason when it fails.
+    /// Saves now, on this thread: the keys in 'changed' (set in 'values', or deleted when absent there) over what
+    /// the file holds now; null 'changed' writes 'values' as the whole store. Returns false and reports the
+    /// reason when it fails.
     /// </summary>
     public bool Write(IReadOnlyDictionary<string, object> values, IReadOnlyCollection<string>? changed)
     {
+        var store = new Dictionary<string, object>(values, StringComparer.Ordinal);
+        bool saved = TryWrite(store, changed is null ? null : new HashSet<string>(changed, StringComparer.Ordinal), out var failure);
+        if (failure is not null) PlayerPrefs.Report(failure);
+        return saved;
+    }
+
+    /// <summary>
+    /// <see cref="Write(IReadOnlyDictionary{string, object}, IReadOnlyCollection{string}?)"/> without the report:
+    /// 'failure' says why it failed (null when it did not, or when this copy does not save). On a file only this
+    /// copy wrote, with room for the store, it allocates nothing on Linux.
+    /// </summary>
+    internal bool TryWrite(Dictionary<string, object> values, HashSet<string>? changed, out string? failure)
+    {
+        failure = null;
         if (ReadOnly) return false;
+        lock (saving)
+        {
+            var store = changed is null ? values : prepared.OverRemembered(values, changed) ?? Merge(values, changed);
+            prepared.Serialise(store);
+            if (prepared.WriteNatively() || WriteManaged(out failure))
+            {
+                prepared.Written(store);
+                return true;
+            }
+            return false;
+        }
+    }
+
+    /// <summary>The prepared text through .NET's file classes: where the system's calls are not used, or failed (its messages say why).</summary>
+    private bool WriteManaged(out string? failure)
+    {
+        failure = null;
         var temp = Path.Combine(Folder, $"{FileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
         try
         {
             Directory.CreateDirectory(Folder);
-            var store = changed is null ? values : Merge(values, changed);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                WriteJson(stream, store);
+                stream.Write(prepared.Text);
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, FilePath, overwrite: true);
@@ -313,13 +375,20 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         {
             // The old file is untouched and the values stay in memory; the next save tries again.
             try { if (File.Exists(temp)) File.Delete(temp); } catch (Exception ce) when (ce is IOException or UnauthorizedAccessException) { }
-            PlayerPrefs.Report(Reason(e, temp));
+            failure = Reason(e, temp);
             return false;
         }
     }
 
+    /// <summary>A save's steps but the rename, run once on the writer's thread before any save (see PreparedSave.Rehearse).</summary>
+    internal void Rehearse()
+    {
+        var sample = new Dictionary<string, object>(StringComparer.Ordinal) { ["int"] = 1, ["float"] = 0.5f, ["odd"] = float.NaN, ["text"] = "x" };
+        lock (saving) prepared.Rehearse(sample);
+    }
+
     /// <summary>The file's entries as they are on disk now, with this copy's changes on top.</summary>
-    private Dictionary<string, object> Merge(IReadOnlyDictionary<string, object> values, IReadOnlyCollection<string> changed)
+    private Dictionary<string, object> Merge(Dictionary<string, object> values, HashSet<string> changed)
     {
         var onDisk = new List<KeyValuePair<string, object>>();
         bool read = false;
@@ -337,31 +406,6 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
             else store.Remove(key);
         }
         return store;
-    }
-
-    private static void WriteJson(Stream stream, IReadOnlyDictionary<string, object> values)
-    {
-        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-        w.WriteStartObject();
-        w.WriteNumber("format", Format);
-        w.WriteStartObject("values");
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        foreach (var key in keys)
-        {
-            w.WriteStartObject(key);
-            switch (values[key])
-            {
-                case int i: w.WriteNumber("int", i); break;
-                case float f when float.IsFinite(f): w.WriteNumber("float", f); break;
-                case float f: w.WriteString("float", f.ToString(CultureInfo.InvariantCulture)); break;
-                case string s: w.WriteString("string", s); break;
-                case var other: w.WriteString("string", Convert.ToString(other, CultureInfo.InvariantCulture)); break;
-            }
-            w.WriteEndObject();
-        }
-        w.WriteEndObject();
-        w.WriteEndObject();
     }
 
     /// <summary>A short reason for the player: what stopped the save, without a stack of detail.</summary>

@@ -10,11 +10,11 @@ namespace Heartline.Game;
 /// </summary>
 public static class RecordedRuns
 {
-    /// <summary>The header of a run that starts now in the current world (its preferences already read), at a fixed step or not.</summary>
-    public static RunHeader Header(string scene, float step, int seed) => new()
+    /// <summary>The header of a run that starts now in the current world (its preferences already read), at a fixed step or not; the content's digest is worked out here unless given.</summary>
+    public static RunHeader Header(string scene, float step, int seed, string? content = null) => new()
     {
         Version = GameInfo.Version,
-        Content = ContentFingerprint.Of(Resources.Root),
+        Content = content ?? ContentFingerprint.Of(Resources.Root),
         Scene = scene,
         Level = scene == GameInfo.FirstScene ? GameManger.StoredLevelId() : 0,
         Step = step,

@@ -101,21 +101,24 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(new[] { PreferenceFile.LockFileName, PreferenceFile.FileName }.Order(), Directory.GetFiles(folder).Select(Path.GetFileName).Order());
     }
 
-    public static TheoryData<string, string> UnsavableFolders => new()
+    public static TheoryData<string, string, bool> UnsavableFolders => new()
     {
-        { "file", "is a file, not a folder" },       // --data-dir naming a file
-        { "prefs-folder", "is a folder, not a file" }, // prefs.json itself a folder
+        { "file", "is a file, not a folder", false },       // --data-dir naming a file
+        { "prefs-folder", "is a folder, not a file", false }, // prefs.json itself a folder
+        { "file", "is a file, not a folder", true },        // the same, written by the file's own thread as the game does
+        { "prefs-folder", "is a folder, not a file", true },
     };
 
     [Theory]
     [MemberData(nameof(UnsavableFolders))]
-    public void A_failed_save_reaches_standard_error_and_the_window_once_per_reason(string setup, string reason)
+    public void A_failed_save_reaches_standard_error_and_the_window_once_per_reason(string setup, string reason, bool writer)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(folder)!);
         if (setup == "file") File.WriteAllText(folder, "I am a file");
         else Directory.CreateDirectory(PrefsPath);
         var file = new PreferenceFile(folder);
         PlayerPrefs.UseBacking(file);
+        if (writer) file.StartWriter();
         Log.Enabled = false;
         var shown = new List<string>();
         var sink = Log.Sink;
@@ -129,6 +132,7 @@ public sealed class PreferenceFileTests : IDisposable
             {
                 PlayerPrefs.SetInt("LevelId", 1000 + i);
                 PlayerPrefs.Save();
+                PlayerPrefs.Flush();
             }
             Assert.Equal(1003, PlayerPrefs.GetInt("LevelId")); // still in memory for the next try
             Assert.Contains(shown, m => m.Contains(reason) && m.StartsWith("progress could not be saved: ", StringComparison.Ordinal));
@@ -141,6 +145,7 @@ public sealed class PreferenceFileTests : IDisposable
             if (setup == "file") File.Delete(folder);
             else Directory.Delete(PrefsPath);
             PlayerPrefs.Save();
+            PlayerPrefs.Flush();
             Assert.Null(PlayerPrefs.Notice);
             PlayerPrefs.UseBacking(new PreferenceFile(folder));
             Assert.Equal(1003, PlayerPrefs.GetInt("LevelId"));
@@ -179,6 +184,35 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal("x", PlayerPrefs.GetString("name"));
         Assert.False(PlayerPrefs.HasKey("GameSetting_music"));
         Assert.Single(mine);
+    }
+
+    public static TheoryData<string> EditsBetweenSaves => new() { "a key added", "a value changed, same length", "the file deleted" };
+
+    /// <summary>A save over a file this copy last wrote skips reading it; an edit since, of any kind, must still be read.</summary>
+    [Theory]
+    [MemberData(nameof(EditsBetweenSaves))]
+    public void A_file_changed_since_this_copy_wrote_it_is_read_again_before_the_next_save(string edit)
+    {
+        PlayerPrefs.UseBacking(new PreferenceFile(folder));
+        PlayerPrefs.SetInt("LevelId", 1002);
+        PlayerPrefs.SetInt("GameSetting_music", 1);
+        PlayerPrefs.Save();
+        var text = File.ReadAllText(PrefsPath);
+        switch (edit)
+        {
+            case "a key added": File.WriteAllText(PrefsPath, text.Replace("\"values\": {", "\"values\": { \"added\": { \"int\": 7 },")); break;
+            case "a value changed, same length": File.WriteAllText(PrefsPath, text.Replace("\"int\": 1002", "\"int\": 1009")); break;
+            case "the file deleted": File.Delete(PrefsPath); break;
+        }
+        PlayerPrefs.SetInt("GameSetting_music", 0);
+        PlayerPrefs.Save();
+
+        PlayerPrefs.ResetToMemory();
+        PlayerPrefs.UseBacking(new PreferenceFile(folder));
+        Assert.Equal(0, PlayerPrefs.GetInt("GameSetting_music", -1));
+        Assert.Equal(edit == "a value changed, same length" ? 1009 : 1002, PlayerPrefs.GetInt("LevelId"));
+        Assert.Equal(edit == "a key added" ? 7 : -1, PlayerPrefs.GetInt("added", -1));
+        Assert.Empty(log);
     }
 
     [Fact]

@@ -23,6 +23,7 @@ public class AnalyticsTests
             for (int i = 0; i < 200; i++) GameAnalyticsSdk.NewProgressionEvent(GAProgressionStatus.Start, (1000 + i).ToString());
             Assert.InRange(AnalyticsRecorder.Events.Count, 8, 10);
             Assert.Equal("1199", AnalyticsRecorder.Events[^1].Parameters["progression01"]);
+            AnalyticsRecorder.Flush(); // the files are written by a thread of their own
 
             var current = AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, folder);
             var previous = AnalyticsRecorder.PreviousFileFor(AnalyticsEvent.GameAnalyticsService, folder);
@@ -219,6 +220,7 @@ public class AnalyticsTests
             GameAnalyticsHelper.Init();
             GameManger.LevelId = 1001;
             GameAnalyticsHelper.LevelStart();
+            AnalyticsRecorder.Flush();
 
             var app = File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.AppEventsService, dir));
             var ga = File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir));
@@ -249,7 +251,8 @@ public class AnalyticsTests
             GameAnalyticsHelper.Init();
             GameAnalyticsHelper.LevelStart();
             Assert.Single(AnalyticsRecorder.Events);
-            Assert.True(w.Logged(LogLevel.Warning, "could not write game-analytics event"));
+            AnalyticsRecorder.Flush(); // the failure is told on this thread
+            Assert.True(w.Logged(LogLevel.Warning, "could not write game-analytics event 'progression' to "));
         }
         finally
         {
@@ -270,6 +273,7 @@ public class AnalyticsTests
             Assert.Equal(Path.GetFullPath(dir), AnalyticsRecorder.DataFolder);
             GameAnalyticsHelper.Init();
             GameAnalyticsHelper.LevelStart();
+            AnalyticsRecorder.Flush();
             Assert.Single(File.ReadAllLines(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir)));
         }
         finally
@@ -299,6 +303,7 @@ public class AnalyticsSwitchTests
             GameManger.LevelId = 1001;
             GameAnalyticsHelper.LevelStart();
             FaceBookEvent.TrackLevelAchievedEvent(2);
+            AnalyticsRecorder.Flush();
 
             Assert.Equal(recorded, AnalyticsRecorder.Events.Count > 0);
             Assert.Equal(recorded, Directory.Exists(dir) && Directory.GetFiles(dir).Length > 0);

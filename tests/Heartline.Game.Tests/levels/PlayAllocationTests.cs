@@ -10,18 +10,14 @@ namespace Heartline.Game.Tests.levels;
 [Collection(AllocationCounts.Name)]
 public class PlayAllocationTests
 {
-    /// <summary>
-    /// Counts what each frame allocates on the main thread, from its input phase to its render phase. With
-    /// <see cref="SavesApart"/>, a frame that wrote the preferences to their file is counted apart: that
-    /// write (the level's outcome, at its end) reads and writes a file, which no frame of play does.
-    /// </summary>
+    /// <summary>Counts what each frame allocates on the main thread, from its input phase to its render phase.</summary>
     private sealed class FrameBytes
     {
-        public bool On, SavesApart;
+        public bool On;
         private long start;
-        private int collections, saves;
-        public long Total, Saving;
-        public readonly List<string> Frames = new(), SavingFrames = new();
+        private int collections;
+        public long Total;
+        public readonly List<string> Frames = new();
         public readonly Hook Begin, End;
         // A collection set off by another thread of the process while a frame runs can show part of this
         // thread's allocation block (at most one quantum, 8 KB) as bytes of the frame: such frames say nothing.
@@ -32,7 +28,6 @@ public class PlayAllocationTests
             Begin = new Hook(() =>
             {
                 collections = GC.CollectionCount(0);
-                saves = PlayerPrefs.SaveCount;
                 start = GC.GetAllocatedBytesForCurrentThread();
             });
             End = new Hook(() =>
@@ -42,12 +37,6 @@ public class PlayAllocationTests
                 if (GC.CollectionCount(0) != collections && used <= AllocationQuantum) return;
                 var boy = Boy.Inst;
                 var line = $"frame {Time.FrameCount} (z {(boy != null ? boy.Transform.Position.Z : float.NaN):F1}): {used} B";
-                if (SavesApart && PlayerPrefs.SaveCount != saves && PlayerPrefs.Backing is PreferenceFile)
-                {
-                    Saving += used;
-                    SavingFrames.Add(line);
-                    return;
-                }
                 Total += used;
                 Frames.Add(line);
             });
@@ -77,11 +66,17 @@ public class PlayAllocationTests
         JitSettles();
     }
 
-    /// <summary>The game started as the window starts it: its preferences in a file of the data folder, the analytics beside them.</summary>
-    private static Action WithDataFolder(HeadlessDriver driver, string dir) => () =>
+    /// <summary>
+    /// The game started as the window starts it: its preferences in a file of the data folder, written by the
+    /// file's own thread, the analytics beside them.
+    /// </summary>
+    internal static Action WithDataFolder(HeadlessDriver driver, string dir) => () =>
     {
         int level = PlayerPrefs.GetInt(UserData.LevelKey, GameManger.FirstLevelId);
-        PlayerPrefs.UseBacking(new PreferenceFile(dir));
+        var file = new PreferenceFile(dir);
+        file.Claim();
+        PlayerPrefs.UseBacking(file);
+        file.StartWriter();
         PlayerPrefs.SetInt(UserData.LevelKey, level);
         driver.LoadScene(GameInfo.FirstScene);
     };
@@ -139,8 +134,8 @@ public class PlayAllocationTests
 
     /// <summary>
     /// As the window plays: the preferences backed by a file and the analytics events written beside it, in
-    /// a data folder of its own. The frames that save (the level's outcome) are counted apart; every other
-    /// frame, the ones that write analytics events included, allocates nothing.
+    /// a data folder of its own. Every frame allocates nothing, the ones that save (the level's outcome: the
+    /// file is written on its own thread) and the ones that write analytics events included.
     /// </summary>
     [Theory]
     [InlineData(BotStrategy.Good)]
@@ -157,14 +152,17 @@ public class PlayAllocationTests
                 using var driver = new HeadlessDriver(screenWidth: 540, screenHeight: 960);
                 using var current = driver.Enter();
                 var meter = Metered(driver);
-                meter.SavesApart = true;
                 var outcome = LevelBot.Play(GameManger.FirstLevelId, strategy, driver, everyFrame: _ => meter.On = true, boot: WithDataFolder(driver, dir));
                 driver.Step(180);
                 meter.On = false;
+                var stored = PlayerPrefs.Snapshot();
+                AnalyticsRecorder.Flush();
                 PlayerPrefs.ResetToMemory();
 
                 Assert.True(outcome.ReachedResult, LevelBot.Describe(outcome));
-                Assert.True(File.Exists(Path.Combine(dir, PreferenceFile.FileName)), "the outcome was not saved");
+                PlayerPrefs.UseBacking(new PreferenceFile(dir));
+                Assert.Equal(stored.OrderBy(p => p.Key), PlayerPrefs.Snapshot().OrderBy(p => p.Key));
+                PlayerPrefs.ResetToMemory();
                 Assert.True(File.Exists(AnalyticsRecorder.FileFor(AnalyticsEvent.GameAnalyticsService, dir)), "no analytics event was written");
                 if (meter.Total == 0) return;
                 reports.Add($"play {attempt + 1}: {meter.Total} B in {meter.Frames.Count} frames:\n" + string.Join("\n", meter.Frames));

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 using Heartline.Engine;
 
@@ -8,14 +8,16 @@ namespace Heartline.Game;
 /// Where the stand-in analytics SDKs deliver: an in-memory list that tests read, and, when a data folder
 /// is known, one JSON Lines file per service in it ("analytics-app-events.jsonl", "analytics-game-analytics.jsonl").
 /// The player's switch (<see cref="SetSwitch"/>, stored like the other settings) or the host's <see cref="OffForRun"/>
-/// turns it off: nothing is recorded then, in memory or on disk.
+/// turns it off: nothing is recorded then, in memory or on disk. The files are appended to by a thread of their
+/// own (a <see cref="LineAppender"/>): recording an event in a frame neither waits on the disk nor allocates.
 /// </summary>
 public static class AnalyticsRecorder
 {
-    // JSON Lines readers expect plain UTF-8 without a byte-order mark.
-    private static readonly Encoding NoBom = new UTF8Encoding(false);
+    private static readonly JsonEncodedText TimeName = JsonEncodedText.Encode("time"), FrameName = JsonEncodedText.Encode("frame"),
+        EventName = JsonEncodedText.Encode("event"), ParametersName = JsonEncodedText.Encode("parameters");
+
     // per world: each game records its own events
-    private sealed class State
+    private sealed class State : IDisposable
     {
         // room for the whole window, so recording an event allocates nothing
         public readonly List<AnalyticsEvent> events = new(DefaultMaxEvents + DefaultMaxEvents / 4);
@@ -23,6 +25,20 @@ public static class AnalyticsRecorder
         public int maxEvents = DefaultMaxEvents;
         public long maxFileBytes = DefaultMaxFileBytes;
         public bool offForRun;
+
+        // the files' writer, made at the first event for a folder, and what each line is made in
+        public LineAppender? appender;
+        public string? targetsFolder;
+        public readonly Dictionary<string, LineAppender.Target> targets = new(StringComparer.Ordinal);
+        public readonly ArrayBufferWriter<byte> line = new(1024);
+        public Utf8JsonWriter? json;
+
+        public void Dispose()
+        {
+            appender?.Dispose(); // what was recorded is written before the world goes
+            appender = null;
+            json?.Dispose();
+        }
     }
 
     /// <summary>Config key of the player's analytics switch ("1" on, the default; "0" off).</summary>
@@ -95,46 +111,77 @@ public static class AnalyticsRecorder
         if (events.Count >= max + Math.Max(1, max / 4)) events.RemoveRange(0, events.Count - max);
         var folder = DataFolder;
         if (string.IsNullOrEmpty(folder)) return;
-        try
+        var state = S;
+        TellFailures(state);
+        // JSON Lines readers expect plain UTF-8 without a byte-order mark: the writer makes no mark
+        state.line.ResetWrittenCount();
+        var json = state.json ??= new Utf8JsonWriter(state.line);
+        json.Reset(state.line);
+        WriteJson(json, e);
+        json.Flush();
+        state.line.Write("\n"u8);
+        (state.appender ??= new LineAppender()).Append(TargetFor(state, service, folder), state.line.WrittenSpan, MaxFileBytes, name);
+    }
+
+    /// <summary>Waits until every event recorded so far is in its file (or has failed, which is then warned about).</summary>
+    public static void Flush()
+    {
+        var state = S;
+        state.appender?.Flush();
+        TellFailures(state);
+    }
+
+    /// <summary>Analytics must never stop the game: a line that could not be written is warned about, the event stays in memory.</summary>
+    private static void TellFailures(State state)
+    {
+        if (state.appender is not { } appender) return;
+        while (appender.TakeFailure(out var path, out var name, out var message))
         {
-            Directory.CreateDirectory(folder);
-            var file = FileFor(service, folder);
-            var info = new FileInfo(file);
-            if (info.Exists && info.Length >= MaxFileBytes) File.Move(file, PreviousFileFor(service, folder), overwrite: true);
-            File.AppendAllText(file, ToJsonLine(e) + "\n", NoBom);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Analytics must never stop the game; the event stays in memory.
-            Log.Warning($"Analytics: could not write {service} event '{name}' to {FileFor(service, folder)}: {ex.Message}");
+            string service = "";
+            foreach (var (known, target) in state.targets) if (target.Path == path) service = known;
+            Log.Warning($"Analytics: could not write {service} event '{name}' to {path}: {message}");
         }
     }
 
-    public static string ToJsonLine(AnalyticsEvent e)
+    private static LineAppender.Target TargetFor(State state, string service, string folder)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        if (state.targetsFolder != folder)
         {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O"));
-            w.WriteNumber("frame", e.FrameCount);
-            w.WriteString("event", e.Name);
-            w.WriteStartObject("parameters");
-            foreach (var (k, v) in e.Parameters)
-            {
-                switch (v)
-                {
-                    case int i: w.WriteNumber(k, i); break;
-                    case long l: w.WriteNumber(k, l); break;
-                    case float f: w.WriteNumber(k, f); break;
-                    case double d: w.WriteNumber(k, d); break;
-                    case bool b: w.WriteBoolean(k, b); break;
-                    default: w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
-                }
-            }
-            w.WriteEndObject();
-            w.WriteEndObject();
+            state.targets.Clear();
+            state.targetsFolder = folder;
         }
-        return Encoding.UTF8.GetString(stream.ToArray());
+        if (!state.targets.TryGetValue(service, out var target))
+            state.targets[service] = target = new LineAppender.Target(FileFor(service, folder), PreviousFileFor(service, folder));
+        return target;
+    }
+
+    private static void WriteJson(Utf8JsonWriter w, AnalyticsEvent e)
+    {
+        Span<char> time = stackalloc char[40];
+        DateTime.UtcNow.TryFormat(time, out int length, "O", System.Globalization.CultureInfo.InvariantCulture);
+        w.WriteStartObject();
+        w.WriteString(TimeName, time[..length]);
+        w.WriteNumber(FrameName, e.FrameCount);
+        w.WriteString(EventName, e.Name);
+        w.WriteStartObject(ParametersName);
+        // the parameters made ahead are a dictionary: walked without an enumerator object
+        if (e.Parameters is Dictionary<string, object> made) foreach (var (k, v) in made) WriteParameter(w, k, v);
+        else foreach (var (k, v) in e.Parameters) WriteParameter(w, k, v);
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void WriteParameter(Utf8JsonWriter w, string k, object v)
+    {
+        switch (v)
+        {
+            case int i: w.WriteNumber(k, i); break;
+            case long l: w.WriteNumber(k, l); break;
+            case float f: w.WriteNumber(k, f); break;
+            case double d: w.WriteNumber(k, d); break;
+            case bool b: w.WriteBoolean(k, b); break;
+            case string text: w.WriteString(k, text); break;
+            default: w.WriteString(k, Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)); break;
+        }
     }
 }
