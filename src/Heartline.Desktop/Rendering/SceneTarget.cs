@@ -90,21 +90,8 @@ public sealed class SceneTarget : IDisposable
     private void Copy(Rectangle to, bool exactTexels)
     {
         Rlgl.DisableColorBlend();
-        if (Smoothing && fullSize && TwoPasses(screenWidth, screenHeight))
-        {
-            GlFlush.Now();
-            Rlgl.EnableColorBlend();
-            return;
-        }
-        if (Smoothing)
-        {
-            var shader = exactTexels ? exact : scaled;
-            Raylib.BeginShaderMode(shader);
-            Raylib.SetShaderValue(shader, exactTexels ? exactTexel : scaledTexel, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
-        }
-        // render textures are stored bottom row first
-        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), to, System.Numerics.Vector2.Zero, 0f, Color.White);
-        if (Smoothing) Raylib.EndShaderMode();
+        if (!Smoothing) DrawView(to);
+        else if (!exactTexels || !TwoPasses(to)) Draw(exactTexels ? exact : scaled, exactTexels ? exactTexel : scaledTexel, to);
         Rlgl.EnableColorBlend();
     }
 
@@ -113,18 +100,18 @@ public sealed class SceneTarget : IDisposable
     /// then the blend drawn where marked. The second pass alone gives the same picture (it copies a pixel
     /// without an edge itself), so a window without depth only loses the saving.
     /// </summary>
-    private unsafe bool TwoPasses(int screenWidth, int screenHeight)
+    private unsafe bool TwoPasses(Rectangle to)
     {
         if (depthFunc == null) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         depthFunc(GlAlways);
-        Draw(mark, markTexel, screenWidth, screenHeight);
+        Draw(mark, markTexel, to);
         Rlgl.DrawRenderBatchActive();
         depthFunc(GlGreater);
         Rlgl.DisableDepthMask();
-        Draw(exact, exactTexel, screenWidth, screenHeight);
+        Draw(exact, exactTexel, to);
         Rlgl.DrawRenderBatchActive();
         // raylib's own state for 2D drawing
         depthFunc(GlLessOrEqual);
@@ -133,15 +120,17 @@ public sealed class SceneTarget : IDisposable
         return true;
     }
 
-    private void Draw(Shader shader, int texelAt, int screenWidth, int screenHeight)
+    private void Draw(Shader shader, int texelAt, Rectangle to)
     {
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, texelAt, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
-        // render textures are stored bottom row first
-        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight),
-            System.Numerics.Vector2.Zero, 0f, Color.White);
+        DrawView(to);
         Raylib.EndShaderMode();
     }
+
+    // render textures are stored bottom row first
+    private void DrawView(Rectangle to) =>
+        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), to, System.Numerics.Vector2.Zero, 0f, Color.White);
 
     public void Dispose()
     {
