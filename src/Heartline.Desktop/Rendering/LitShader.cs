@@ -39,9 +39,13 @@ public sealed class LitShader : IDisposable
         shadowScene = new SceneUniforms(Shadow);
     }
 
+    /// <summary>Shaders compiled so far in this process (a frame that compiles one is slow on a software rasteriser).</summary>
+    public static int Compiled { get; private set; }
+
     /// <summary>Compiles a shader pair; a define, when given, goes into the fragment shader after its version line.</summary>
     public static Shader Load(string vertex, string fragment, string? define = null)
     {
+        Compiled++;
         var name = vertex;
         var vsPath = AssetFiles.Path($"Shaders/{vertex}.vs");
         var fsPath = AssetFiles.Path($"Shaders/{fragment}.fs");
