@@ -1,17 +1,15 @@
 #version 330
 
 // Floors face straight up, so their light is the same everywhere on them: the CPU works it out once per
-// draw (floorLit) and a pixel only adds the view-dependent rim and the fog. Floors take no highlight.
-// The blob-shadow shader relights floors the same way.
+// floor and it comes with the floor's instance (fragColour); a pixel only adds the view-dependent rim and
+// the fog. Floors take no highlight and are opaque. The blob-shadow shader relights floors the same way.
 in vec3 fragPosition;
-in vec3 fragNormal;
+flat in vec3 fragColour;       // colour x (ambient from above + sun on an upward face)
 
-uniform vec3 floorLit;         // colour x (ambient from above + sun on an upward face)
 uniform vec3 rimColor;
 uniform vec3 viewPosition;
 uniform vec3 fogColor;
 uniform vec2 fogScaleBias;
-uniform float alpha;
 
 out vec4 finalColor;
 
@@ -22,8 +20,8 @@ void main()
     float invDist = inversesqrt(max(d2, 1e-8));
     float rim = 1.0 - clamp(toEye.y * invDist, 0.0, 1.0);
     rim = rim * rim * rim;
-    vec3 color = floorLit + rim * rimColor;
+    vec3 color = fragColour + rim * rimColor;
     float fog = clamp(d2 * invDist * fogScaleBias.x + fogScaleBias.y, 0.0, 1.0);
     fog = fog * fog * (3.0 - 2.0 * fog);
-    finalColor = vec4(mix(color, fogColor, fog), alpha);
+    finalColor = vec4(mix(color, fogColor, fog), 1.0);
 }

@@ -5,7 +5,10 @@
 in vec3 fragPosition;
 in vec3 fragNormal;
 
-uniform vec4 colDiffuse;       // material colour
+uniform vec4 colDiffuse;       // material colour (instanced: its alpha only; the colour comes per instance)
+#ifdef INSTANCE_COLOUR
+flat in vec3 fragColour;
+#endif
 uniform vec3 toLight;          // unit vector toward the sun
 uniform vec3 lightTerm;        // sun colour x intensity x diffuse weight
 uniform vec3 ambientBase;      // ambient for a sideways face
@@ -25,7 +28,11 @@ void main()
     vec3 toEye = viewPosition - fragPosition;
     float d2 = dot(toEye, toEye);
     float invDist = inversesqrt(max(d2, 1e-8));
+#ifdef INSTANCE_COLOUR
+    vec3 color = fragColour;
+#else
     vec3 color = colDiffuse.rgb;
+#endif
     if (unlit < 0.5)
     {
         vec3 n = normalize(fragNormal);

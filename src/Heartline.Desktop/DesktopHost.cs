@@ -53,6 +53,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Switches for measuring the parts of a frame.</summary>
     public bool DrawUi { get; set; } = true;
     public bool DrawSky { get; set; } = true;
+    /// <summary>
+    /// Frames as a player's even while measuring: the game's frame rate held, and the view drawn smaller while
+    /// frames do not fit it (--stats otherwise runs frames flat out, at full size).
+    /// </summary>
+    public bool PacedAsPlayer { get; set; }
+    /// <summary>Records each frame's times and what ran in it, when set.</summary>
+    public Diagnostics.FrameLog? FrameLog { get; set; }
     public UiFont Font => font!;
 
     /// <summary>
@@ -69,14 +76,15 @@ public sealed class DesktopHost : IDisposable
         // in pixels already (GLFW makes the process aware of each monitor's scale), fitted to the screen
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
         // before the window opens, so the rasteriser threads it starts inherit it
-        priorityRaised = Platform.WindowPriority.TryRaise();
+        priority = Platform.WindowPriority.TryRaise();
         StartupTrace.Mark("window asked for");
         Raylib.InitWindow(options.Width, options.Height, Heartline.Game.GameInfo.Title);
         StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady()) throw new StartException("could not open a window (is a display available? try --headless)");
     }
 
-    private static bool windowAsked, priorityRaised;
+    private static bool windowAsked;
+    private static Platform.WindowPriority.Outcome priority;
 
     /// <summary>Closes the window <see cref="OpenWindow"/> opened when no host came to take it (its set-up failed).</summary>
     public static void CloseUntakenWindow()
@@ -97,7 +105,7 @@ public sealed class DesktopHost : IDisposable
         SetWindowIcon();
         window.Place();
         LogDisplay();
-        Diagnostics.HostDiagnostics.Current?.Fact(priorityRaised ? "priority: above normal" : "priority: normal (the system keeps programs from raising their own)");
+        Diagnostics.HostDiagnostics.Current?.Fact(Platform.WindowPriority.Describe(priority));
         renderer = new SceneRenderer(preload?.Meshes);
         sceneTarget = new SceneTarget();
         font = preload != null ? new UiFont(preload.Glyphs) : new UiFont();
@@ -212,6 +220,8 @@ public sealed class DesktopHost : IDisposable
     public void Frame(int index, string? screenshotPath)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var log = FrameLog;
+        log?.Begin(index);
         FrameParts.Begin();
         HandleWindowEvents();
         ApplyTargetFrameRate();
@@ -234,14 +244,18 @@ public sealed class DesktopHost : IDisposable
         audio?.Tick();
         rumble.Tick();
         FrameParts.Mark(FrameParts.Part.Step);
+        log?.Mark(Diagnostics.FrameLog.Stage.Step);
 
         Raylib.BeginDrawing();
         DrawScene();
         if (screenshotPath is not null) SaveScreenshot(screenshotPath);
+        log?.Mark(Diagnostics.FrameLog.Stage.Draw);
         Raylib.EndDrawing();
         FrameParts.Mark(FrameParts.Part.Present);
+        log?.Mark(Diagnostics.FrameLog.Stage.Present);
         AdaptScale(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         pacer.Wait(input);
+        log?.End(sceneTarget!.Scale);
     }
 
     /// <summary>
@@ -250,7 +264,7 @@ public sealed class DesktopHost : IDisposable
     /// </summary>
     private void AdaptScale(double workMs)
     {
-        if (options.FixedStep || options.Stats || options.ScreenshotPath is not null || pacer.FramesPerSecond <= 0) return;
+        if (options.FixedStep || (options.Stats && !PacedAsPlayer) || options.ScreenshotPath is not null || pacer.FramesPerSecond <= 0) return;
         sceneTarget!.Scale = renderScale.Add(workMs, 1000.0 / pacer.FramesPerSecond);
     }
 
@@ -372,7 +386,7 @@ public sealed class DesktopHost : IDisposable
 
     private void ApplyTargetFrameRate()
     {
-        int wanted = options.Stats ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
+        int wanted = options.Stats && !PacedAsPlayer ? 0 : Application.TargetFrameRate > 0 ? Application.TargetFrameRate : 60;
         if (wanted == appliedFps) return;
         appliedFps = wanted;
         // the pacer waits instead of raylib, polling input while it does
@@ -457,6 +471,7 @@ public sealed class DesktopHost : IDisposable
             windowOpen = false;
             windowAsked = false;
         }
+        Platform.WindowPriority.Restore();
         World.Dispose();
     }
 }

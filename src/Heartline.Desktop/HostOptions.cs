@@ -14,6 +14,8 @@ public sealed class HostOptions
     public bool Headless { get; private set; }
     public bool Verbose { get; private set; }
     public bool Stats { get; private set; }
+    /// <summary>Internal: --stats measures only the played level (allocation, steadiness), a quick check under load.</summary>
+    public bool StatsPlay { get; private set; }
     public bool Help { get; private set; }
 
     /// <summary>The picture path for this frame: the last frame's screenshot, a frame asked for with --screenshot-at, or none.</summary>
@@ -159,6 +161,7 @@ public sealed class HostOptions
                 case "--headless": o.Headless = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--stats": o.Stats = true; break;
+                case "--stats-play": o.Stats = o.StatsPlay = true; break;
                 case "--help" or "-h" or "-?": o.Help = true; break;
                 case "--version": o.Version = true; break;
                 case "--no-analytics": o.NoAnalytics = true; break;

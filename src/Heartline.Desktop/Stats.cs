@@ -19,9 +19,14 @@ public static class Stats
     /// <summary>60 fps, and the whole frame well under the plain loop's 3D alone.</summary>
     public const double WholeFrameTarget = 16.7, WholeRatioTarget = 0.65;
 
+    /// <summary>Frames of play: the 99th percentile within this many times the median, and none over twice it.</summary>
+    public const double SteadyTarget = 1.5, StallTarget = 2.0;
+
     public static int Run(HostOptions options, string scene, string[] args)
     {
-        var startup = MeasureStartup(scene, options);
+        // --stats-play: only the played level, its allocation and its frames' steadiness (a quick check under load)
+        bool all = !options.StatsPlay;
+        var startup = all ? MeasureStartup(scene, options) : null;
         using var host = new DesktopHost(options);
         host.StartBoot(scene, () => Program.SetUpWorld(options, args), () => Program.CheckFirstScene(options, scene));
         host.Open();
@@ -31,22 +36,24 @@ public static class Stats
 
         bool met = true;
         Console.WriteLine($"scene {scene}, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
-        met &= CompareRender(host, ref frame);
+        if (all) met &= CompareRender(host, ref frame);
         met &= PlayedLevelAllocation(host, scene, ref frame);
-        if (startup is { } st)
-        {
-            Console.WriteLine($"start to the first frame that shows the level ({st.Ours.Count} runs, min/median/max): ours {Spread(st.Ours)} ms, " +
-                              $"bare raylib program {Spread(st.Bare)} ms, ratio {Median(st.Ours) / Median(st.Bare):0.00} (target <= {StartTarget})");
-            Console.WriteLine($"longest frame in the first second after it ({st.Longest.Count} runs, min/median/max): {Spread(st.Longest, "0.0")} ms (target <= {LongestFrameTarget:0})");
-            met &= Median(st.Ours) / Median(st.Bare) <= StartTarget && Median(st.Longest) <= LongestFrameTarget;
-        }
-        else
-        {
-            Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
-            met = false;
-        }
+        if (all) met &= ReportStartup(startup);
         Console.WriteLine(met ? "all targets met" : "a target was missed");
         return met ? 0 : 1;
+    }
+
+    private static bool ReportStartup(Startup? startup)
+    {
+        if (startup is not { } st)
+        {
+            Console.WriteLine("start-up: could not be timed (the probe processes did not report)");
+            return false;
+        }
+        Console.WriteLine($"start to the first frame that shows the level ({st.Ours.Count} runs, min/median/max): ours {Spread(st.Ours)} ms, " +
+                          $"bare raylib program {Spread(st.Bare)} ms, ratio {Median(st.Ours) / Median(st.Bare):0.00} (target <= {StartTarget})");
+        Console.WriteLine($"longest frame in the first second after it ({st.Longest.Count} runs, min/median/max): {Spread(st.Longest, "0.0")} ms (target <= {LongestFrameTarget:0})");
+        return Median(st.Ours) / Median(st.Bare) <= StartTarget && Median(st.Longest) <= LongestFrameTarget;
     }
 
     /// <summary>Interleaved blocks of our frames and the raw loop's over the same visible shapes.</summary>
@@ -127,6 +134,11 @@ public static class Stats
         const int firstSecond = 60, resultShown = 180, limit = 240 * 60, listed = 8;
         bool game = scene == Heartline.Game.GameInfo.FirstScene;
         host.PlayPointer(WeavingPointer(limit));
+        // as a player plays (the game's frame rate, the view smaller while frames do not fit), so the frame
+        // times are the ones a player sees
+        var log = new Diagnostics.FrameLog(limit);
+        host.PacedAsPlayer = true;
+        host.FrameLog = log;
         int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0), saves = 0;
         long total = 0, largest = 0, onMain = 0;
         var frames = new System.Text.StringBuilder(256);
@@ -153,6 +165,8 @@ public static class Stats
             if (resultAt >= 0 && f - resultAt >= (game ? resultShown : 0)) break;
         }
         host.PlayPointer(null);
+        host.FrameLog = null;
+        host.PacedAsPlayer = false;
         collections = GC.CollectionCount(0) - collections;
         string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
             : "20 s of the scene played";
@@ -160,7 +174,47 @@ public static class Stats
                           $"({onMain} on the frame's thread), largest frame {largest} bytes, {collections} collections (target 0); " +
                           $"{saves} saves of the preferences to their file among them, written on their own thread" +
                           (allocating > 0 ? $"; frames (bytes): {frames}{(allocating > listed ? ", ..." : "")}" : ""));
-        return total == 0 && (!game || resultAt >= 0);
+        bool steady = Steadiness(log, firstSecond);
+        return total == 0 && (!game || resultAt >= 0) && steady;
+    }
+
+    /// <summary>
+    /// The played level's frames after its first second, start to start: the 99th percentile against the median,
+    /// and each frame that took over twice the median (the picture stood still for more than two frames) told
+    /// with what ran in it.
+    /// </summary>
+    private static bool Steadiness(Diagnostics.FrameLog log, int from)
+    {
+        const int listed = 8;
+        var times = log.Intervals(from);
+        if (times.Count == 0) return false;
+        double median = Median(times), p99 = P99(times), longest = Percentile(times, 1);
+        var stalls = new System.Text.StringBuilder();
+        int count = 0;
+        for (int i = from; i < log.Count; i++)
+        {
+            if (log[i].Interval <= StallTarget * median) continue;
+            if (++count <= listed) stalls.Append(count > 1 ? "; " : "").Append(Diagnostics.FrameLog.Describe(log[i]));
+        }
+        float smallest = 1f;
+        for (int i = from; i < log.Count; i++) smallest = Math.Min(smallest, log[i].Scale);
+        Console.WriteLine($"frames of play as a player's (the game's frame rate, the view {(smallest < 1f ? $"drawn at {smallest:0.0}-1.0 of the window" : "at full size")}; " +
+                          $"{times.Count} after the first second{LoadAverage()}): median {median:0.00} ms, " +
+                          $"p99 {p99:0.00} ms = {p99 / median:0.00}x the median (target <= {SteadyTarget}), longest {longest:0.0} ms; " +
+                          $"{count} over {StallTarget:0}x the median (target 0){(count > 0 ? ": " + stalls + (count > listed ? "; ..." : "") : "")}");
+        return p99 <= SteadyTarget * median && count == 0;
+    }
+
+    /// <summary>", load average N" where the system tells it (the figures mean little without it).</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            if (!OperatingSystem.IsLinux()) return "";
+            var first = File.ReadAllText("/proc/loadavg").Split(' ')[0];
+            return $", load average {first}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     /// <summary>A tap on the start prompt, then drags across the track and back, one a second and a half.</summary>

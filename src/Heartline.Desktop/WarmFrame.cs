@@ -22,6 +22,7 @@ public static class WarmFrame
         world.Step(DesktopHost.FixedStep, DesktopHost.FixedStep); // the particles' bursts
         world.Render();
         host.DrawScene();
+        host.SceneTarget.PrepareScaled();
         Rlgl.DrawRenderBatchActive();
         Finish();
         // nothing of it may show: the first real frame draws over all of it, but a cleared buffer is certain

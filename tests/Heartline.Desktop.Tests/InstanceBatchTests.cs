@@ -7,12 +7,12 @@ namespace Heartline.Desktop.Tests;
 public class InstanceBatchTests
 {
     [Fact]
-    public void Shapes_group_by_everything_that_changes_the_draw()
+    public void Shapes_group_by_everything_that_changes_the_draw_and_keep_their_own_colours()
     {
         var b = new InstanceBatches();
-        var pink = new Color32(255, 90, 130);
-        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.Identity);
-        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.CreateTranslation(1, 0, 0));
+        Color32 pink = new(255, 90, 130), green = new(40, 200, 90);
+        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.CreateTranslation(2, 0, 0), depth: 2);
+        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, green, 0.5f, false, Matrix4x4.CreateTranslation(1, 0, 0), depth: 1); // colour: same draw
         b.Add(PrimitiveMesh.Sphere, MeshDetail.Coarse, pink, 0.5f, false, Matrix4x4.Identity);           // coarse mesh
         b.Add(PrimitiveMesh.Cube, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.Identity);            // other mesh
         b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink with { A = 128 }, 0.5f, false, Matrix4x4.Identity); // alpha
@@ -22,7 +22,11 @@ public class InstanceBatchTests
         var first = b.All[0];
         Assert.Equal(2, first.Count);
         b.SortFrontToBack();
-        Assert.Equal(1f, b.Instances(first)[1].M41);
+        // nearest first, and each colour stays with its own matrix
+        Assert.Equal(1f, b.Instances(first)[0].M41);
+        Assert.Equal(green, b.Colours[first.Start]);
+        Assert.Equal(2f, b.Instances(first)[1].M41);
+        Assert.Equal(pink, b.Colours[first.Start + 1]);
     }
 
     [Fact]

@@ -30,6 +30,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly Stack<Voice> spare = new(TablesAhead);
     private bool listenerPaused;
 
+    /// <summary>Clips and clip rests uploaded to a device so far in this process (each a format conversion).</summary>
+    public static int Uploads { get; private set; }
+
     private RaylibAudioDevice()
     {
         for (int i = 0; i < VoicesAhead; i++) spare.Push(new Voice());
@@ -80,9 +83,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                             Data = p,
                         };
                         s = Raylib.LoadSoundFromWave(wave);
+                        Uploads++;
                     }
                 }
-                else if (clip.SourcePath is { } path && File.Exists(path)) s = Raylib.LoadSound(path);
+                else if (clip.SourcePath is { } path && File.Exists(path)) { s = Raylib.LoadSound(path); Uploads++; }
             }
             catch (Exception e) { Console.Error.WriteLine($"sound: clip '{clip.Name}' could not be played: {e.Message}"); }
             if (s is { } loaded && loaded.FrameCount == 0) s = null;
@@ -145,6 +149,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
                 Data = p + start * clip.Channels,
             };
             tail = Raylib.LoadSoundFromWave(wave);
+            Uploads++;
         }
         return tail.FrameCount > 0;
     }

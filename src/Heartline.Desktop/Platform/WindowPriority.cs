@@ -13,8 +13,32 @@ namespace Heartline.Desktop.Platform;
 /// </summary>
 public static class WindowPriority
 {
-    /// <summary>Call on the window's thread before the window opens. True when the system took it.</summary>
-    public static bool TryRaise()
+    private static readonly SchedulingGroup Session = new("/proc/self/autogroup");
+
+    /// <summary>What <see cref="TryRaise"/> got.</summary>
+    public enum Outcome { Normal, AboveNormal, AboveNormalWithGroup }
+
+    /// <summary>Call on the window's thread before the window opens.</summary>
+    public static Outcome TryRaise()
+    {
+        if (!RaiseProcess()) return Outcome.Normal;
+        return OperatingSystem.IsLinux() && Session.TryRaise() ? Outcome.AboveNormalWithGroup : Outcome.AboveNormal;
+    }
+
+    /// <summary>The line for the log.</summary>
+    public static string Describe(Outcome outcome) => outcome switch
+    {
+        Outcome.AboveNormalWithGroup => $"priority: above normal, and the session's scheduling group at nice {SchedulingGroup.Nice} while the game runs",
+        Outcome.AboveNormal => OperatingSystem.IsLinux()
+            ? "priority: above normal (the session's scheduling group left as it was: not allowed or not there)"
+            : "priority: above normal",
+        _ => "priority: normal (the system keeps programs from raising their own)",
+    };
+
+    /// <summary>Gives the session's group back the priority it had, if this process raised it. Safe to call twice.</summary>
+    public static void Restore() => Session.Restore();
+
+    private static bool RaiseProcess()
     {
         try
         {

@@ -4,12 +4,13 @@ using Heartline.Engine;
 namespace Heartline.Desktop.Rendering;
 
 /// <summary>
-/// Shapes of a frame grouped by what they share (mesh, detail level, colour, gloss, lighting), so each
-/// group is one instanced draw. A frame's instances live in flat arrays shared by every group, sized for
+/// Shapes of a frame grouped by what they share (mesh, detail level, gloss, lighting, opacity), so each
+/// group is one instanced draw; each instance brings its own colour, so a crowd of pickups in many colours
+/// is still one draw. A frame's instances live in flat arrays shared by every group, sized for
 /// the scene's renderers (<see cref="Reserve"/>), so no group owns an array that a crowded view must grow;
 /// <see cref="SortFrontToBack"/> lays each group's instances out side by side. Groups are kept between
-/// frames; those left empty for a while go back to a free list, made ahead, and serve new keys, so colour
-/// animations neither pile groups up nor allocate.
+/// frames; those left empty for a while go back to a free list, made ahead, and serve new keys, so
+/// changing views neither pile groups up nor allocate.
 /// </summary>
 public sealed class InstanceBatches
 {
@@ -17,7 +18,8 @@ public sealed class InstanceBatches
     {
         public PrimitiveMesh Mesh;
         public MeshDetail Detail;
-        public Color32 Color;
+        /// <summary>The group's opacity (the colour's alpha); the colour itself is per instance.</summary>
+        public byte Alpha;
         public float Gloss;
         public bool Unlit;
         public int Count;
@@ -43,7 +45,9 @@ public sealed class InstanceBatches
     // the frame's instances as added, then laid out group by group
     private Batch[] addedTo = new Batch[256];
     private Matrix4x4[] added = new Matrix4x4[256], transforms = new Matrix4x4[256];
+    private Color32[] addedColour = new Color32[256], colours = new Color32[256];
     private float[] addedDepth = new float[256], depths = new float[256];
+    private int[] order = new int[256]; // for each laid-out slot, the instance as added
     private int count;
 
     public InstanceBatches()
@@ -60,6 +64,9 @@ public sealed class InstanceBatches
     /// <summary>The frame's instance matrices, each group's from its <see cref="Batch.Start"/> (after <see cref="SortFrontToBack"/>).</summary>
     public Matrix4x4[] Transforms => transforms;
 
+    /// <summary>The frame's instance colours, in the order of <see cref="Transforms"/>.</summary>
+    public Color32[] Colours => colours;
+
     /// <summary>One group's instances (after <see cref="SortFrontToBack"/>).</summary>
     public ReadOnlySpan<Matrix4x4> Instances(Batch b) => transforms.AsSpan(b.Start, b.Count);
 
@@ -71,24 +78,26 @@ public sealed class InstanceBatches
         Array.Resize(ref addedTo, n);
         Array.Resize(ref added, n);
         Array.Resize(ref addedDepth, n);
+        Array.Resize(ref addedColour, n);
         transforms = new Matrix4x4[n];
+        colours = new Color32[n];
         depths = new float[n];
+        order = new int[n];
     }
 
-    public static long Key(PrimitiveMesh mesh, MeshDetail detail, Color32 c, float gloss, bool unlit)
+    public static long Key(PrimitiveMesh mesh, MeshDetail detail, byte alpha, float gloss, bool unlit)
     {
         long g = (long)Math.Clamp((int)MathF.Round(gloss * 63f), 0, 63);
-        return ((long)mesh << 42) | ((long)detail << 39) | ((unlit ? 1L : 0L) << 38) | (g << 32)
-            | ((long)c.R << 24) | ((long)c.G << 16) | ((long)c.B << 8) | c.A;
+        return ((long)mesh << 18) | ((long)detail << 15) | ((unlit ? 1L : 0L) << 14) | (g << 8) | alpha;
     }
 
     public void Add(PrimitiveMesh mesh, MeshDetail detail, Color32 color, float gloss, bool unlit, in Matrix4x4 raylibTransform, float depth = 0f)
     {
-        long key = Key(mesh, detail, color, gloss, unlit);
+        long key = Key(mesh, detail, color.A, gloss, unlit);
         if (!byKey.TryGetValue(key, out var b))
         {
             b = free.Count > 0 ? free.Pop() : new Batch();
-            b.Mesh = mesh; b.Detail = detail; b.Color = color; b.Gloss = gloss; b.Unlit = unlit;
+            b.Mesh = mesh; b.Detail = detail; b.Alpha = color.A; b.Gloss = gloss; b.Unlit = unlit;
             b.Key = key; b.Count = 0; b.IdleFrames = 0;
             byKey[key] = b;
             all.Add(b);
@@ -96,6 +105,7 @@ public sealed class InstanceBatches
         if (count == added.Length) Reserve(count + 1);
         addedTo[count] = b;
         added[count] = raylibTransform;
+        addedColour[count] = color;
         addedDepth[count++] = depth;
         b.Count++;
     }
@@ -121,14 +131,19 @@ public sealed class InstanceBatches
         {
             var b = addedTo[i];
             int at = b.Start + b.Filled++;
-            transforms[at] = added[i];
+            order[at] = i;
             depths[at] = addedDepth[i];
         }
         for (int i = 0; i < ordered.Count; i++)
         {
             var b = ordered[i];
-            if (b.Count > 1) Array.Sort(depths, transforms, b.Start, b.Count);
+            if (b.Count > 1) Array.Sort(depths, order, b.Start, b.Count);
             b.Nearest = depths[b.Start];
+        }
+        for (int at = 0; at < count; at++)
+        {
+            transforms[at] = added[order[at]];
+            colours[at] = addedColour[order[at]];
         }
         ordered.Sort(byNearest);
     }

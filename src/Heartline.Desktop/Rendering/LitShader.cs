@@ -8,9 +8,8 @@ namespace Heartline.Desktop.Rendering;
 public sealed class LitShader : IDisposable
 {
     public Shader Lit { get; }
-    /// <summary>The cheaper shader for level floors.</summary>
+    /// <summary>The cheaper shader for level floors, instanced: each floor brings its light with its matrix.</summary>
     public Shader Floor { get; }
-    private readonly int floorLit, floorAlpha;
     private SceneLighting lastLighting;
     /// <summary>The lit shader taking its model matrix per instance.</summary>
     public Shader LitInstanced { get; }
@@ -21,15 +20,16 @@ public sealed class LitShader : IDisposable
     public LitShader()
     {
         Lit = Load("lit", "lit");
-        LitInstanced = Load("lit_instanced", "lit");
+        LitInstanced = Load("lit_instanced", "lit", "INSTANCE_COLOUR");
         Shadow = Load("shadow", "shadow");
-        Floor = Load("lit", "floor");
-        floorLit = Raylib.GetShaderLocation(Floor, "floorLit");
-        floorAlpha = Raylib.GetShaderLocation(Floor, "alpha");
+        Floor = Load("lit_instanced", "floor");
         floorScene = new SceneUniforms(Floor);
-        // raylib takes the instance matrix attribute from the model-matrix slot
-        const int modelMatrixSlot = 9; // SHADER_LOC_MATRIX_MODEL
-        unsafe { LitInstanced.Locs[modelMatrixSlot] = Raylib.GetShaderLocationAttrib(LitInstanced, "instanceTransform"); }
+        // the instance matrix attribute is kept in the model-matrix slot, where raylib looks for it
+        unsafe
+        {
+            LitInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(LitInstanced, "instanceTransform");
+            Floor.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Floor, "instanceTransform");
+        }
         specInstanced = Raylib.GetShaderLocation(LitInstanced, "specPowerScale");
         unlitInstanced = Raylib.GetShaderLocation(LitInstanced, "unlit");
         instancedScene = new SceneUniforms(LitInstanced);
@@ -39,9 +39,13 @@ public sealed class LitShader : IDisposable
         shadowScene = new SceneUniforms(Shadow);
     }
 
+    /// <summary>Shaders compiled so far in this process (a frame that compiles one is slow on a software rasteriser).</summary>
+    public static int Compiled { get; private set; }
+
     /// <summary>Compiles a shader pair; a define, when given, goes into the fragment shader after its version line.</summary>
     public static Shader Load(string vertex, string fragment, string? define = null)
     {
+        Compiled++;
         var name = vertex;
         var vsPath = AssetFiles.Path($"Shaders/{vertex}.vs");
         var fsPath = AssetFiles.Path($"Shaders/{fragment}.fs");
@@ -78,13 +82,11 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>Light for one floor: what the lit shader gives an upward face of this colour, minus the rim.</summary>
-    public void SetFloor(Color32 color)
+    public Vector3 FloorLight(Color32 color)
     {
         var l = lastLighting;
         float diffuse = Math.Clamp(-l.GlDirection.Y * 0.77f + 0.23f, 0f, 1f);
-        var lit = SceneLighting.Rgb(color) * (l.Ambient * 0.68f + l.LightColor * 0.5f * diffuse);
-        Raylib.SetShaderValue(Floor, floorLit, lit, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Floor, floorAlpha, color.Af, ShaderUniformDataType.Float);
+        return SceneLighting.Rgb(color) * (l.Ambient * 0.68f + l.LightColor * 0.5f * diffuse);
     }
 
     public void Dispose()

@@ -15,8 +15,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<(MeshRenderer r, float alpha)> transparent = new();
     private readonly List<(MeshRenderer r, float top)> ground = new();
     private readonly InstanceBatches opaque = new();
-    private Material instanced;
-    private Material floorMaterial;
+    private readonly InstanceBuffer instanceBuffer = new(), floorBuffer = new();
+    private Matrix4x4 viewProjection;
     private int triangles, flushes;
 
     /// <summary>Counts from the last frame, for --stats.</summary>
@@ -41,10 +41,6 @@ public sealed class SceneRenderer : IDisposable
         meshes = new GpuMeshes(built);
         material = Raylib.LoadMaterialDefault();
         material.Shader = shaders.Lit;
-        instanced = Raylib.LoadMaterialDefault();
-        instanced.Shader = shaders.LitInstanced;
-        floorMaterial = Raylib.LoadMaterialDefault();
-        floorMaterial.Shader = shaders.Floor;
         shadows = new ShadowPass(meshes, shaders.Shadow);
     }
 
@@ -131,11 +127,13 @@ public sealed class SceneRenderer : IDisposable
         // opaque shapes and floors replace what is under them: blending them (raylib leaves it on) is wasted work
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        // instances bring their model matrix: what is left is view x projection, the same for every draw
+        viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         DrawBatches(opaque);
         FrameParts.Mark(FrameParts.Part.Shapes);
         // Floors go last, highest first: whatever stands on them, and slabs over lower ground, have
         // already filled the depth buffer, so the hidden floor pixels are never shaded.
-        for (int i = 0; i < ground.Count; i++) DrawFloor(ground[i].r);
+        DrawFloors();
         FrameParts.Mark(FrameParts.Part.Floors);
         Rlgl.EnableColorBlend();
         if (transparent.Count > 0)
@@ -162,23 +160,107 @@ public sealed class SceneRenderer : IDisposable
         // nearest first: the depth test then rejects hidden pixels before they are shaded
         batches.SortFrontToBack();
         var all = batches.Ordered;
-        int frameTriangles = 0;
-        for (int i = 0; i < all.Count; i++) frameTriangles += meshes.Triangles(all[i].Mesh, all[i].Detail) * all[i].Count;
+        if (all.Count == 0) { batches.Clear(); return; }
+        int frameTriangles = 0, instances = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            frameTriangles += meshes.Triangles(all[i].Mesh, all[i].Detail) * all[i].Count;
+            instances += all[i].Count;
+        }
+        instanceBuffer.Reserve(instances);
+        var transforms = batches.Transforms;
+        var colours = batches.Colours;
+        for (int i = 0; i < instances; i++) instanceBuffer.Put(i, transforms[i], SceneLighting.Rgb(colours[i]));
+        instanceBuffer.Upload(instances);
+        var shader = shaders.LitInstanced;
+        int colourAt = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        BeginInstanced(shader);
         var schedule = new GlFlush.Schedule(frameTriangles);
         for (int i = 0; i < all.Count; i++)
         {
             var b = all[i];
             int batchTriangles = meshes.Triangles(b.Mesh, b.Detail) * b.Count;
             // the sky and the nearest shapes go to the rasteriser while the farther ones are still sent
-            if (schedule.FlushBefore(batchTriangles)) { GlFlush.Now(); flushes++; }
-            var c = b.Color;
-            instanced.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(c.R, c.G, c.B, c.A);
+            if (schedule.FlushBefore(batchTriangles))
+            {
+                GlFlush.Now();
+                flushes++;
+                BeginInstanced(shader);
+            }
+            // the colour comes per instance; the material's colour carries the group's opacity
+            var alpha = new Vector4(1f, 1f, 1f, b.Alpha / 255f);
+            Rlgl.SetUniform(colourAt, &alpha, (int)ShaderUniformDataType.Vec4, 1);
             shaders.SetMaterial(b.Gloss, b.Unlit, instanced: true);
-            fixed (Matrix4x4* m = &batches.Transforms[b.Start]) Raylib.DrawMeshInstanced(meshes.Get(b.Mesh, b.Detail), instanced, m, b.Count);
-            DrawCalls++;
-            triangles += batchTriangles;
+            DrawInstances(instanceBuffer, shader, meshes.Get(b.Mesh, b.Detail), b.Start, b.Count);
         }
+        EndInstanced();
         batches.Clear();
+    }
+
+    /// <summary>
+    /// The floors in their order, highest first: each run of one mesh is one instanced draw (a draw's
+    /// instances are drawn in order, so the order holds), an unlit floor drawn alone between runs.
+    /// </summary>
+    private void DrawFloors()
+    {
+        if (ground.Count == 0) return;
+        floorBuffer.Reserve(ground.Count);
+        int lit = 0;
+        for (int i = 0; i < ground.Count; i++)
+        {
+            var r = ground[i].r;
+            if (r.unlit) continue;
+            var tr = r.Transform;
+            var model = GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale));
+            floorBuffer.Put(lit++, model, shaders.FloorLight(r.color));
+            Capture?.Add(new VisibleShape(r.mesh, MeshDetail.Full, model, r.color, r.gloss, r.unlit));
+        }
+        floorBuffer.Upload(lit);
+        int start = 0, count = 0;
+        var mesh = PrimitiveMesh.Cube;
+        for (int i = 0; i < ground.Count; i++)
+        {
+            var r = ground[i].r;
+            if (r.unlit || (count > 0 && r.mesh != mesh))
+            {
+                DrawFloorRun(mesh, start, count);
+                start += count;
+                count = 0;
+            }
+            if (r.unlit) { DrawSingle(r); continue; }
+            mesh = r.mesh;
+            count++;
+        }
+        DrawFloorRun(mesh, start, count);
+    }
+
+    private void DrawFloorRun(PrimitiveMesh mesh, int start, int count)
+    {
+        if (count == 0) return;
+        BeginInstanced(shaders.Floor);
+        DrawInstances(floorBuffer, shaders.Floor, meshes[mesh], start, count);
+        EndInstanced();
+    }
+
+    private unsafe void BeginInstanced(Shader shader)
+    {
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection);
+    }
+
+    private unsafe void DrawInstances(InstanceBuffer buffer, Shader shader, Mesh mesh, int first, int count)
+    {
+        buffer.Bind(mesh.VaoId, shader.Locs[(int)ShaderLocationIndex.MatrixModel], first);
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        DrawCalls++;
+        triangles += mesh.TriangleCount * count;
+    }
+
+    private static void EndInstanced()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
     }
 
     private unsafe void DrawSingle(MeshRenderer r, float alpha = 1f)
@@ -192,19 +274,6 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls++;
         triangles += meshes.Triangles(r.mesh, MeshDetail.Full);
         Capture?.Add(new VisibleShape(r.mesh, MeshDetail.Full, model, c, r.gloss, r.unlit));
-    }
-
-    private unsafe void DrawFloor(MeshRenderer r)
-    {
-        if (r.unlit) { DrawSingle(r); return; }
-        var tr = r.Transform;
-        shaders.SetFloor(r.color);
-        floorMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
-        var model = GlSpace.ToRaylib(GlSpace.Model(tr.Position, tr.Rotation, tr.LossyScale));
-        Raylib.DrawMesh(meshes[r.mesh], floorMaterial, model);
-        DrawCalls++;
-        triangles += meshes.Triangles(r.mesh, MeshDetail.Full);
-        Capture?.Add(new VisibleShape(r.mesh, MeshDetail.Full, model, r.color, r.gloss, r.unlit));
     }
 
     private void AddGround(MeshRenderer r, float top)
@@ -229,6 +298,8 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         shadows.Dispose();
+        instanceBuffer.Dispose();
+        floorBuffer.Dispose();
         shaders.Dispose();
         meshes.Dispose();
     }

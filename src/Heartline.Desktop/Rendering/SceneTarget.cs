@@ -57,25 +57,43 @@ public sealed class SceneTarget : IDisposable
     public void Present(int screenWidth, int screenHeight)
     {
         if (texture.Id == 0) return;
+        if (!fullSize && Smoothing) EnsureScaled();
+        Copy(new Rectangle(0, 0, screenWidth, screenHeight), fullSize);
+        // a software rasteriser shades the pass while the world texts and the UI are still being sent
+        GlFlush.Now();
+    }
+
+    /// <summary>
+    /// Compiles the pass for a view drawn smaller than the window and runs it once over a few pixels (a
+    /// software rasteriser compiles its code at the first draw): the view first shrinks when a player's frames
+    /// are already late, and the compile would land in one of those. For the unseen start-up frame.
+    /// </summary>
+    public void PrepareScaled()
+    {
+        if (texture.Id == 0 || !Smoothing) return;
+        EnsureScaled();
+        Copy(new Rectangle(0, 0, 8, 8), exactTexels: false);
+    }
+
+    private void EnsureScaled()
+    {
+        if (scaled.Id != 0) return;
+        scaled = LitShader.Load("screen", "smooth");
+        scaledTexel = Raylib.GetShaderLocation(scaled, "texel");
+    }
+
+    private void Copy(Rectangle to, bool exactTexels)
+    {
         Rlgl.DisableColorBlend();
         if (Smoothing)
         {
-            if (!fullSize && scaled.Id == 0)
-            {
-                // made when the view first shrinks (a player's slow frames): most runs never need it
-                scaled = LitShader.Load("screen", "smooth");
-                scaledTexel = Raylib.GetShaderLocation(scaled, "texel");
-            }
-            var shader = fullSize ? exact : scaled;
+            var shader = exactTexels ? exact : scaled;
             Raylib.BeginShaderMode(shader);
-            Raylib.SetShaderValue(shader, fullSize ? exactTexel : scaledTexel, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(shader, exactTexels ? exactTexel : scaledTexel, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
         }
         // render textures are stored bottom row first
-        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, screenWidth, screenHeight),
-            System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), to, System.Numerics.Vector2.Zero, 0f, Color.White);
         if (Smoothing) Raylib.EndShaderMode();
-        // a software rasteriser shades the pass while the world texts and the UI are still being sent
-        GlFlush.Now();
         Rlgl.EnableColorBlend();
     }
 

@@ -25,6 +25,18 @@ public static class AudioSystem
 
     /// <summary>Makes room for this many sources sounding at once, so a burst of them allocates nothing.</summary>
     public static void Reserve(int sources) => W.active.EnsureCapacity(sources);
+
+    /// <summary>Hands a clip to the device ahead of its first play (see <see cref="IAudioDevice.Prepare"/>).</summary>
+    public static void Prepare(AudioClip? clip)
+    {
+        if (clip is not null) W.device.Prepare(clip);
+    }
+
+    /// <summary>Prepares the clips of every audio source under the root, active or not: their first plays come mid-level.</summary>
+    public static void PrepareAll(GameObject root)
+    {
+        foreach (var source in root.GetComponentsInChildren<AudioSource>(true)) Prepare(source.clip);
+    }
 }
 
 /// <summary>One world's audio clock, device, listeners and the sources it steps.</summary>

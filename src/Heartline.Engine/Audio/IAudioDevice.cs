@@ -22,6 +22,11 @@ public interface IAudioDevice
     void PlayOneShot(AudioSource source, AudioClip clip, float volumeScale, float gain, float pitch);
     /// <summary>The listener paused or resumed all sound.</summary>
     void SetPaused(bool paused);
+    /// <summary>
+    /// A clip about to be needed (a level is loading): a device that converts or uploads clips does it now, so
+    /// the first play mid-level costs its frame nothing. Called on the thread that steps the world.
+    /// </summary>
+    void Prepare(AudioClip clip) { }
 }
 
 /// <summary>The device used when there is no sound card: it plays nothing.</summary>

@@ -25,13 +25,14 @@ public static class World
 
     /// <summary>
     /// Readies a loaded tree for play, so that what it first shows or starts mid-play allocates nothing then:
-    /// the buffers of its particle systems and the bindings of its animators (hidden and switched-off ones
-    /// included), the lists that switching its parts on and off walks with, room for its scripts in the frame's
+    /// the buffers of its particle systems, its sources' clips on the sound device, the bindings of its animators
+    /// (hidden and switched-off ones included), the lists that switching its parts on and off walks with, room for its scripts in the frame's
     /// lists, and room in the physics for its colliders to move. A level does this once it has woken.
     /// </summary>
     public static void Prepare(GameObject root)
     {
         ParticleSystem.ReserveAll(root);
+        AudioSystem.PrepareAll(root);
         Animator.BindAll(root);
         EngineWorld.Current.ReserveForPlay(root);
         EngineWorld.Current.physics.ReserveForPlay();

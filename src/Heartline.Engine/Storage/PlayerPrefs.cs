@@ -2,7 +2,8 @@ namespace Heartline.Engine;
 
 /// <summary>
 /// The device's preference store of the current world: int, float and string values by key. Values live in
-/// memory; Save writes what changed since the last save to the backing file (see PreferenceFile) at once.
+/// memory; Save writes what changed since the last save to the backing file (see PreferenceFile) at once, or
+/// hands it to the file's writer thread when the host started one (Flush waits for it).
 /// </summary>
 public static class PlayerPrefs
 {

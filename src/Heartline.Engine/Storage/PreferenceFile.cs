@@ -56,7 +56,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     {
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
-        prepared = new PreparedSave(Folder, FilePath, Format);
+        prepared = new PreparedSave(Folder, FilePath, Format, ExpectedKeys);
     }
 
     /// <summary>The keys a store is expected to hold at most: room made ahead in the writer's copies.</summary>

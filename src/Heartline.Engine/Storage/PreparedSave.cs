@@ -18,19 +18,18 @@ internal sealed class PreparedSave
 {
     private static readonly JsonEncodedText FormatName = JsonEncodedText.Encode("format"), ValuesName = JsonEncodedText.Encode("values"),
         IntName = JsonEncodedText.Encode("int"), FloatName = JsonEncodedText.Encode("float"), StringName = JsonEncodedText.Encode("string");
-    private static readonly Comparison<string> Ordinal = string.CompareOrdinal;
 
     private enum Disk { Unknown, Missing, Known }
 
     private readonly ArrayBufferWriter<byte> text = new(4096);
     private readonly Utf8JsonWriter json;
-    private string[] keys = new string[64];
+    private string[] keys;
 
     /// <summary>The store a save over the remembered file writes: its entries with this copy's changes on top.</summary>
-    private readonly Dictionary<string, object> merged = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> merged;
 
     // what the file holds as far as this copy knows: its entries and bytes
-    private readonly Dictionary<string, object> entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> entries;
     private byte[] bytes = new byte[4096];
     private int length;
     private Disk disk;
@@ -39,9 +38,12 @@ internal sealed class PreparedSave
     // null where the system's calls are not used (not Linux): the managed write does it all
     private readonly byte[]? file, temp, folder;
 
-    public PreparedSave(string folderPath, string filePath, int format)
+    public PreparedSave(string folderPath, string filePath, int format, int expectedKeys)
     {
         json = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true });
+        merged = new Dictionary<string, object>(expectedKeys, StringComparer.Ordinal);
+        entries = new Dictionary<string, object>(expectedKeys, StringComparer.Ordinal);
+        keys = new string[expectedKeys];
         Format = format;
         if (!NativeFile.Usable) return;
         file = NativeFile.PathOf(filePath);
@@ -127,9 +129,9 @@ internal sealed class PreparedSave
         json.WriteStartObject(ValuesName);
         if (keys.Length < store.Count) keys = new string[store.Count * 2];
         int n = 0;
-        foreach (var key in store.Keys) keys[n++] = key;
+        foreach (var (key, _) in store) keys[n++] = key; // not .Keys: a dictionary makes that object at its first use
         var sorted = keys.AsSpan(0, n);
-        sorted.Sort(Ordinal);
+        SortOrdinal(sorted);
         Span<char> number = stackalloc char[32];
         foreach (var key in sorted)
         {
@@ -155,6 +157,21 @@ internal sealed class PreparedSave
     }
 
     /// <summary>
+    /// In place, by insertion: a store holds a few dozen keys, and the runtime's sort takes another path past
+    /// sixteen, whose first run allocates (a save mid-play may be the first with that many).
+    /// </summary>
+    private static void SortOrdinal(Span<string> keys)
+    {
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            for (; j >= 0 && string.CompareOrdinal(keys[j], key) > 0; j--) keys[j + 1] = keys[j];
+            keys[j + 1] = key;
+        }
+    }
+
+    /// <summary>
     /// Writes <see cref="Text"/> to the temporary file, flushes it to disk, renames it over the file and flushes
     /// the folder, with the system's calls. False when anything fails (nothing changed then: the temporary file
     /// is gone): the caller writes it the managed way, which says why if it fails too.
@@ -170,7 +187,8 @@ internal sealed class PreparedSave
         if (fd < 0) return false;
         bool ok = NativeFile.WriteAll(fd, text.WrittenSpan) && NativeFile.fsync(fd) == 0;
         ok &= NativeFile.close(fd) == 0;
-        if (ok && rename && NativeFile.rename(temp, file) == 0)
+        // the rehearsal renames the temporary file onto itself, which changes nothing
+        if (ok && NativeFile.rename(temp, rename ? file : temp) == 0 && rename)
         {
             NativeFile.FlushFolder(folder); // makes the rename itself durable
             return true;
@@ -180,14 +198,21 @@ internal sealed class PreparedSave
     }
 
     /// <summary>
-    /// Runs every step of a save but the rename once, on the thread that will save: the code is compiled and
-    /// each system call bound before a save mid-play needs them. The file itself is not touched.
+    /// Runs every step of a save once, on the thread that will save (the temporary file renamed onto itself):
+    /// the code is compiled and each system call bound before a save mid-play needs them, as their first runs
+    /// allocate. The file itself is not touched.
     /// </summary>
     public void Rehearse(Dictionary<string, object> store)
     {
         Serialise(store);
         _ = FileAsRemembered();
         _ = WriteNatively(rename: false);
-        if (folder is not null) NativeFile.FlushFolder(folder);
+        if (folder is null) return;
+        NativeFile.FlushFolder(folder);
+        // the read of a file as remembered, which a missing file does not reach: on the folder, which cannot be read
+        int fd = NativeFile.open(folder, NativeFile.ReadOnly | NativeFile.CloseOnExec, 0);
+        if (fd < 0) return;
+        _ = NativeFile.ReadUpTo(fd, readBack, 1);
+        _ = NativeFile.close(fd);
     }
 }

@@ -107,6 +107,7 @@ public sealed class PreferenceWriterAllocationTests : IDisposable
     {
         entered = driver.Enter();
         PlayerPrefs.ResetToMemory();
+        Directory.CreateDirectory(folder);
     }
 
     public void Dispose()
@@ -121,22 +122,26 @@ public sealed class PreferenceWriterAllocationTests : IDisposable
     public void Saves_from_the_first_one_on_allocate_nothing_on_any_thread_and_end_with_the_latest()
     {
         if (!OperatingSystem.IsLinux()) return; // elsewhere the write goes through .NET's file classes
-        Directory.CreateDirectory(folder);
-        // a file as a player's holds it: settings and progress, one text among them
-        File.WriteAllText(Path.Combine(folder, PreferenceFile.FileName),
-            """{ "format": 1, "values": { "GameSetting_music": { "int": 1 }, "LevelId": { "int": 1001 }, "name": { "string": "Zoë" }, "volume": { "float": 0.5 } } }""");
-        var file = new PreferenceFile(folder);
-        Assert.True(file.Claim());
-        PlayerPrefs.UseBacking(file);
-        file.StartWriter();
-        for (int v = 1001; v < 1011; v++) PlayerPrefs.PrepareInt(v);
-        PlayerPrefs.ReserveKeys(4);
-        string[] names = ["Ann", "Bob"];
-        PlayerPrefs.Flush(); // the writer has rehearsed: nothing has been saved yet
-
         var reports = new List<string>();
+        string[] names = ["Ann", "Bob"];
+        // each attempt a new file and writer, so each counts a first save; a busy machine's runtime work can
+        // fall into one attempt, a save's own allocation falls into all
         for (int attempt = 0; attempt < 3; attempt++)
         {
+            var data = Path.Combine(folder, $"attempt{attempt}");
+            Directory.CreateDirectory(data);
+            // a file as a player's holds it: settings and progress, one text among them, more keys than sixteen
+            var entries = string.Join(", ", Enumerable.Range(0, 14).Select(i => $"\"Hint:{i}\": {{ \"int\": 1 }}"));
+            File.WriteAllText(Path.Combine(data, PreferenceFile.FileName),
+                $$"""{ "format": 1, "values": { "GameSetting_music": { "int": 1 }, "LevelId": { "int": 1001 }, "name": { "string": "Zoë" }, "volume": { "float": 0.5 }, {{entries}} } }""");
+            var file = new PreferenceFile(data);
+            Assert.True(file.Claim());
+            PlayerPrefs.UseBacking(file);
+            file.StartWriter();
+            for (int v = 1001; v < 1011; v++) PlayerPrefs.PrepareInt(v);
+            PlayerPrefs.ReserveKeys(4);
+            PlayerPrefs.Flush(); // the writer has rehearsed: nothing has been saved yet
+
             long before = GC.GetTotalAllocatedBytes(precise: true);
             for (int i = 0; i < 10; i++)
             {
@@ -148,17 +153,19 @@ public sealed class PreferenceWriterAllocationTests : IDisposable
             }
             PlayerPrefs.Flush();
             long used = GC.GetTotalAllocatedBytes(precise: true) - before;
-            if (used == 0) break;
+            Assert.Null(PlayerPrefs.Notice);
+
+            PlayerPrefs.ResetToMemory();
+            PlayerPrefs.UseBacking(new PreferenceFile(data));
+            Assert.Equal(1010, PlayerPrefs.GetInt("LevelId"));
+            Assert.Equal("Bob", PlayerPrefs.GetString("name"));
+            Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
+            Assert.Equal(2, PlayerPrefs.GetInt("best_1001"));
+            Assert.Equal(1, PlayerPrefs.GetInt("Hint:13"));
+            PlayerPrefs.ResetToMemory();
+            if (used == 0) return;
             reports.Add($"attempt {attempt + 1}: {used} B");
         }
-        Assert.True(reports.Count < 3, string.Join("; ", reports));
-        Assert.Null(PlayerPrefs.Notice);
-
-        PlayerPrefs.ResetToMemory();
-        PlayerPrefs.UseBacking(new PreferenceFile(folder));
-        Assert.Equal(1010, PlayerPrefs.GetInt("LevelId"));
-        Assert.Equal("Bob", PlayerPrefs.GetString("name"));
-        Assert.Equal(0.5f, PlayerPrefs.GetFloat("volume"));
-        Assert.Equal(2, PlayerPrefs.GetInt("best_1001"));
+        Assert.Fail(string.Join("; ", reports));
     }
 }

@@ -185,8 +185,10 @@ public static partial class Common
     /// <summary>Loads a row's clips into the content cache (and its keys' memory), so its first start reads nothing.</summary>
     public static void PreloadClips(SoundTemplate row)
     {
+        // handed to the device too: its upload of a clip (a format conversion) would otherwise fall in the frame
+        // that first plays it
         foreach (var name in row.Name.Split(':'))
-            if (name.Length > 0) Resources.Load<AudioClip>(ClipPath(name));
+            if (name.Length > 0) AudioSystem.Prepare(Resources.Load<AudioClip>(ClipPath(name)));
         PickName(row); // splits a list of names now
         // the key's memory is made now rather than at its first start mid-level
         s_soundIds.TryAdd(row.key, -1);
