@@ -79,6 +79,10 @@ public sealed class LineAppender : IDisposable
         }
     }
 
+    /// <summary>Bytes the thread allocated in its writes so far (tests count them).</summary>
+    internal long Allocated { get { lock (gate) return allocated; } }
+    private long allocated;
+
     /// <summary>The oldest line not written since the last call: its file, its tag and why.</summary>
     public bool TakeFailure(out string path, out string? tag, out string message)
     {
@@ -98,7 +102,7 @@ public sealed class LineAppender : IDisposable
         {
             wake.WaitOne();
             int count;
-            long target;
+            long target, before = GC.GetAllocatedBytesForCurrentThread();
             lock (gate)
             {
                 if (lineCount == 0 && stopping) return;
@@ -132,6 +136,7 @@ public sealed class LineAppender : IDisposable
             lock (gate)
             {
                 done = target;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 Monitor.PulseAll(gate);
                 if (stopping || lineCount > 0) wake.Set();
             }

@@ -12,9 +12,15 @@ namespace Heartline.Engine;
 /// </summary>
 internal static class NativeFile
 {
-    // the flag values shared by Linux on x86-64 and the ARMs
+    // the flag values shared by Linux on x86-64 and the ARMs; and a C library the runtime can bind
     public static readonly bool Usable = OperatingSystem.IsLinux() &&
-        RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 or Architecture.Arm;
+        RuntimeInformation.ProcessArchitecture is Architecture.X64 or Architecture.Arm64 or Architecture.Arm && Binds();
+
+    private static bool Binds()
+    {
+        try { return close(-1) == -1; } // a harmless call: no such file descriptor
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
 
     public const int ReadOnly = 0, WriteOnly = 1, Create = 0x40, Truncate = 0x200, Append = 0x400, NonBlocking = 0x800, CloseOnExec = 0x80000;
     public const int ReadWriteAll = 0x1B6; // 0666, less the umask, as .NET creates files

@@ -162,7 +162,7 @@ internal sealed class PreferenceStore
         {
             TakeOutcome(writer);
             // a failed write left its changes with the writer: asking again tries them again
-            if (changed.Count == 0 && !allChanged && !writer.Unsaved) return;
+            if (changed.Count == 0 && !allChanged && writer.Failure is null) return;
             writer.Ask(values, allChanged ? null : changed);
             changed.Clear();
             allChanged = false;

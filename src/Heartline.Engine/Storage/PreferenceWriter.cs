@@ -45,11 +45,12 @@ internal sealed class PreferenceWriter : IDisposable
     /// <summary>Changes once per finished write; the store compares it to see whether there is news.</summary>
     public int Outcomes => Volatile.Read(ref outcomes);
 
+    /// <summary>Bytes the thread allocated in its writes so far (tests count them; the rehearsal is not among them).</summary>
+    internal long Allocated { get { lock (gate) return allocated; } }
+    private long allocated;
+
     /// <summary>Why the last write failed, or null when it succeeded.</summary>
     public string? Failure { get { lock (gate) return failure; } }
-
-    /// <summary>True while changes wait to be written, after a failed write too: a later save tries again.</summary>
-    public bool Unsaved { get { lock (gate) return done < asked || failure is not null; } }
 
     /// <summary>
     /// A save of 'store': the keys in 'changedKeys' over what the file holds when it is written, or with null the
@@ -84,6 +85,7 @@ internal sealed class PreferenceWriter : IDisposable
     private void Loop()
     {
         try { file.Rehearse(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or EntryPointNotFoundException) { } // only a rehearsal: the saves say what fails
         finally
         {
             lock (gate)
@@ -95,7 +97,7 @@ internal sealed class PreferenceWriter : IDisposable
         while (true)
         {
             wake.WaitOne();
-            long target;
+            long target, before = GC.GetAllocatedBytesForCurrentThread();
             lock (gate)
             {
                 if (stopping && done == asked) return;
@@ -129,6 +131,7 @@ internal sealed class PreferenceWriter : IDisposable
                 done = target;
                 failure = why;
                 outcomes++;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 Monitor.PulseAll(gate);
                 if (asked != done || stopping) wake.Set();
             }

@@ -13,7 +13,7 @@ public sealed class LineAppenderTests : IDisposable
     }
 
     [Fact]
-    public void Lines_appended_mid_play_allocate_nothing_on_any_thread_and_the_end_writes_the_last_of_them()
+    public void Lines_appended_mid_play_allocate_nothing_on_either_thread_and_the_end_writes_the_last_of_them()
     {
         var a = new LineAppender.Target(Path.Combine(folder, "a.jsonl"), Path.Combine(folder, "a.1.jsonl"));
         var b = new LineAppender.Target(Path.Combine(folder, "b.jsonl"), Path.Combine(folder, "b.1.jsonl"));
@@ -27,7 +27,8 @@ public sealed class LineAppenderTests : IDisposable
         int appended = 2;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            long before = GC.GetTotalAllocatedBytes(precise: true);
+            // this thread's bytes and the appender's: the process's other threads (the test runner's) allocate at will
+            long before = GC.GetAllocatedBytesForCurrentThread(), appenderBefore = appender.Allocated;
             for (int i = 0; i < 20; i++)
             {
                 appender.Append(i % 3 == 0 ? b : a, line, 1 << 20, "progression");
@@ -35,7 +36,7 @@ public sealed class LineAppenderTests : IDisposable
                 if (i % 5 == 0) appender.Flush();
             }
             appender.Flush();
-            long used = GC.GetTotalAllocatedBytes(precise: true) - before;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before + appender.Allocated - appenderBefore;
             if (used == 0 || !OperatingSystem.IsLinux()) break; // elsewhere the files go through .NET's classes
             reports.Add($"attempt {attempt + 1}: {used} B");
         }

@@ -95,7 +95,7 @@ public sealed class PreferenceWriterTests : IDisposable
     }
 }
 
-/// <summary>What saving costs the process, every thread counted: nothing once the writer is ready.</summary>
+/// <summary>What saving costs, on the thread that saves and on the writer's: nothing once the writer is ready.</summary>
 [Collection(AllocationCounts.Name)]
 public sealed class PreferenceWriterAllocationTests : IDisposable
 {
@@ -119,13 +119,13 @@ public sealed class PreferenceWriterAllocationTests : IDisposable
     }
 
     [Fact]
-    public void Saves_from_the_first_one_on_allocate_nothing_on_any_thread_and_end_with_the_latest()
+    public void Saves_from_the_first_one_on_allocate_nothing_on_either_thread_and_end_with_the_latest()
     {
         if (!OperatingSystem.IsLinux()) return; // elsewhere the write goes through .NET's file classes
         var reports = new List<string>();
         string[] names = ["Ann", "Bob"];
-        // each attempt a new file and writer, so each counts a first save; a busy machine's runtime work can
-        // fall into one attempt, a save's own allocation falls into all
+        // each attempt a new file and writer, so each counts a first save; code still being optimised in the
+        // background can fall into one attempt, a save's own allocation falls into all
         for (int attempt = 0; attempt < 3; attempt++)
         {
             var data = Path.Combine(folder, $"attempt{attempt}");
@@ -142,7 +142,8 @@ public sealed class PreferenceWriterAllocationTests : IDisposable
             PlayerPrefs.ReserveKeys(4);
             PlayerPrefs.Flush(); // the writer has rehearsed: nothing has been saved yet
 
-            long before = GC.GetTotalAllocatedBytes(precise: true);
+            // this thread's bytes and the writer's: the process's other threads (the test runner's) allocate at will
+            long before = GC.GetAllocatedBytesForCurrentThread(), writerBefore = file.Writer!.Allocated;
             for (int i = 0; i < 10; i++)
             {
                 PlayerPrefs.SetInt("LevelId", 1001 + i);
@@ -152,7 +153,7 @@ public sealed class PreferenceWriterAllocationTests : IDisposable
                 if (i % 3 == 0) PlayerPrefs.Flush(); // some saves wait their turn behind another
             }
             PlayerPrefs.Flush();
-            long used = GC.GetTotalAllocatedBytes(precise: true) - before;
+            long used = GC.GetAllocatedBytesForCurrentThread() - before + file.Writer!.Allocated - writerBefore;
             Assert.Null(PlayerPrefs.Notice);
 
             PlayerPrefs.ResetToMemory();
