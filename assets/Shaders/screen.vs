@@ -12,4 +12,5 @@ void main()
 {
     fragTexCoord = vertexTexCoord;
     gl_Position = mvp * vec4(vertexPosition, 1.0);
+    gl_Position.z = 0.0; // mid-depth: the edge pass tests it against what the marking pass wrote
 }

@@ -7,13 +7,20 @@
 // away; a blend that leaves the local brightness range (a thin detail rather than an edge) falls back to
 // the closer pair. The source may be smaller than the screen: texel is its texel size. Drawn at its own
 // size (EXACT defined), the first five samples are read texel for texel, without filtering: on a
-// software rasteriser that is a good part of the pass.
+// software rasteriser that is a good part of the pass. With MARK_EDGES it is the first of two passes:
+// it copies the view and sets depth 0 where a pixel is on an edge, 1 elsewhere; the second (EXACT)
+// is then drawn with a depth test that passes only on edges, and a software rasteriser skips every
+// block of pixels without one before shading it (a branch inside a pass cannot: it runs both sides).
 in vec2 fragTexCoord;
 
 uniform sampler2D texture0;
 uniform vec2 texel;
 
 out vec4 finalColor;
+
+#ifdef MARK_EDGES
+#define EXACT
+#endif
 
 float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 
@@ -37,7 +44,13 @@ void main()
     float lM = luma(centre);
     float lo = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
     float hi = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
-    if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(centre, 1.0); return; }
+    bool plain = hi - lo < max(0.04, hi * 0.125);
+#ifdef MARK_EDGES
+    gl_FragDepth = plain ? 1.0 : 0.0;
+    finalColor = vec4(centre, 1.0);
+    return;
+#endif
+    if (plain) { finalColor = vec4(centre, 1.0); return; }
 
     vec2 dir = vec2((lSW + lSE) - (lNW + lNE), (lNW + lSW) - (lNE + lSE));
     float reduce = max((lNW + lNE + lSW + lSE) * (0.25 / 8.0), 1.0 / 128.0);

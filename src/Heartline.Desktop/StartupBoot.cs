@@ -61,8 +61,9 @@ public sealed class StartupBoot
         var mapPath = game ? Heartline.Game.GameManger.StoredMapPath() : null;
         var map = mapPath is null ? null : MapAhead(Resources.Store, Resources.Loaders.ToArray(), mapPath);
         // the engine's frame code (physics contacts, tweens) first runs in frame 1, once the level is in
-        // the world; compiled now, on a thread of its own, that frame does not wait for the JIT
-        var engineCode = Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
+        // the world; compiled now, on a thread of its own, that frame does not wait for the JIT (unless the
+        // build has that code already)
+        var engineCode = JitWarmUp.CompiledAhead ? null : Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
         try
         {
             Check?.Invoke();

@@ -12,9 +12,11 @@ public sealed class SceneTarget : IDisposable
 {
     private RenderTexture2D texture;
     // at the window's size the pass reads texels as they are; a smaller view needs filtered reads to grow
-    private readonly Shader exact;
+    private readonly Shader exact, mark;
     private Shader scaled;
-    private readonly int exactTexel;
+    private readonly int exactTexel, markTexel;
+    private const int GlAlways = 0x0207, GlGreater = 0x0204, GlLessOrEqual = 0x0203;
+    private readonly unsafe delegate* unmanaged<int, void> depthFunc;
     private int scaledTexel;
     /// <summary>The texture has the framebuffer's size: a texel a pixel.</summary>
     private bool fullSize;
@@ -23,6 +25,9 @@ public sealed class SceneTarget : IDisposable
     {
         exact = LitShader.Load("screen", "smooth", "EXACT");
         exactTexel = Raylib.GetShaderLocation(exact, "texel");
+        mark = LitShader.Load("screen", "smooth", "MARK_EDGES");
+        markTexel = Raylib.GetShaderLocation(mark, "texel");
+        unsafe { depthFunc = (delegate* unmanaged<int, void>)GlProcs.Find("glDepthFunc"); }
     }
 
     /// <summary>The texture's size as a fraction of the window's (each side), 0.25 to 1.</summary>
@@ -85,23 +90,54 @@ public sealed class SceneTarget : IDisposable
     private void Copy(Rectangle to, bool exactTexels)
     {
         Rlgl.DisableColorBlend();
-        if (Smoothing)
-        {
-            var shader = exactTexels ? exact : scaled;
-            Raylib.BeginShaderMode(shader);
-            Raylib.SetShaderValue(shader, exactTexels ? exactTexel : scaledTexel, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
-        }
-        // render textures are stored bottom row first
-        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), to, System.Numerics.Vector2.Zero, 0f, Color.White);
-        if (Smoothing) Raylib.EndShaderMode();
+        if (!Smoothing) DrawView(to);
+        else if (!exactTexels || !TwoPasses(to)) Draw(exactTexels ? exact : scaled, exactTexels ? exactTexel : scaledTexel, to);
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>
+    /// The pass at the window's size in two: the view copied with its edges marked in the window's depth,
+    /// then the blend drawn where marked. The second pass alone gives the same picture (it copies a pixel
+    /// without an edge itself), so a window without depth only loses the saving.
+    /// </summary>
+    private unsafe bool TwoPasses(Rectangle to)
+    {
+        if (depthFunc == null) return false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        depthFunc(GlAlways);
+        Draw(mark, markTexel, to);
+        Rlgl.DrawRenderBatchActive();
+        depthFunc(GlGreater);
+        Rlgl.DisableDepthMask();
+        Draw(exact, exactTexel, to);
+        Rlgl.DrawRenderBatchActive();
+        // raylib's own state for 2D drawing
+        depthFunc(GlLessOrEqual);
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        return true;
+    }
+
+    private void Draw(Shader shader, int texelAt, Rectangle to)
+    {
+        Raylib.BeginShaderMode(shader);
+        Raylib.SetShaderValue(shader, texelAt, new System.Numerics.Vector2(1f / Width, 1f / Height), ShaderUniformDataType.Vec2);
+        DrawView(to);
+        Raylib.EndShaderMode();
+    }
+
+    // render textures are stored bottom row first
+    private void DrawView(Rectangle to) =>
+        Raylib.DrawTexturePro(texture.Texture, new Rectangle(0, 0, Width, -Height), to, System.Numerics.Vector2.Zero, 0f, Color.White);
 
     public void Dispose()
     {
         if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
         texture = default;
         Raylib.UnloadShader(exact);
+        Raylib.UnloadShader(mark);
         if (scaled.Id != 0) Raylib.UnloadShader(scaled);
     }
 }
