@@ -91,6 +91,15 @@ public sealed class StartupBoot
         }
         FirstStep?.Invoke();
         StartupTrace.Mark("boot: done");
+        // the rest of the game's code (what a level's end and its result screen first run) compiled on a spare
+        // core while the level plays: on a busy machine the frame that met it waited for the JIT
+        if (game) Task.Run(CompileGameCode);
+    }
+
+    private static void CompileGameCode()
+    {
+        try { JitWarmUp.Prepare(typeof(Heartline.Game.GameInfo).Assembly.GetTypes()); }
+        catch (System.Reflection.ReflectionTypeLoadException) { } // the frames compile what they meet, as before
     }
 
     /// <summary>
