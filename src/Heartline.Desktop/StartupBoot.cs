@@ -47,6 +47,7 @@ public sealed class StartupBoot
     /// <summary>Runs the start now, on the calling thread.</summary>
     public void Run()
     {
+        StartupTrace.Mark("boot: started");
         var musicDevice = OpenMusicDevice?.Invoke();
         using var _ = world.Enter();
         SetUp?.Invoke();
@@ -67,6 +68,8 @@ public sealed class StartupBoot
         try
         {
             Check?.Invoke();
+            // the first content read: the reader's first use, beside the reads ahead
+            StartupTrace.Mark("boot: first scene checked");
             Prepare?.Invoke();
             SceneStart.Load(scene);
             StartupTrace.Mark("boot: scenes loaded");
