@@ -47,6 +47,7 @@ public sealed class StartupBoot
     /// <summary>Runs the start now, on the calling thread.</summary>
     public void Run()
     {
+        StartupTrace.Mark("boot: started");
         var musicDevice = OpenMusicDevice?.Invoke();
         using var _ = world.Enter();
         SetUp?.Invoke();
@@ -61,11 +62,14 @@ public sealed class StartupBoot
         var mapPath = game ? Heartline.Game.GameManger.StoredMapPath() : null;
         var map = mapPath is null ? null : MapAhead(Resources.Store, Resources.Loaders.ToArray(), mapPath);
         // the engine's frame code (physics contacts, tweens) first runs in frame 1, once the level is in
-        // the world; compiled now, on a thread of its own, that frame does not wait for the JIT
-        var engineCode = Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
+        // the world; compiled now, on a thread of its own, that frame does not wait for the JIT (unless the
+        // build has that code already)
+        var engineCode = JitWarmUp.CompiledAhead ? null : Task.Run(() => JitWarmUp.Prepare(typeof(EngineWorld).Assembly.GetTypes()));
         try
         {
             Check?.Invoke();
+            // the first content read: the reader's first use, beside the reads ahead
+            StartupTrace.Mark("boot: first scene checked");
             Prepare?.Invoke();
             SceneStart.Load(scene);
             StartupTrace.Mark("boot: scenes loaded");
@@ -87,6 +91,15 @@ public sealed class StartupBoot
         }
         FirstStep?.Invoke();
         StartupTrace.Mark("boot: done");
+        // the rest of the game's code (what a level's end and its result screen first run) compiled on a spare
+        // core while the level plays: on a busy machine the frame that met it waited for the JIT
+        if (game) Task.Run(CompileGameCode);
+    }
+
+    private static void CompileGameCode()
+    {
+        try { JitWarmUp.Prepare(typeof(Heartline.Game.GameInfo).Assembly.GetTypes()); }
+        catch (System.Reflection.ReflectionTypeLoadException) { } // the frames compile what they meet, as before
     }
 
     /// <summary>

@@ -141,6 +141,7 @@ public static class Stats
         host.FrameLog = log;
         int counted = 0, allocating = 0, resultAt = -1, collections = GC.CollectionCount(0), saves = 0;
         long total = 0, largest = 0, onMain = 0;
+        long prefsWriter = PreferenceWriterBytes(), linesWriter = Heartline.Game.AnalyticsRecorder.FileWriterAllocated;
         var frames = new System.Text.StringBuilder(256);
         for (int f = 0; f < limit; f++)
         {
@@ -168,11 +169,14 @@ public static class Stats
         host.FrameLog = null;
         host.PacedAsPlayer = false;
         collections = GC.CollectionCount(0) - collections;
+        prefsWriter = PreferenceWriterBytes() - prefsWriter;
+        linesWriter = Heartline.Game.AnalyticsRecorder.FileWriterAllocated - linesWriter;
         string what = game ? (resultAt >= 0 ? "a level played from the start tap to 3 s past its result screen" : "a level played for 4 minutes without reaching its result screen")
             : "20 s of the scene played";
         Console.WriteLine($"managed allocation, every thread, {what}: {total} bytes in {allocating} of {counted} frames after the first second " +
                           $"({onMain} on the frame's thread), largest frame {largest} bytes, {collections} collections (target 0); " +
-                          $"{saves} saves of the preferences to their file among them, written on their own thread" +
+                          $"{saves} saves of the preferences to their file among them, written on their own thread " +
+                          $"(it allocated {prefsWriter} bytes over the level, the analytics lines' thread {linesWriter})" +
                           (allocating > 0 ? $"; frames (bytes): {frames}{(allocating > listed ? ", ..." : "")}" : ""));
         bool steady = Steadiness(log, firstSecond);
         return total == 0 && (!game || resultAt >= 0) && steady;
@@ -216,6 +220,8 @@ public static class Stats
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
+
+    private static long PreferenceWriterBytes() => (PlayerPrefs.Backing as PreferenceFile)?.WriterAllocated ?? 0;
 
     /// <summary>A tap on the start prompt, then drags across the track and back, one a second and a half.</summary>
     private static string WeavingPointer(int frames)

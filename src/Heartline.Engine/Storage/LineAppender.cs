@@ -79,8 +79,8 @@ public sealed class LineAppender : IDisposable
         }
     }
 
-    /// <summary>Bytes the thread allocated in its writes so far (tests count them).</summary>
-    internal long Allocated { get { lock (gate) return allocated; } }
+    /// <summary>Bytes the thread allocated in its writes so far (tests and --stats count them).</summary>
+    public long Allocated { get { lock (gate) return allocated; } }
     private long allocated;
 
     /// <summary>The oldest line not written since the last call: its file, its tag and why.</summary>

@@ -71,6 +71,9 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
         if (Writer is null && !ReadOnly) Writer = new PreferenceWriter(this, ExpectedKeys);
     }
 
+    /// <summary>Bytes the writer thread has allocated in its writes so far (--stats counts them).</summary>
+    public long WriterAllocated => Writer?.Allocated ?? 0;
+
     /// <summary>Waits until every save asked for so far is written or has failed (at once without a writer thread).</summary>
     public void Flush() => Writer?.Flush();
 

@@ -123,6 +123,9 @@ public static class AnalyticsRecorder
         (state.appender ??= new LineAppender()).Append(TargetFor(state, service, folder), state.line.WrittenSpan, MaxFileBytes, name);
     }
 
+    /// <summary>Bytes the thread that writes the files has allocated so far (--stats counts them).</summary>
+    public static long FileWriterAllocated => S.appender?.Allocated ?? 0;
+
     /// <summary>Waits until every event recorded so far is in its file (or has failed, which is then warned about).</summary>
     public static void Flush()
     {
