@@ -172,6 +172,7 @@ public static class Program
     private static WindowStart StartWindowRun(HostOptions options, string[] args, string scene)
     {
         var (session, setUp) = PrepareRun(options, args, scene);
+        StartupTrace.Mark("start-up worker: registrations, log and recorded run ready");
         ContentReload? reload = null;
         try
         {

@@ -89,9 +89,14 @@ public sealed class RunSession : IDisposable
         int seed = fixedStep ? Program.FixedStepSeed : Random.Shared.Next();
         EngineWorld.Current.Random = new Random(seed);
         var header = RecordedRuns.Header(scene, DesktopHost.FixedStep, seed, content?.GetAwaiter().GetResult());
-        var path = recordPath ?? RecentRuns.NewPath(RecentRuns.Folder(PlayerPrefs.Backing as PreferenceFile));
-        if (path is null) return;
-        try { recorder = RunRecorder.ToFile(path, Engine.Input.Source, header); }
+        string? path = recordPath;
+        try
+        {
+            // the recent runs' folder is made here: a data folder that cannot hold it is no reason to stop
+            path ??= RecentRuns.NewPath(RecentRuns.Folder(PlayerPrefs.Backing as PreferenceFile));
+            if (path is null) return;
+            recorder = RunRecorder.ToFile(path, Engine.Input.Source, header);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a recording the player did not ask for must never stop the game

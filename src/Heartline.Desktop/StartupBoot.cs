@@ -47,6 +47,7 @@ public sealed class StartupBoot
     /// <summary>Runs the start now, on the calling thread.</summary>
     public void Run()
     {
+        StartupTrace.Mark("boot: started");
         var musicDevice = OpenMusicDevice?.Invoke();
         using var _ = world.Enter();
         SetUp?.Invoke();
@@ -67,6 +68,8 @@ public sealed class StartupBoot
         try
         {
             Check?.Invoke();
+            // the first content read: the reader's first use, beside the reads ahead
+            StartupTrace.Mark("boot: first scene checked");
             Prepare?.Invoke();
             SceneStart.Load(scene);
             StartupTrace.Mark("boot: scenes loaded");
@@ -88,6 +91,15 @@ public sealed class StartupBoot
         }
         FirstStep?.Invoke();
         StartupTrace.Mark("boot: done");
+        // the rest of the game's code (what a level's end and its result screen first run) compiled on a spare
+        // core while the level plays: on a busy machine the frame that met it waited for the JIT
+        if (game) Task.Run(CompileGameCode);
+    }
+
+    private static void CompileGameCode()
+    {
+        try { JitWarmUp.Prepare(typeof(Heartline.Game.GameInfo).Assembly.GetTypes()); }
+        catch (System.Reflection.ReflectionTypeLoadException) { } // the frames compile what they meet, as before
     }
 
     /// <summary>

@@ -125,7 +125,9 @@ public sealed class HostEndToEndTests : IDisposable
     /// A run in a window, under a virtual display when one can be started: the window is asked for first and
     /// the game starts beside it, on another thread. Null when there is no virtual display here.
     /// </summary>
-    private (int code, string stdout, string[] errors)? RunInWindow(params string[] args)
+    private (int code, string stdout, string[] errors)? RunInWindow(params string[] args) => RunInWindowOn(Path.Combine(work, "data"), args);
+
+    private (int code, string stdout, string[] errors)? RunInWindowOn(string dataFolder, params string[] args)
     {
         if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xvfb-run")) return null;
         var exitFile = Path.Combine(work, "exit-" + Guid.NewGuid().ToString("N"));
@@ -133,7 +135,7 @@ public sealed class HostEndToEndTests : IDisposable
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1400x24", "sh", "-c", "\"$@\"; echo $? > \"$0\"", exitFile, "dotnet", typeof(Program).Assembly.Location })
             start.ArgumentList.Add(a);
         foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-dir=" + Path.Combine(work, "data"));
+        start.ArgumentList.Add("--data-dir=" + dataFolder);
         start.Environment[Resources.ContentVariable] = Content;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -146,7 +148,7 @@ public sealed class HostEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void A_window_run_records_a_run_that_replays_on_its_content_and_a_damaged_map_is_one_line()
+    public void A_window_run_records_a_run_that_replays_on_its_content_and_its_start_errors_are_one_line()
     {
         var run = Path.Combine(work, "window.run");
         if (RunInWindow("--frames", "90", "--fixed-step", "--record", run) is not { } recorded) return;
@@ -155,6 +157,14 @@ public sealed class HostEndToEndTests : IDisposable
         // the content's digest in the header was worked out beside the start: the same content replays without a word
         var (code, stdout, stderr) = Run("--headless", "--replay", run);
         Assert.Equal((0, "", recorded.stdout), (code, stderr, stdout));
+
+        // the window's own recording of the run needs a folder in the data folder: one that cannot be made
+        // costs the recording, not the run
+        var file = Path.Combine(work, "a-file");
+        File.WriteAllText(file, "");
+        var unrecorded = RunInWindowOn(Path.Combine(file, "data"), "--frames", "30")!.Value;
+        Assert.Equal(0, unrecorded.code);
+        Assert.StartsWith("warning: the run is not recorded: ", Assert.Single(unrecorded.errors));
 
         File.WriteAllText(Path.Combine(Content, "Prefab", "Map", "map1.json"), "x");
         var damaged = RunInWindow("--frames", "30")!.Value;

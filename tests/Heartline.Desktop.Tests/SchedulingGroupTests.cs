@@ -9,8 +9,8 @@ public class SchedulingGroupTests
     [InlineData("/autogroup-28 nice 0\n", true, SchedulingGroup.Nice, 0)]
     [InlineData("/autogroup-28 nice 5\n", true, SchedulingGroup.Nice, 5)]
     // raised already (another game of the session, which gives it back): left alone, and not put back by us
-    [InlineData("/autogroup-3 nice -10\n", true, -10, -10)]
-    [InlineData("/autogroup-3 nice -15\n", true, -15, -15)]
+    [InlineData("/autogroup-3 nice -10\n", true, SchedulingGroup.Nice, -10)]
+    [InlineData("/autogroup-3 nice -20\n", true, -20, -20)]
     public void Raises_the_group_and_puts_back_what_it_found(string before, bool raised, int during, int after)
     {
         var file = Path.GetTempFileName();

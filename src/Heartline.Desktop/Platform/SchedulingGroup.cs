@@ -9,7 +9,8 @@ namespace Heartline.Desktop.Platform;
 /// </summary>
 public sealed class SchedulingGroup(string file)
 {
-    public const int Nice = -10;
+    // the strongest a group can ask for: the game holds its frame rate, so what it leaves goes to the others
+    public const int Nice = -20;
 
     private int? niceBefore;
     private bool restoreAtExit;
