@@ -10,7 +10,8 @@ namespace Heartline.Game.Tests;
 /// </summary>
 public class NoSharedStateTests
 {
-    // process-wide on purpose: registrations, type metadata and a diagnostic hook, each set up once
+    // process-wide on purpose: registrations, type metadata and a diagnostic hook, each set up once; and the
+    // writers of every world that the process's end (an exit, a signal) must flush: it ends them all at once
     private static readonly HashSet<string> Allowed = new(StringComparer.Ordinal)
     {
         "Heartline.Engine.EngineWorld.modules",
@@ -19,6 +20,8 @@ public class NoSharedStateTests
         "Heartline.Engine.ContentTypes.registered",
         "Heartline.Engine.ResourceState.defaultRoot",
         "Heartline.Game.LevelBot.Trace",
+        "Heartline.Engine.ExitFlush.Flushes",
+        "Heartline.Engine.ExitFlush.signals",
     };
 
     private static readonly Type[] MutableCollections =

@@ -31,7 +31,8 @@ public static class Program
     {
         if (args.Length >= 2 && args[0] == SaveLoop.ChildVerb) return SaveLoop.Child(args[1], writer: false);
         if (args.Length >= 2 && args[0] == SaveLoop.WriterChildVerb) return SaveLoop.Child(args[1], writer: true);
-        if (args.Length >= 2 && args[0] == SaveLoop.ExitChildVerb) return SaveLoop.ExitChild(args[1]);
+        if (args.Length >= 2 && args[0] == SaveLoop.ExitChildVerb) return SaveLoop.ExitChild(args[1], wait: false);
+        if (args.Length >= 2 && args[0] == SaveLoop.WaitChildVerb) return SaveLoop.ExitChild(args[1], wait: true);
         if (args.Length >= 3 && args[0] == Race.ChildVerb) return Race.Child(args[1], args[2]);
         if (args.Length == 0 || args[0] is "--help" or "-h") { Console.WriteLine(Usage); return args.Length == 0 ? 2 : 0; }
 

@@ -12,13 +12,15 @@ namespace Heartline.Tools.Drills;
 /// </summary>
 internal static class SaveLoop
 {
-    public const string ChildVerb = "save-child", WriterChildVerb = "save-child-writer", ExitChildVerb = "save-and-exit-child";
+    public const string ChildVerb = "save-child", WriterChildVerb = "save-child-writer", ExitChildVerb = "save-and-exit-child",
+        WaitChildVerb = "save-and-wait-child";
 
     public static bool Run(int rounds, int seed)
     {
         bool ok = Kill(rounds, seed, writer: false);
         ok &= Kill(rounds, seed + 1, writer: true);
-        ok &= ExitAfterSave(Math.Max(4, rounds / 2));
+        ok &= ExitAfterSave(Math.Max(4, rounds / 2), terminated: false);
+        if (!OperatingSystem.IsWindows()) ok &= ExitAfterSave(Math.Max(4, rounds / 2), terminated: true);
         return ok;
     }
 
@@ -86,12 +88,12 @@ internal static class SaveLoop
     }
 
     /// <summary>
-    /// Asks for a save of a new counter on the writer thread and exits at once, 'rounds' times: each time the
-    /// file must hold the counter the child asked for, whole.
+    /// Asks for a save of a new counter on the writer thread and exits at once ('terminated': is sent SIGTERM
+    /// the moment it says it asked), 'rounds' times: each time the file must hold the counter asked for, whole.
     /// </summary>
-    private static bool ExitAfterSave(int rounds)
+    private static bool ExitAfterSave(int rounds, bool terminated)
     {
-        Console.WriteLine($"== exit right after a save on the writer thread: {rounds} rounds");
+        Console.WriteLine($"== {(terminated ? "SIGTERM" : "exit")} right after a save on the writer thread: {rounds} rounds");
         var data = Path.Combine(Path.GetTempPath(), "heartline-drill-exit-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         int wrong = 0;
@@ -101,21 +103,28 @@ internal static class SaveLoop
             {
                 var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
                 start.ArgumentList.Add(typeof(Program).Assembly.Location);
-                start.ArgumentList.Add(ExitChildVerb);
+                start.ArgumentList.Add(terminated ? WaitChildVerb : ExitChildVerb);
                 start.ArgumentList.Add(data);
                 using var child = Process.Start(start)!;
-                var said = child.StandardOutput.ReadToEnd().Trim();
+                var said = child.StandardOutput.ReadLine()?.Trim() ?? "";
+                if (terminated) _ = kill(child.Id, SignalTerminate);
                 child.WaitForExit();
-                var problem = child.ExitCode != 0 ? $"the child exited with {child.ExitCode}: {child.StandardError.ReadToEnd().Trim()}"
+                int expected = terminated ? 128 + SignalTerminate : 0; // a signal's end, as the shell reports it
+                var problem = child.ExitCode != expected ? $"the child exited with {child.ExitCode}: {child.StandardError.ReadToEnd().Trim()}"
                     : !int.TryParse(said, out var asked) ? $"the child said '{said}'"
                     : Check(data, asked, exact: true);
                 if (problem is not null) { wrong++; Console.WriteLine($"  PROBLEM round {round}: {problem}"); }
             }
         }
         finally { try { Directory.Delete(data, true); } catch (IOException) { } }
-        Console.WriteLine($"  {rounds} exits, {wrong} wrong");
+        Console.WriteLine($"  {rounds} {(terminated ? "signals" : "exits")}, {wrong} wrong");
         return wrong == 0;
     }
+
+    private const int SignalTerminate = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>
     /// The child: claims the folder, then saves a growing counter (and a value of changing length) for ever. With
@@ -143,8 +152,11 @@ internal static class SaveLoop
         }
     }
 
-    /// <summary>The exit child: one save asked for on the writer thread, then the process ends without waiting for it itself.</summary>
-    public static int ExitChild(string data)
+    /// <summary>
+    /// The exit child: one save asked for on the writer thread (a large one, so its write takes a while), then the
+    /// process ends without waiting for it itself: at once, or ('wait') when a signal ends it.
+    /// </summary>
+    public static int ExitChild(string data, bool wait)
     {
         var world = new EngineWorld();
         world.Enter();
@@ -154,10 +166,11 @@ internal static class SaveLoop
         file.StartWriter();
         int next = PlayerPrefs.GetInt("counter") + 1;
         PlayerPrefs.SetInt("counter", next);
-        PlayerPrefs.SetString("padding", new string('x', 2000 + next));
+        PlayerPrefs.SetString("padding", new string('x', 600_000 + next));
         PlayerPrefs.Save();
         Console.WriteLine(next);
         Console.Out.Flush();
+        if (wait) Thread.Sleep(Timeout.Infinite);
         Environment.Exit(0); // neither the world nor the file is disposed: only the process's exit is left to wait
         return 0;
     }

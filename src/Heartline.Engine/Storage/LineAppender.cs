@@ -48,7 +48,7 @@ public sealed class LineAppender : IDisposable
     {
         thread = new Thread(Loop) { IsBackground = true, Name = "line appender" };
         thread.Start();
-        AppDomain.CurrentDomain.ProcessExit += FlushAtExit;
+        ExitFlush.Add(flushAtExit = Flush);
     }
 
     /// <summary>
@@ -94,7 +94,8 @@ public sealed class LineAppender : IDisposable
         }
     }
 
-    private void FlushAtExit(object? sender, EventArgs e) => Flush();
+    // the process's end (an exit, a signal that ends it) waits for what was asked
+    private readonly Action flushAtExit;
 
     private void Loop()
     {
@@ -172,7 +173,7 @@ public sealed class LineAppender : IDisposable
     /// <summary>Writes what was appended, then ends the thread.</summary>
     public void Dispose()
     {
-        AppDomain.CurrentDomain.ProcessExit -= FlushAtExit;
+        ExitFlush.Remove(flushAtExit);
         lock (gate) stopping = true;
         wake.Set();
         thread.Join();

@@ -64,7 +64,7 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
 
     /// <summary>
     /// From now on saves are written by a thread of this file's own (off the frame): a save returns once the
-    /// store is copied. Disposing the file, or the process's exit, waits for what was asked for.
+    /// store is copied. Disposing the file, the process's exit or a signal that ends it waits for what was asked for.
     /// </summary>
     public void StartWriter()
     {

@@ -5,7 +5,7 @@ namespace Heartline.Engine;
 /// outcome) neither waits on the disk nor allocates: <see cref="Ask"/> copies the store into buffers kept for
 /// it and returns; the thread writes the latest copy, and saves asked for while it writes go out together after
 /// it. A failed write keeps its changes for the next one, as a save in the frame did. <see cref="Flush"/> waits
-/// until every save asked for so far is on disk or has failed; the process's exit flushes too.
+/// until every save asked for so far is on disk or has failed; the process's end (an exit, a signal) flushes too.
 /// </summary>
 internal sealed class PreferenceWriter : IDisposable
 {
@@ -39,7 +39,7 @@ internal sealed class PreferenceWriter : IDisposable
         changed.EnsureCapacity(expectedKeys);
         thread = new Thread(Loop) { IsBackground = true, Name = "preferences" };
         thread.Start();
-        AppDomain.CurrentDomain.ProcessExit += FlushAtExit;
+        ExitFlush.Add(flushAtExit = Flush);
     }
 
     /// <summary>Changes once per finished write; the store compares it to see whether there is news.</summary>
@@ -80,7 +80,8 @@ internal sealed class PreferenceWriter : IDisposable
         }
     }
 
-    private void FlushAtExit(object? sender, EventArgs e) => Flush();
+    // the process's end (an exit, a signal that ends it) waits for what was asked
+    private readonly Action flushAtExit;
 
     private void Loop()
     {
@@ -141,7 +142,7 @@ internal sealed class PreferenceWriter : IDisposable
     /// <summary>Writes what is asked for, then ends the thread.</summary>
     public void Dispose()
     {
-        AppDomain.CurrentDomain.ProcessExit -= FlushAtExit;
+        ExitFlush.Remove(flushAtExit);
         lock (gate) stopping = true;
         wake.Set();
         thread.Join();
