@@ -11,8 +11,8 @@ public class InstanceBatchTests
     {
         var b = new InstanceBatches();
         Color32 pink = new(255, 90, 130), green = new(40, 200, 90);
-        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.CreateTranslation(2, 0, 0), depth: 2);
-        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, green, 0.5f, false, Matrix4x4.CreateTranslation(1, 0, 0), depth: 1); // colour: same draw
+        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.CreateTranslation(2, 0, 0), depth: 1.2f);
+        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, green, 0.5f, false, Matrix4x4.CreateTranslation(1, 0, 0), depth: 1.1f); // colour: same draw
         b.Add(PrimitiveMesh.Sphere, MeshDetail.Coarse, pink, 0.5f, false, Matrix4x4.Identity);           // coarse mesh
         b.Add(PrimitiveMesh.Cube, MeshDetail.Full, pink, 0.5f, false, Matrix4x4.Identity);            // other mesh
         b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, pink with { A = 128 }, 0.5f, false, Matrix4x4.Identity); // alpha
@@ -33,15 +33,29 @@ public class InstanceBatchTests
     public void Groups_are_reused_across_frames_and_grow_without_losing_matrices()
     {
         var b = new InstanceBatches();
-        for (int i = 0; i < 100; i++) b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.CreateTranslation(i, 0, 0), depth: i);
+        // one distance band (16 to 21 m): one group
+        for (int i = 0; i < 100; i++) b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.CreateTranslation(i, 0, 0), depth: 16f + i * 0.05f);
         var batch = Assert.Single(b.All);
         Assert.Equal(100, batch.Count);
         b.SortFrontToBack();
         for (int i = 0; i < 100; i++) Assert.Equal(i, b.Instances(batch)[i].M41);
         b.Clear();
         Assert.Equal(0, batch.Count);
-        b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.Identity);
+        b.Add(PrimitiveMesh.Cube, MeshDetail.Full, Color32.White, 0.2f, false, Matrix4x4.Identity, depth: 16f);
         Assert.Same(batch, Assert.Single(b.All));
+    }
+
+    [Fact]
+    public void Far_shapes_of_a_near_kind_are_drawn_in_their_own_turn()
+    {
+        var b = new InstanceBatches();
+        var white = Color32.White;
+        b.Add(PrimitiveMesh.Cube, MeshDetail.Full, white, 0.2f, false, Matrix4x4.CreateTranslation(2, 0, 0), depth: 2);
+        b.Add(PrimitiveMesh.Cube, MeshDetail.Full, white, 0.2f, false, Matrix4x4.CreateTranslation(60, 0, 0), depth: 60);
+        b.Add(PrimitiveMesh.Sphere, MeshDetail.Full, white, 0.2f, false, Matrix4x4.CreateTranslation(10, 0, 0), depth: 10);
+        b.SortFrontToBack();
+        // near cube, then the sphere, then the far cube: not the far cube with the near one
+        Assert.Equal(new[] { 2f, 10f, 60f }, b.Ordered.Select(g => b.Instances(g)[0].M41).ToArray());
     }
 
     [Fact]
@@ -61,8 +75,8 @@ public class InstanceBatchTests
     {
         var b = new InstanceBatches();
         var red = new Color32(255, 0, 0);
-        // added alternately, far to near for the cubes, mixed for the spheres
-        float[] cubeDepths = { 9, 7, 5 }, sphereDepths = { 4, 8, 2 };
+        // added alternately, far to near for the cubes, mixed for the spheres, all in one distance band
+        float[] cubeDepths = { 11, 10.5f, 10 }, sphereDepths = { 9.5f, 10.8f, 9 };
         for (int i = 0; i < 3; i++)
         {
             b.Add(PrimitiveMesh.Cube, MeshDetail.Full, red, 0f, false, Matrix4x4.CreateTranslation(cubeDepths[i], 0, 0), cubeDepths[i]);
@@ -70,10 +84,10 @@ public class InstanceBatchTests
         }
         b.SortFrontToBack();
         Assert.Equal(2, b.Ordered.Count);
-        var sphere = b.Ordered[0]; // its nearest (2) is nearer than the cubes' (5)
+        var sphere = b.Ordered[0]; // its nearest (9) is nearer than the cubes' (10)
         Assert.Equal(PrimitiveMesh.Sphere, sphere.Mesh);
-        Assert.Equal(new[] { 2f, 4f, 8f }, ToX(b.Instances(sphere)));
-        Assert.Equal(new[] { 5f, 7f, 9f }, ToX(b.Instances(b.Ordered[1])));
+        Assert.Equal(new[] { 9f, 9.5f, 10.8f }, ToX(b.Instances(sphere)));
+        Assert.Equal(new[] { 10f, 10.5f, 11f }, ToX(b.Instances(b.Ordered[1])));
         Assert.True(b.Instances(b.Ordered[1]).ToArray().All(m => m.M42 == 0f), "a cube's matrix landed among the spheres'");
 
         static float[] ToX(ReadOnlySpan<Matrix4x4> span) => span.ToArray().Select(m => m.M41).ToArray();

@@ -4,7 +4,8 @@ using Heartline.Engine;
 namespace Heartline.Desktop.Rendering;
 
 /// <summary>
-/// Shapes of a frame grouped by what they share (mesh, detail level, gloss, lighting, opacity), so each
+/// Shapes of a frame grouped by what they share (mesh, detail level, gloss, lighting, opacity) and by
+/// distance (<see cref="DepthBand"/>), so each
 /// group is one instanced draw; each instance brings its own colour, so a crowd of pickups in many colours
 /// is still one draw. A frame's instances live in flat arrays shared by every group, sized for
 /// the scene's renderers (<see cref="Reserve"/>), so no group owns an array that a crowded view must grow;
@@ -85,15 +86,22 @@ public sealed class InstanceBatches
         order = new int[n];
     }
 
-    public static long Key(PrimitiveMesh mesh, MeshDetail detail, byte alpha, float gloss, bool unlit)
+    public static long Key(PrimitiveMesh mesh, MeshDetail detail, byte alpha, float gloss, bool unlit, int band = 0)
     {
         long g = (long)Math.Clamp((int)MathF.Round(gloss * 63f), 0, 63);
-        return ((long)mesh << 18) | ((long)detail << 15) | ((unlit ? 1L : 0L) << 14) | (g << 8) | alpha;
+        return ((long)band << 24) | ((long)mesh << 18) | ((long)detail << 15) | ((unlit ? 1L : 0L) << 14) | (g << 8) | alpha;
     }
+
+    /// <summary>
+    /// Groups are split by distance, in bands half an octave deep: a group holding near and far shapes
+    /// would be drawn at its nearest's turn, and its far shapes would shade pixels that nearer shapes of
+    /// later groups cover again.
+    /// </summary>
+    public static int DepthBand(float depth) => Math.Clamp((int)(MathF.Log2(MathF.Max(depth, 1f)) * 2f), 0, 15);
 
     public void Add(PrimitiveMesh mesh, MeshDetail detail, Color32 color, float gloss, bool unlit, in Matrix4x4 raylibTransform, float depth = 0f)
     {
-        long key = Key(mesh, detail, color.A, gloss, unlit);
+        long key = Key(mesh, detail, color.A, gloss, unlit, DepthBand(depth));
         if (!byKey.TryGetValue(key, out var b))
         {
             b = free.Count > 0 ? free.Pop() : new Batch();
