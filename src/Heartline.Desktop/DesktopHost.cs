@@ -18,6 +18,7 @@ public sealed class DesktopHost : IDisposable
     private SceneRenderer? renderer;
     private SceneTarget? sceneTarget;
     private readonly RenderScale renderScale = new();
+    private readonly HalfRate halfRate = new();
     private WorldTextDrawer? worldTexts;
     private Ui.UiRenderer? ui;
     private Ui.NoticeBanner? notice, reloadError;
@@ -259,13 +260,16 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>
-    /// A player's frames draw the 3D view smaller while they do not fit the frame rate (<see cref="RenderScale"/>).
+    /// A player's frames draw the 3D view smaller while they do not fit the frame rate (<see cref="RenderScale"/>),
+    /// and hold half the rate while even the smallest view does not fit (<see cref="HalfRate"/>).
     /// Runs that must repeat (fixed step, screenshots) and measurements stay at the full size.
     /// </summary>
     private void AdaptScale(double workMs)
     {
         if (options.FixedStep || (options.Stats && !PacedAsPlayer) || options.ScreenshotPath is not null || pacer.FramesPerSecond <= 0) return;
-        sceneTarget!.Scale = renderScale.Add(workMs, 1000.0 / pacer.FramesPerSecond);
+        double budget = 1000.0 / pacer.FramesPerSecond;
+        sceneTarget!.Scale = renderScale.Add(workMs, budget);
+        if (renderScale.WindowMedian is { } median) pacer.Divider = halfRate.Decide(median, budget, renderScale.Scale <= RenderScale.Lowest);
     }
 
     public void DrawScene()

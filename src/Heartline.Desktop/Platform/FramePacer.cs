@@ -15,12 +15,15 @@ public sealed class FramePacer
     /// <summary>Frames per second to hold; 0 runs as fast as it can.</summary>
     public int FramesPerSecond { get; set; }
 
+    /// <summary>Each frame is held this many frame times (2: half the rate, see <see cref="HalfRate"/>).</summary>
+    public int Divider { get; set; } = 1;
+
     /// <summary>Called after the frame is shown: waits for the next frame's time, polling events about every millisecond.</summary>
     public void Wait(WindowInput input)
     {
         input.Sample(); // what the poll at the end of drawing saw
         if (FramesPerSecond <= 0) { nextFrameTicks = clock.ElapsedTicks; return; }
-        long period = Stopwatch.Frequency / FramesPerSecond;
+        long period = Stopwatch.Frequency * Math.Max(1, Divider) / FramesPerSecond;
         long now = clock.ElapsedTicks;
         nextFrameTicks += period;
         // a frame that ran late starts the schedule afresh instead of racing to catch up

@@ -20,15 +20,20 @@ public sealed class RenderScale
 
     public float Scale { get; private set; } = 1f;
 
+    /// <summary>The median working time of the window just measured, in the call that completed it; else null.</summary>
+    public double? WindowMedian { get; private set; }
+
     /// <summary>Counts one frame's working time (without the wait for the next frame) against the budget; returns the scale to draw at.</summary>
     public float Add(double workMs, double budgetMs)
     {
         times[count++] = workMs;
+        WindowMedian = null;
         if (count < Window) return Scale;
         count = 0;
         Array.Copy(times, sorted, Window);
         Array.Sort(sorted);
         double median = sorted[Window / 2];
+        WindowMedian = median;
         // the smaller view costs less in proportion to its pixels: the step up must fit the budget too
         if (median > Crowded * budgetMs) Scale = MathF.Max(Lowest, MathF.Round((Scale - Step) * 10f) / 10f);
         else if (median < Roomy * budgetMs && Scale < 1f) Scale = MathF.Min(1f, MathF.Round((Scale + Step) * 10f) / 10f);
