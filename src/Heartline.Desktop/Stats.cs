@@ -127,7 +127,7 @@ public static class Stats
     /// A level played to its end: the start prompt tapped, then the hero steered left and right as a player
     /// weaves, until the result screen has been up three seconds (another scene: twenty seconds). Every
     /// frame's managed allocation on every thread of the process counts, after the level's first second, the
-    /// preferences' writer thread included (the level's outcome is saved on it while the frames go on).
+    /// preferences' writer thread included (it writes the level's outcome while the frame waits).
     /// </summary>
     private static bool PlayedLevelAllocation(DesktopHost host, string scene, ref int frame)
     {

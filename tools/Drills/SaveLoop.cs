@@ -153,8 +153,8 @@ internal static class SaveLoop
     }
 
     /// <summary>
-    /// The exit child: one save asked for on the writer thread (a large one, so its write takes a while), then the
-    /// process ends without waiting for it itself: at once, or ('wait') when a signal ends it.
+    /// The exit child: one save written by the writer thread (a large one, so its write takes a while), then the
+    /// process ends without disposing anything: at once, or ('wait') when a signal ends it.
     /// </summary>
     public static int ExitChild(string data, bool wait)
     {

@@ -2,8 +2,8 @@ namespace Heartline.Engine;
 
 /// <summary>
 /// The device's preference store of the current world: int, float and string values by key. Values live in
-/// memory; Save writes what changed since the last save to the backing file (see PreferenceFile) at once, or
-/// hands it to the file's writer thread when the host started one (Flush waits for it).
+/// memory; Save writes what changed since the last save to the backing file (see PreferenceFile) before it
+/// returns, on the file's writer thread when the host started one (there the write allocates nothing).
 /// </summary>
 public static class PlayerPrefs
 {
@@ -48,8 +48,9 @@ public static class PlayerPrefs
     public static void DeleteAll() => W.DeleteAll();
 
     /// <summary>
-    /// Writes what changed since the last save to the backing file; with nothing changed, writes nothing. With the
-    /// file's writer thread started (the game's hosts) it hands the values to it and returns at once.
+    /// Writes what changed since the last save to the backing file and returns once it is on disk (or has failed,
+    /// which is reported); with nothing changed, writes nothing. With the file's writer thread started (the game's
+    /// hosts) that thread writes it, allocation-free, while this one waits.
     /// </summary>
     public static void Save() => W.Save();
 
@@ -166,6 +167,9 @@ internal sealed class PreferenceStore
             writer.Ask(values, allChanged ? null : changed);
             changed.Clear();
             allChanged = false;
+            // a save is on disk when Save returns, as callers of an explicit flush rely on
+            writer.Flush();
+            TakeOutcome(writer);
             return;
         }
         if (Backing is null || (changed.Count == 0 && !allChanged)) return;

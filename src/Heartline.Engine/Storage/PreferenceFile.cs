@@ -13,8 +13,8 @@ namespace Heartline.Engine;
 /// be read are dropped and the original file is kept beside it (<c>prefs.json.corrupt-&lt;time&gt;</c>); a file
 /// that cannot be read at all is moved there and the store starts from defaults.
 /// One copy of the game at a time owns the folder (<c>prefs.lock</c>); a second one reads but never saves.
-/// With <see cref="StartWriter"/> (the game's hosts) saves are written by a thread of the file's own, and a
-/// save asked for in a frame returns at once (see PreferenceWriter).
+/// With <see cref="StartWriter"/> (the game's hosts) saves are written by a thread of the file's own, prepared
+/// ahead so that a save in a frame allocates nothing (see PreferenceWriter); the save still waits for the disk.
 /// </summary>
 public sealed class PreferenceFile : IPreferenceBacking, IDisposable
 {
@@ -63,8 +63,8 @@ public sealed class PreferenceFile : IPreferenceBacking, IDisposable
     private const int ExpectedKeys = 64;
 
     /// <summary>
-    /// From now on saves are written by a thread of this file's own (off the frame): a save returns once the
-    /// store is copied. Disposing the file, the process's exit or a signal that ends it waits for what was asked for.
+    /// From now on saves are written by a thread of this file's own, whose write allocates nothing; the store's
+    /// Save waits for it. Disposing the file, the process's exit or a signal that ends it waits for what was asked for.
     /// </summary>
     public void StartWriter()
     {

@@ -1,11 +1,12 @@
 namespace Heartline.Engine;
 
 /// <summary>
-/// Writes one preference file's saves on a thread of its own, so that a save asked for in a frame (a level's
-/// outcome) neither waits on the disk nor allocates: <see cref="Ask"/> copies the store into buffers kept for
-/// it and returns; the thread writes the latest copy, and saves asked for while it writes go out together after
-/// it. A failed write keeps its changes for the next one, as a save in the frame did. <see cref="Flush"/> waits
-/// until every save asked for so far is on disk or has failed; the process's end (an exit, a signal) flushes too.
+/// Writes one preference file's saves on a thread of its own, prepared ahead so that a save asked for in a frame
+/// (a level's outcome) allocates nothing on any thread: <see cref="Ask"/> copies the store into buffers kept for
+/// it; the thread writes the latest copy, and saves asked for while it writes go out together after it. A failed
+/// write keeps its changes for the next one. <see cref="Flush"/> waits until every save asked for so far is on
+/// disk or has failed: the store's Save calls it, so a save is on disk when Save returns. The process's end (an
+/// exit, a signal) flushes too, so a save under way when it comes is finished first.
 /// </summary>
 internal sealed class PreferenceWriter : IDisposable
 {

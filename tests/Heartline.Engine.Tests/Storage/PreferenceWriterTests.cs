@@ -41,30 +41,6 @@ public sealed class PreferenceWriterTests : IDisposable
             .ToDictionary(p => p.Name, p => p.Value.EnumerateObject().Single().Value.ToString());
     }
 
-    [Fact]
-    public void A_save_returns_while_the_disk_is_busy_and_saves_in_a_row_end_with_the_latest()
-    {
-        var file = Started();
-        PlayerPrefs.Flush();
-        // the thread is held mid-save, as by a slow disk: the frame's save must not wait for it
-        Monitor.Enter(file.SaveLock);
-        try
-        {
-            PlayerPrefs.SetInt("LevelId", 1002);
-            PlayerPrefs.SetString("name", "first");
-            PlayerPrefs.Save();
-            PlayerPrefs.SetInt("LevelId", 1003);
-            PlayerPrefs.DeleteKey("name");
-            PlayerPrefs.SetFloat("volume", 0.25f);
-            PlayerPrefs.Save();
-            Assert.False(File.Exists(PrefsPath));
-        }
-        finally { Monitor.Exit(file.SaveLock); }
-        PlayerPrefs.Flush();
-        Assert.Equal(new Dictionary<string, string> { ["LevelId"] = "1003", ["volume"] = "0.25" }, OnDisk());
-        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
-    }
-
     /// <summary>Holds the file's save lock on another thread for a while, as a slow disk would; returns once it is held.</summary>
     private static Task SlowDisk(PreferenceFile file, int milliseconds)
     {
@@ -79,6 +55,26 @@ public sealed class PreferenceWriterTests : IDisposable
         }, TaskCreationOptions.LongRunning);
         held.Wait();
         return task;
+    }
+
+    [Fact]
+    public async Task A_save_waits_for_a_busy_disk_and_is_on_disk_when_it_returns_saves_in_a_row_ending_with_the_latest()
+    {
+        var file = Started();
+        PlayerPrefs.Flush();
+        // the thread is held mid-save, as by a slow disk: the save is still on disk when it returns
+        var slow = SlowDisk(file, 200);
+        PlayerPrefs.SetInt("LevelId", 1002);
+        PlayerPrefs.SetString("name", "first");
+        PlayerPrefs.Save();
+        Assert.Equal(new Dictionary<string, string> { ["LevelId"] = "1002", ["name"] = "first" }, OnDisk());
+        await slow;
+        PlayerPrefs.SetInt("LevelId", 1003);
+        PlayerPrefs.DeleteKey("name");
+        PlayerPrefs.SetFloat("volume", 0.25f);
+        PlayerPrefs.Save();
+        Assert.Equal(new Dictionary<string, string> { ["LevelId"] = "1003", ["volume"] = "0.25" }, OnDisk());
+        Assert.Empty(Directory.GetFiles(folder, "*.tmp"));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using Heartline.Engine;
 
 namespace Heartline.Game.Tests.levels;
 
-/// <summary>The level's outcome is saved off the frame, and the game's end waits for it.</summary>
+/// <summary>The level's outcome is on disk once saved, however soon after it the game ends.</summary>
 public class OutcomeSaveTests
 {
     [Theory]
@@ -27,7 +27,7 @@ public class OutcomeSaveTests
                 for (int i = 0; i < 3 && PlayerPrefs.SaveCount == savesBefore; i++) driver.Step();
                 Assert.NotEqual(savesBefore, PlayerPrefs.SaveCount);
                 stored = PlayerPrefs.Snapshot();
-            } // the world ends here, as at the window's close: nothing waited for the write before
+            } // the world ends here, as at the window's close
 
             using var reading = new HeadlessDriver();
             using var again = reading.Enter();
