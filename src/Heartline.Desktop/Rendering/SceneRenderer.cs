@@ -94,6 +94,8 @@ public sealed class SceneRenderer : IDisposable
         var list = RenderRegistry.Renderers;
         // room for every renderer of the scene: a crowded view then needs no more than a level load gave
         opaque.Reserve(list.Count * Copies);
+        instanceBuffer.Reserve(list.Count * Copies);
+        floorBuffer.Reserve(list.Count);
         if (ground.Capacity < list.Count) ground.Capacity = list.Count;
         if (transparent.Capacity < list.Count) transparent.Capacity = list.Count;
         for (int i = 0; i < list.Count; i++)

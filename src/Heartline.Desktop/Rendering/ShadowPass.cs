@@ -1,4 +1,5 @@
 using System.Numerics;
+using Heartline.Engine;
 using Raylib_cs;
 
 namespace Heartline.Desktop.Rendering;
@@ -55,10 +56,14 @@ public sealed unsafe class ShadowPass : IDisposable
 
     public void Draw(in ViewFrustum frustum, Vector3 lightDirection)
     {
+        // room for every renderer of the scene casting at once: a view showing more casters than before then
+        // grows nothing mid-level (it did, by up to 98 KB in a frame)
+        int renderers = RenderRegistry.Renderers.Count;
+        if (found.Capacity < renderers) found.Capacity = renderers;
+        Reserve(Math.Min(renderers, BlobsPerDraw));
         blobs.Find(frustum, lightDirection, found);
         DrawnLastFrame = found.Count;
         if (found.Count == 0) return;
-        Reserve(Math.Min(found.Count, BlobsPerDraw));
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactors(GlOne, GlOne, GlMin);
